@@ -1,0 +1,13 @@
+namespace Studio.Platform.Core;
+
+/// <summary>
+/// Installs the engine services of each platform module into a fresh engine. Each module that takes part
+/// in the frame adds one line here.
+/// </summary>
+internal static class PlatformModules
+{
+    internal static void InstallAll()
+    {
+        Engine.AddSystem(new Input.InputSystem());
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+
+namespace Studio.Platform.Core;
+
+/// <summary>
+/// Integer settings by key, kept in "settings.json" in the persistent data folder.
+/// Every change is written at once through a temporary file and a rename, so a crash
+/// leaves either the old file or the new one, never half of one.
+/// </summary>
+public static class StoredSettings
+{
+    public const string FileName = "settings.json";
+    private static Dictionary<string, int>? s_values;
+    private static string? s_loadedFrom;
+
+    private static string FilePath => Path.Combine(DataFolders.Persistent, FileName);
+
+    public static int GetInt(string key, int fallback = 0) => Values.TryGetValue(key, out var v) ? v : fallback;
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void SetInt(string key, int value)
+    {
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        Values[key] = value;
+        Save();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Save();
+    }
+
+    public static void DeleteAll()
+    {
+        Values.Clear();
+        Save();
+    }
+
+    /// <summary>Forgets the cached values so the next read comes from the file (a restart, in tests).</summary>
+    public static void Reload() => s_values = null;
+
+    private static Dictionary<string, int> Values
+    {
+        get
+        {
+            var path = FilePath;
+            if (s_values is not null && s_loadedFrom == path) return s_values;
+            s_loadedFrom = path;
+            s_values = Read(path);
+            return s_values;
+        }
+    }
+
+    private static Dictionary<string, int> Read(string path)
+    {
+        if (!File.Exists(path)) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path)) ?? new();
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            // Keep the unreadable file for inspection instead of silently overwriting it.
+            var aside = path + ".corrupt";
+            try { File.Copy(path, aside, overwrite: true); } catch (IOException) { }
+            Log.Error($"Stored settings in {path} are unreadable ({e.Message}); starting from defaults, old file kept as {aside}");
+            return new();
+        }
+    }
+
+    private static void Save()
+    {
+        var path = FilePath;
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(fs, s_values, new JsonSerializerOptions { WriteIndented = true });
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"Cannot write stored settings to {path}: {e.Message}");
+        }
+    }
+}

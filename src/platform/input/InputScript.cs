@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Studio.Platform.Input;
+
+/// <summary>A script line that could not be understood.</summary>
+public sealed class ScriptException(int line, string message) : Exception($"script line {line}: {message}")
+{
+    public int Line { get; } = line;
+}
+
+/// <summary>One command of an input script. Coordinates are window pixels, origin at the top-left.</summary>
+public abstract record ScriptCommand(int Line)
+{
+    public sealed record Press(int Line, float X, float Y, PointerButton Button) : ScriptCommand(Line);
+    public sealed record Move(int Line, float X, float Y) : ScriptCommand(Line);
+    public sealed record Release(int Line, PointerButton Button) : ScriptCommand(Line);
+    public sealed record Tap(int Line, float X, float Y) : ScriptCommand(Line);
+    public sealed record Drag(int Line, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptCommand(Line);
+    public sealed record KeyPress(int Line, Key Key) : ScriptCommand(Line);
+    public sealed record KeyDown(int Line, Key Key) : ScriptCommand(Line);
+    public sealed record KeyUp(int Line, Key Key) : ScriptCommand(Line);
+    public sealed record TypeText(int Line, string Text) : ScriptCommand(Line);
+    public sealed record Scroll(int Line, float Amount) : ScriptCommand(Line);
+    public sealed record WaitSeconds(int Line, float Seconds) : ScriptCommand(Line);
+    public sealed record Frames(int Line, int Count) : ScriptCommand(Line);
+    public sealed record Screenshot(int Line, string Path) : ScriptCommand(Line);
+    public sealed record Quit(int Line) : ScriptCommand(Line);
+}
+
+/// <summary>
+/// Parses input scripts: one command a line, '#' starts a comment.
+/// <code>
+/// press X Y | rpress X Y | move X Y | release | rrelease | tap X Y | drag X1 Y1 X2 Y2 SECONDS
+/// key NAME | keydown NAME | keyup NAME | type TEXT | scroll AMOUNT
+/// wait SECONDS | frames N | screenshot FILE | quit
+/// </code>
+/// </summary>
+public static class InputScript
+{
+    public const string Help =
+        "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
+        "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit";
+
+    public static List<ScriptCommand> Parse(string text)
+    {
+        var list = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i].Trim();
+            if (raw.Length == 0 || raw.StartsWith('#')) continue;
+            list.Add(ParseLine(i + 1, raw));
+        }
+        return list;
+    }
+
+    private static ScriptCommand ParseLine(int n, string raw)
+    {
+        int space = raw.IndexOf(' ');
+        var verb = (space < 0 ? raw : raw[..space]).ToLowerInvariant();
+        var rest = space < 0 ? "" : raw[(space + 1)..].Trim();
+        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+        float F(int i)
+        {
+            if (i >= args.Length) throw new ScriptException(n, $"'{verb}' needs more arguments");
+            if (!float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw new ScriptException(n, $"'{args[i]}' is not a number");
+            return v;
+        }
+        void Count(int expected)
+        {
+            if (args.Length != expected) throw new ScriptException(n, $"'{verb}' takes {expected} argument(s), got {args.Length}");
+        }
+        Key K()
+        {
+            Count(1);
+            var name = args[0];
+            if (name.Length == 1 && char.IsDigit(name[0])) name = "D" + name;
+            if (!Enum.TryParse<Key>(name, ignoreCase: true, out var k) || k == Key.None)
+                throw new ScriptException(n, $"unknown key '{args[0]}'");
+            return k;
+        }
+
+        switch (verb)
+        {
+            case "press": Count(2); return new ScriptCommand.Press(n, F(0), F(1), PointerButton.Left);
+            case "rpress": Count(2); return new ScriptCommand.Press(n, F(0), F(1), PointerButton.Right);
+            case "move": Count(2); return new ScriptCommand.Move(n, F(0), F(1));
+            case "release": Count(0); return new ScriptCommand.Release(n, PointerButton.Left);
+            case "rrelease": Count(0); return new ScriptCommand.Release(n, PointerButton.Right);
+            case "tap": Count(2); return new ScriptCommand.Tap(n, F(0), F(1));
+            case "drag":
+                Count(5);
+                if (F(4) < 0) throw new ScriptException(n, "a drag cannot last a negative time");
+                return new ScriptCommand.Drag(n, F(0), F(1), F(2), F(3), F(4));
+            case "key": return new ScriptCommand.KeyPress(n, K());
+            case "keydown": return new ScriptCommand.KeyDown(n, K());
+            case "keyup": return new ScriptCommand.KeyUp(n, K());
+            case "type":
+                if (rest.Length == 0) throw new ScriptException(n, "'type' needs the text to type");
+                return new ScriptCommand.TypeText(n, rest);
+            case "scroll": Count(1); return new ScriptCommand.Scroll(n, F(0));
+            case "wait":
+                Count(1);
+                if (F(0) < 0) throw new ScriptException(n, "cannot wait a negative time");
+                return new ScriptCommand.WaitSeconds(n, F(0));
+            case "frames":
+                Count(1);
+                if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
+                    throw new ScriptException(n, $"'{args[0]}' is not a frame count");
+                return new ScriptCommand.Frames(n, frames);
+            case "screenshot":
+                if (rest.Length == 0) throw new ScriptException(n, "'screenshot' needs a file name");
+                return new ScriptCommand.Screenshot(n, rest);
+            case "quit": Count(0); return new ScriptCommand.Quit(n);
+            default: throw new ScriptException(n, $"unknown command '{verb}' (commands: {Help})");
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Input;
+
+/// <summary>
+/// Plays an input script through <see cref="ScriptedInput"/>, one step before each frame, so scripted
+/// presses reach widgets and touch surfaces the same way the mouse does.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly IEnumerator<bool> _steps;
+    private readonly ScriptedInput _input;
+
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, ScriptedInput input)
+    {
+        _input = input;
+        _steps = Run(commands).GetEnumerator();
+    }
+
+    public bool Finished { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>A screenshot the host should take after the coming frame is drawn; the host clears it.</summary>
+    public string? PendingScreenshot { get; set; }
+
+    /// <summary>Sets up the input for the next frame.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        if (!_steps.MoveNext()) Finished = true;
+    }
+
+    // Each yield is one frame.
+    private IEnumerable<bool> Run(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var cmd in commands)
+        {
+            switch (cmd)
+            {
+                case ScriptCommand.Press p:
+                    _input.Press(p.X, FlipY(p.Y), p.Button);
+                    yield return true;
+                    break;
+                case ScriptCommand.Move m:
+                    _input.Move(m.X, FlipY(m.Y));
+                    yield return true;
+                    break;
+                case ScriptCommand.Release r:
+                    _input.Release(r.Button);
+                    yield return true;
+                    break;
+                case ScriptCommand.Tap t:
+                    _input.Move(t.X, FlipY(t.Y));
+                    yield return true;
+                    _input.Press(t.X, FlipY(t.Y));
+                    yield return true;
+                    yield return true;
+                    _input.Release();
+                    yield return true;
+                    break;
+                case ScriptCommand.Drag d:
+                {
+                    _input.Press(d.X1, FlipY(d.Y1));
+                    yield return true;
+                    double start = Time.ElapsedPrecise;
+                    float t;
+                    do
+                    {
+                        t = d.Seconds <= 0 ? 1f : (float)Math.Min(1.0, (Time.ElapsedPrecise - start) / d.Seconds);
+                        _input.Move(d.X1 + (d.X2 - d.X1) * t, FlipY(d.Y1 + (d.Y2 - d.Y1) * t));
+                        yield return true;
+                    } while (t < 1f);
+                    _input.Release();
+                    yield return true;
+                    break;
+                }
+                case ScriptCommand.KeyPress k:
+                    _input.KeyDown(k.Key);
+                    yield return true;
+                    _input.KeyUp(k.Key);
+                    yield return true;
+                    break;
+                case ScriptCommand.KeyDown k:
+                    _input.KeyDown(k.Key);
+                    yield return true;
+                    break;
+                case ScriptCommand.KeyUp k:
+                    _input.KeyUp(k.Key);
+                    yield return true;
+                    break;
+                case ScriptCommand.TypeText ty:
+                    _input.Type(ty.Text);
+                    yield return true;
+                    break;
+                case ScriptCommand.Scroll s:
+                    _input.Scroll(s.Amount);
+                    yield return true;
+                    break;
+                case ScriptCommand.WaitSeconds w:
+                {
+                    double until = Time.ElapsedPrecise + w.Seconds;
+                    do yield return true; while (Time.ElapsedPrecise + 1e-6 < until);
+                    break;
+                }
+                case ScriptCommand.Frames f:
+                    for (int i = 0; i < f.Count; i++) yield return true;
+                    break;
+                case ScriptCommand.Screenshot s:
+                    PendingScreenshot = s.Path;
+                    yield return true;
+                    break;
+                case ScriptCommand.Quit:
+                    QuitRequested = true;
+                    yield break;
+            }
+        }
+    }
+
+    private static float FlipY(float windowY) => Screen.Height - windowY;
+}
