@@ -14,9 +14,9 @@ internal static class CallbackKinds
     internal static Kind Of(Type type) => s_cache.GetOrAdd(type, static t =>
     {
         var k = Kind.None;
-        if (Overrides(t, nameof(Component.OnUpdate))) k |= Kind.Update;
-        if (Overrides(t, nameof(Component.OnLateUpdate))) k |= Kind.LateUpdate;
-        if (Overrides(t, nameof(Component.OnPhysicsStep))) k |= Kind.Physics;
+        if (Overrides(t, "OnUpdate")) k |= Kind.Update;
+        if (Overrides(t, "OnLateUpdate")) k |= Kind.LateUpdate;
+        if (Overrides(t, "OnPhysicsStep")) k |= Kind.Physics;
         return k;
     });
 

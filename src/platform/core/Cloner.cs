@@ -29,7 +29,7 @@ internal static class Cloner
             if (position is { } p) copy.Transform.Position = p;
             if (rotation is { } r) copy.Transform.Rotation = r;
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
-            foreach (var (from, to) in pairs) to.OnCloned(from, map);
+            foreach (var (from, to) in pairs) to.CallCloned(from, map);
             foreach (var (_, to) in pairs) Engine.ComponentAdded(to);
         });
         copy.Name = template.Name + "(Clone)";

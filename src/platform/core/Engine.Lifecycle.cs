@@ -74,13 +74,13 @@ public static partial class Engine
         if (!c._created)
         {
             c._created = true;
-            Guard(c, static x => x.OnCreated());
+            Guard(c, static x => x.CallCreated());
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c._enabledState)
         {
             c._enabledState = true;
-            Guard(c, static x => x.OnEnabled());
+            Guard(c, static x => x.CallEnabled());
             if (!c._started) s_pendingStart.Add(c);
         }
     }
@@ -89,7 +89,7 @@ public static partial class Engine
     {
         if (!c._enabledState) return;
         c._enabledState = false;
-        Guard(c, static x => x.OnDisabled());
+        Guard(c, static x => x.CallDisabled());
     }
 
     private static void Guard(Component c, Action<Component> call)
@@ -141,7 +141,7 @@ public static partial class Engine
             {
                 if (c._started || !c._enabledState || c.IsDestroyed) continue;
                 c._started = true;
-                Guard(c, static x => x.OnStart());
+                Guard(c, static x => x.CallStart());
             }
         }
     }

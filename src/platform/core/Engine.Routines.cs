@@ -73,7 +73,7 @@ public static partial class Engine
         Quiet(c);
         if (c is Behaviour b) b.StopAllRoutines();
         c.IsDestroyed = true;
-        if (c._created) Guard(c, static x => x.OnDestroyed());
+        if (c._created) Guard(c, static x => x.CallDestroyed());
         Unregister(c);
         if (detach) c.SceneObject.DetachComponent(c);
     }

@@ -73,9 +73,9 @@ public static partial class Engine
         RunPhysicsSteps(deltaSeconds);
         Time.Delta = deltaSeconds;
 
-        RunPass(s_update, static c => c.OnUpdate());
+        RunPass(s_update, static c => c.CallUpdate());
         RunRoutines(endOfFrame: false);
-        RunPass(s_lateUpdate, static c => c.OnLateUpdate());
+        RunPass(s_lateUpdate, static c => c.CallLateUpdate());
 
         foreach (var s in s_systems) s.Render();
 
@@ -105,7 +105,7 @@ public static partial class Engine
             s_physicsDebt -= step;
             Time.InPhysicsStep = true;
             Time.Delta = step;
-            RunPass(s_physics, static c => c.OnPhysicsStep());
+            RunPass(s_physics, static c => c.CallPhysicsStep());
             foreach (var s in s_systems) s.PhysicsStep(step);
             Time.InPhysicsStep = false;
         }

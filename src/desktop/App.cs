@@ -1,0 +1,54 @@
+using Studio.Platform.Core;
+using Studio.Platform.Input;
+
+namespace Studio.Desktop;
+
+/// <summary>Boots the engine, registers the app's scenes and runs the frame loop in a window or headless.</summary>
+public sealed class App(Options options, List<ScriptCommand>? script)
+{
+    public const string PlaceholderScene = "Placeholder";
+
+    public int Run()
+    {
+        Engine.Reset();
+        if (options.DataDir is { } dir) DataFolders.Persistent = dir;
+        Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
+        Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
+        Screen.SetSize(options.Width, options.Height);
+
+        AppScenes.RegisterAll();
+        var first = options.Scene ?? AppScenes.FirstScene;
+        if (!Scenes.IsRegistered(first))
+        {
+            Log.Error($"Scene '{first}' is not registered; known scenes: {string.Join(", ", Scenes.Names.Order())}");
+            return 2;
+        }
+
+        var scripted = new ScriptedInput();
+        var player = script is null ? null : new ScriptPlayer(script, scripted);
+        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height);
+        try
+        {
+            host.Open(player is null ? null : scripted);
+            Scenes.LoadImmediately(first);
+            while (!host.CloseRequested)
+            {
+                if (player is not null)
+                {
+                    player.BeforeFrame();
+                    if (player.QuitRequested || player.Finished) break;
+                }
+                host.Frame(player?.PendingScreenshot);
+                if (player is not null) player.PendingScreenshot = null;
+            }
+            return host.Failed ? 1 : 0;
+        }
+        finally
+        {
+            Engine.Shutdown();
+            host.Close();
+            Log.Info("Studio stopped");
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Render;
+
+/// <summary>
+/// A perspective camera looking along its object's +z. Screen points are pixels with the origin at the
+/// lower-left corner and y up; the viewport is the whole screen.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> s_all = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.05f;
+    public float Far { get; set; } = 1000f;
+    public Color Background { get; set; } = new(0.12f, 0.13f, 0.16f);
+    /// <summary>Cameras draw in ascending depth; the main camera is the one tagged "MainCamera", else the first.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in s_all)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.SceneObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public static IReadOnlyList<Camera> All => s_all;
+
+    public float Aspect => Screen.Width / (float)Screen.Height;
+
+    protected override void OnEnabled() => s_all.Add(this);
+    protected override void OnDisabled() => s_all.Remove(this);
+
+    /// <summary>World to view space: the camera at the origin looking along +z, y up (left-handed).</summary>
+    public Matrix4x4 ViewMatrix => Transform.WorldToLocalRigid();
+
+    /// <summary>The ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var ndc = new Vector2(screen.X / Screen.Width * 2f - 1f, screen.Y / Screen.Height * 2f - 1f);
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        var dirView = new Vector3(ndc.X * tan * Aspect, ndc.Y * tan, 1f);
+        return new Ray(Transform.Position, Transform.TransformDirection(dirView));
+    }
+
+    /// <summary>Screen pixels (x, y) and the depth in front of the camera (z, negative when behind).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Transform.InverseTransformDirection(world - Transform.Position);
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float z = v.Z;
+        float w = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = v.X / (w * tan * Aspect), ny = v.Y / (w * tan);
+        return new((nx + 1f) * 0.5f * Screen.Width, (ny + 1f) * 0.5f * Screen.Height, z);
+    }
+
+    /// <summary>The world point at a screen point (x, y) and a distance z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float nx = screen.X / Screen.Width * 2f - 1f, ny = screen.Y / Screen.Height * 2f - 1f;
+        var view = new Vector3(nx * tan * Aspect * screen.Z, ny * tan * screen.Z, screen.Z);
+        return Transform.Position + Transform.TransformDirection(view);
+    }
+
+    internal static void ResetAll() => s_all.Clear();
+}
+
+internal static class TransformRigid
+{
+    /// <summary>The inverse of position and rotation only (scale ignored), as cameras need it.</summary>
+    public static Matrix4x4 WorldToLocalRigid(this Transform t) =>
+        Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.Input;
+
+namespace Studio.Platform.Tests.Input;
+
+public class ScriptTests
+{
+    [Theory]
+    [InlineData("press 10", 1, "takes 2 argument")]
+    [InlineData("drag 1 2 3", 1, "takes 5 argument")]
+    [InlineData("tap 1 2\nfly 3", 2, "unknown command 'fly'")]
+    [InlineData("\n# comment\nkey Banana", 3, "unknown key")]
+    [InlineData("wait -1", 1, "negative")]
+    [InlineData("move 1 x", 1, "'x' is not a number")]
+    public void A_bad_line_is_reported_with_its_number(string script, int line, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse(script));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_drives_the_pointer_in_window_coordinates()
+    {
+        using var runner = new HeadlessRunner();
+        var player = new ScriptPlayer(InputScript.Parse("press 100 20\nmove 200 700\nrelease\nquit"), runner.Input);
+        var seen = new List<(Vector2, bool)>();
+        while (true)
+        {
+            player.BeforeFrame();
+            if (player.QuitRequested || player.Finished) break;
+            runner.Step();
+            seen.Add((Studio.Platform.Input.Input.PointerPosition, Studio.Platform.Input.Input.GetButton()));
+        }
+        Assert.Equal(3, seen.Count);
+        Assert.Equal((new Vector2(100, 700), true), seen[0]); // y flipped: origin lower-left
+        Assert.Equal((new Vector2(200, 20), true), seen[1]);
+        Assert.False(seen[2].Item2);
+    }
+}
