@@ -178,11 +178,18 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>
+    /// Raised when the world pose goes stale (this transform or an ancestor changed) after it was last read,
+    /// so physics re-indexes only what moved instead of polling every collider.
+    /// </summary>
+    internal Action? Moved;
+
     internal void MarkDirty()
     {
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
+        Moved?.Invoke();
         foreach (var c in _children) c.MarkDirty();
     }
 

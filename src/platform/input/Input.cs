@@ -11,6 +11,7 @@ public static class Input
 {
     internal static InputState s_now = new();
     internal static InputState s_before = new();
+    private static readonly TouchEmulator s_touches = new();
 
     /// <summary>The input source polled every frame (the window, or scripted input).</summary>
     public static IInputSource? Source { get; set; }
@@ -35,6 +36,12 @@ public static class Input
         }
     }
 
+    /// <summary>Fingers on the screen this frame, emulated from the mouse (see <see cref="TouchEmulator"/>):
+    /// finger 0 is the left button; Ctrl + drag adds a mirrored second finger; the wheel pinches.</summary>
+    public static int TouchCount => s_touches.Touches.Count;
+    public static Touch GetTouch(int index) => s_touches.Touches[index];
+    public static IReadOnlyList<Touch> Touches => s_touches.Touches;
+
     public static string TypedText => s_now.TypedText;
     public static float Wheel => s_now.Wheel;
     public static bool Focused => s_now.Focused;
@@ -49,6 +56,7 @@ public static class Input
         s_now.TypedText = "";
         s_now.Wheel = 0;
         Source?.Poll(s_now);
+        s_touches.Update(s_now);
         if (s_now.Focused != s_before.Focused) FocusChanged?.Invoke(s_now.Focused);
     }
 
@@ -58,6 +66,7 @@ public static class Input
         s_before = new();
         Source = null;
         FocusChanged = null;
+        s_touches.Reset();
     }
 }
 

@@ -18,6 +18,10 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.12f, 0.13f, 0.16f);
     /// <summary>Cameras draw in ascending depth; the main camera is the one tagged "MainCamera", else the first.</summary>
     public float Depth { get; set; }
+    /// <summary>Bit i set: objects on layer i are drawn by this camera.</summary>
+    public int CullingMask { get; set; } = ~0;
+    /// <summary>Clear the colour to <see cref="Background"/> before drawing (the first camera only; the backdrop may cover it).</summary>
+    public bool ClearsBackground { get; set; } = true;
 
     /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
     public static Camera? Main

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Studio.Platform.Core;
+using Color = Studio.Platform.Core.Color;
+using RColor = Raylib_cs.Color;
+using Texture2D = Studio.Platform.Render.Texture2D;
+
+namespace Studio.Platform.UI;
+
+/// <summary>
+/// Draws the interface with raylib's 2D calls. Everything takes screen pixels with the origin lower-left;
+/// only here does y turn to raylib's downward convention. Without a window it draws nothing, so headless
+/// runs lay out and route events the same way without a GPU.
+/// </summary>
+public sealed class UIPainter : IDisposable
+{
+    private readonly FontCache _fonts = new();
+    private readonly UITextureCache _textures = new();
+    private Rect? _clip;
+    private bool _clipApplied;
+
+    /// <summary>True while a window is open to draw into.</summary>
+    public static bool CanDraw
+    {
+        get
+        {
+            try { return Raylib.IsWindowReady(); }
+            catch (DllNotFoundException) { return false; }
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        _clip = null;
+        _clipApplied = false;
+        if (CanDraw) TextMeasures.Current = Measure;
+    }
+
+    internal void EndFrame() => SetClip(null);
+
+    public float Measure(string text, float size, bool bold)
+    {
+        if (text.Length == 0) return 0;
+        var font = _fonts.Get(size, bold);
+        if (font is not { } f) return TextMeasures.Approximate(text, size, bold);
+        return Raylib.MeasureTextEx(f, text, size, Spacing(size)).X;
+    }
+
+    private static float Spacing(float size) => size * 0.01f;
+
+    /// <summary>Limits drawing to a screen rectangle (null: the whole screen).</summary>
+    public void SetClip(Rect? clip)
+    {
+        if (clip == _clip && _clipApplied == clip.HasValue) return;
+        _clip = clip;
+        if (!CanDraw) return;
+        if (_clipApplied) Raylib.EndScissorMode();
+        _clipApplied = false;
+        if (clip is { } r)
+        {
+            int x0 = (int)MathF.Floor(r.X), x1 = (int)MathF.Ceiling(r.XMax);
+            int top = (int)MathF.Floor(Screen.Height - r.YMax), bottom = (int)MathF.Ceiling(Screen.Height - r.Y);
+            Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+            _clipApplied = true;
+        }
+    }
+
+    public void FillRect(Rect r, Color c, float radius = 0)
+    {
+        if (c.A <= 0.002f || r.Width <= 0 || r.Height <= 0 || !CanDraw) return;
+        var rec = ToRaylib(r);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f) Raylib.DrawRectangleRec(rec, ToRaylib(c));
+        else Raylib.DrawRectangleRounded(rec, radius * 2f / MathF.Min(r.Width, r.Height), Segments(radius), ToRaylib(c));
+    }
+
+    public void StrokeRect(Rect r, Color c, float width, float radius = 0)
+    {
+        if (c.A <= 0.002f || r.Width <= 0 || r.Height <= 0 || width <= 0 || !CanDraw) return;
+        var rec = ToRaylib(r);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f) Raylib.DrawRectangleLinesEx(rec, width, ToRaylib(c));
+        else Raylib.DrawRectangleRoundedLinesEx(rec, radius * 2f / MathF.Min(r.Width, r.Height), Segments(radius), width, ToRaylib(c));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, Color c)
+    {
+        if (c.A <= 0.002f || radius <= 0 || !CanDraw) return;
+        Raylib.DrawCircleV(new Vector2(centre.X, Screen.Height - centre.Y), radius, ToRaylib(c));
+    }
+
+    /// <summary>Draws part of a texture; <paramref name="source"/> is in texture pixels, rows counted from the bottom.</summary>
+    public void DrawTexture(Texture2D texture, Rect source, Rect dest, Color tint)
+    {
+        if (tint.A <= 0.002f || dest.Width <= 0 || dest.Height <= 0 || !CanDraw) return;
+        var tex = _textures.Get(texture);
+        // Uploaded top row first: flip the source rectangle's rows.
+        var src = new Rectangle(source.X, texture.Height - source.YMax, source.Width, source.Height);
+        Raylib.DrawTexturePro(tex, src, ToRaylib(dest), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    /// <summary>Draws a line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
+    public void DrawText(string text, Vector2 topLeft, float size, Color c, bool bold = false)
+    {
+        if (text.Length == 0 || c.A <= 0.002f || !CanDraw) return;
+        var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(Screen.Height - topLeft.Y));
+        if (_fonts.Get(size, bold) is { } font) Raylib.DrawTextEx(font, text, pos, size, Spacing(size), ToRaylib(c));
+        else Raylib.DrawText(text, (int)pos.X, (int)pos.Y, (int)size, ToRaylib(c));
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 4, 16);
+
+    private static Rectangle ToRaylib(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
+
+    internal static RColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+        TextMeasures.Current = TextMeasures.Approximate;
+    }
+}

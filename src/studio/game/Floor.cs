@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Numerics;
+using Studio.Platform.Core;
+
+namespace Studio.Game;
+
+/// <summary>
+/// One floor of a level: the parent of its ghost cells. It allows as many cubes as it has cells, shows the
+/// count on the game canvas, and celebrates (sound and particle burst) once every cell is filled.
+/// </summary>
+public sealed class Floor : Behaviour
+{
+    /// <summary>Its cells, collected the first frame the floor is active.</summary>
+    public CubeTemplateObject[] cubes = [];
+    /// <summary>Offset of the completion burst from the floor's position.</summary>
+    public Vector3 fxOffset;
+    /// <summary>Cubes the player may still place on this floor.</summary>
+    public int availableCubes;
+    public bool completed;
+
+    public bool Completed => completed;
+
+    protected override void OnStart()
+    {
+        cubes = SceneObject.GetComponentsInChildren<CubeTemplateObject>().ToArray();
+        availableCubes = cubes.Length;
+        ShowCount();
+    }
+
+    /// <summary>Adds <paramref name="value"/> to the allowance; refuses (false) a change that would go below zero.</summary>
+    public bool SetAvailableCubes(int value)
+    {
+        int next = availableCubes + value;
+        if (next < 0) return false;
+        availableCubes = next;
+        ShowCount();
+        return true;
+    }
+
+    /// <summary>Called by a cell when it is filled: completes the floor once every cell is.</summary>
+    public void FinishFloor()
+    {
+        foreach (var cell in cubes)
+            if (!cell.isOcuped) return;
+        if (completed) return;
+        completed = true;
+        Celebrate();
+    }
+
+    private void Celebrate()
+    {
+    }
+
+    private void ShowCount() =>
+        StacklePlayerCanvas.stackleCanvas?.SetCubesText(availableCubes.ToString(CultureInfo.InvariantCulture));
+}

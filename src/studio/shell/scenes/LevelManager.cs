@@ -1,0 +1,45 @@
+using Studio.Platform.Core;
+
+namespace Studio.Shell;
+
+/// <summary>Changes scenes for the menu's buttons and the modes' back buttons.</summary>
+public sealed class LevelManager : Behaviour
+{
+    /// <summary>The scene to open once the "leave" question is confirmed.</summary>
+    public string nextLevelName = "";
+    /// <summary>Shown while a scene loads.</summary>
+    public SceneObject? loadScreen;
+
+    public void LoadLevel(string sceneName) => Scenes.Load(sceneName);
+
+    /// <summary>Asks "leave" first; opens <paramref name="sceneName"/> only on yes.</summary>
+    public void LoadLevelWithConfirmDialog(string sceneName)
+    {
+        nextLevelName = sceneName;
+        ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Leave, LoadLevelWithParam);
+    }
+
+    public void LoadLevelWithParam() => Scenes.Load(nextLevelName);
+
+    public void LoadLevelWithLoadingScreen(string sceneName)
+    {
+        // An unknown name is refused by the engine; the loading screen must not then cover the scene that stays.
+        if (!Scenes.IsRegistered(sceneName))
+        {
+            Scenes.Load(sceneName);
+            return;
+        }
+        loadScreen?.SetActive(true);
+        Scenes.Load(sceneName);
+    }
+
+    public void LoadLevelAsync(string scene) => StartRoutine(LoadingScene(scene));
+
+    private IEnumerator<Wait> LoadingScene(string sceneName)
+    {
+        var load = Scenes.LoadInBackground(sceneName);
+        if (load is null) yield break;
+        loadScreen?.SetActive(true);
+        while (!load.IsDone) yield return Wait.NextFrame;
+    }
+}

@@ -1,0 +1,275 @@
+using Microsoft.Data.Sqlite;
+using Studio.Platform.Core;
+
+namespace Studio.Storage;
+
+/// <summary>
+/// The one access point to the project database: a component kept across scene loads, reachable through
+/// <see cref="Instance"/>. Each operation opens its own connection and releases it before returning; errors
+/// of SQLite pass to the caller. Names are always bound parameters, never part of the SQL text.
+/// </summary>
+public sealed class DatabaseManager : Behaviour
+{
+    /// <summary>The live instance.</summary>
+    public static DatabaseManager? Instance { get; private set; }
+
+    /// <summary>Database file name without ".db"; the packaged copy in the assets folder has the same name.</summary>
+    public string dataBase = "projects";
+
+    public string? connectionString;
+
+    /// <summary>Filled by <see cref="GetAllCards"/> and <see cref="GetTopCards"/>.</summary>
+    public List<Project> projects = new();
+
+    /// <summary>Filled by <see cref="GetAllCubeProjects"/>.</summary>
+    public List<CubeProject> cubeProjects = new();
+
+    /// <summary>Filled by <see cref="GetAllStrokeProjects"/>.</summary>
+    public List<StrokeProject> strokeProject = new();
+
+    /// <summary>Result of <see cref="GetStrokeBinaryProject"/>.</summary>
+    public byte[]? strokeBytes;
+
+    /// <summary>Row of the administration listing; carries a <see cref="ProjectDBObject"/>.</summary>
+    public SceneObject? rowTemplate;
+
+    /// <summary>Container of the administration listing's rows.</summary>
+    public SceneObject? scoreParent;
+
+    /// <summary>Number of rows that the administration listing shows.</summary>
+    public int top = 10;
+
+    /// <summary>Shows the administration listing at start-up.</summary>
+    public bool isAdmin;
+
+    protected override void OnCreated()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
+
+    protected override void OnStart()
+    {
+        if (Instance != this) return;
+        GetDBPath(dataBase + ".db");
+        if (isAdmin) ShowCards();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Locates the database in the persistent folder, copying the packaged file there the first time.</summary>
+    public void GetDBPath(string DatabaseName)
+    {
+        string path = Path.Combine(DataFolders.Persistent, DatabaseName);
+        if (!File.Exists(path))
+        {
+            Log.Info("Database not in Persistent path");
+            string packaged = Path.Combine(DataFolders.Assets, DatabaseName);
+            if (File.Exists(packaged))
+            {
+                // Copy beside the target and rename, so an interrupted copy never leaves a file that would be kept.
+                string partial = path + ".partial";
+                File.Copy(packaged, partial, overwrite: true);
+                File.Move(partial, path);
+                Log.Info("Database written");
+            }
+            else Log.Error($"The packaged database is missing: {packaged}");
+        }
+        Log.Info("Final PATH: " + path);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite, // never creates a database: the schema comes with the packaged file
+            Pooling = false,
+        }.ToString();
+    }
+
+    // ---- voxel projects ----
+
+    public void InsertCubeProject(string name) =>
+        Execute("INSERT INTO cube_project (name) VALUES (@name)", c => c.Parameters.AddWithValue("@name", name));
+
+    /// <summary>The greatest id of the cube projects (the row just inserted); -1 when there is none.</summary>
+    public int GetLastRowId() => LastId("SELECT * FROM cube_project WHERE id = (SELECT MAX(id) FROM cube_project)");
+
+    public void SaveProjectCubes(int id, byte[] projectCubes) =>
+        Execute("UPDATE cube_project SET cubes = (@cubes) WHERE id = (@id)", c =>
+        {
+            c.Parameters.Add("@cubes", SqliteType.Blob).Value = (object?)projectCubes ?? DBNull.Value;
+            BindId(c, id);
+        });
+
+    /// <summary>The blob of the project; null when no row matches or the row has no content yet.</summary>
+    public byte[]? GetProjectCubes(int id)
+    {
+        using var connection = Open();
+        using var command = Command(connection, "SELECT cubes FROM cube_project WHERE id = @id");
+        BindId(command, id);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? BlobColumn.Read(reader, 0) : null;
+    }
+
+    public void GetAllCubeProjects()
+    {
+        cubeProjects.Clear();
+        ReadRows("SELECT * FROM cube_project", r => cubeProjects.Add(new CubeProject(r.GetInt32(0), r.GetString(1))));
+    }
+
+    public void DeleteCubeProject(int id) =>
+        Execute("DELETE FROM cube_project WHERE id = @id", c => BindId(c, id));
+
+    // ---- line and stroke projects ----
+
+    public void InsertProject(string name) =>
+        Execute("INSERT INTO project (name) VALUES (@name)", c => c.Parameters.AddWithValue("@name", name));
+
+    /// <summary>The greatest id of the line projects (the row just inserted); -1 when there is none.</summary>
+    public int GetLastStrokeRowId() => LastId("SELECT * FROM project WHERE id = (SELECT MAX(id) FROM project)");
+
+    public void SaveStrokeProject(int id, byte[] strokeProject) =>
+        Execute("UPDATE project SET strokes = (@strokes) WHERE id = (@id)", c =>
+        {
+            c.Parameters.Add("@strokes", SqliteType.Blob).Value = (object?)strokeProject ?? DBNull.Value;
+            BindId(c, id);
+        });
+
+    /// <summary><see cref="strokeBytes"/> = the blob of the project; null when no row matches or it has no content yet.</summary>
+    public void GetStrokeBinaryProject(int id)
+    {
+        strokeBytes = null;
+        using var connection = Open();
+        using var command = Command(connection, "SELECT strokes FROM project WHERE id = (@id)");
+        BindId(command, id);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) strokeBytes = BlobColumn.Read(reader, 0);
+    }
+
+    public void GetAllStrokeProjects()
+    {
+        strokeProject.Clear();
+        ReadRows("SELECT * FROM project", r => strokeProject.Add(new StrokeProject(r.GetInt32(0), r.GetString(1))));
+    }
+
+    public void GetAllCards()
+    {
+        projects.Clear();
+        ReadRows("SELECT * FROM project", r => projects.Add(new Project(r.GetInt32(0), r.GetString(1))));
+    }
+
+    public void DeleteStrokeProject(int id) =>
+        Execute("DELETE FROM project WHERE id = @id", c => BindId(c, id));
+
+    /// <summary>Deletes every line project of that name.</summary>
+    public void DeleteProject(string name) =>
+        Execute("DELETE FROM project WHERE name = @name", c => c.Parameters.AddWithValue("@name", name));
+
+    // ---- administration ----
+
+    /// <summary>Appends the <paramref name="top"/> lowest ids to <see cref="projects"/> (without clearing it).</summary>
+    public void GetTopCards(int top) =>
+        ReadRows("SELECT * FROM project ORDER BY id ASC,date LIMIT @limit",
+            r => projects.Add(new Project(r.GetInt32(0), r.GetString(1))),
+            c => c.Parameters.Add("@limit", SqliteType.Integer).Value = top);
+
+    /// <summary>The project of that id, or one with id 0 and no name.</summary>
+    public Project GetCardById(int id)
+    {
+        var found = new Project();
+        ReadRows("SELECT * FROM project WHERE id = @id", r => found = new Project(r.GetInt32(0), r.GetString(1)), c => BindId(c, id));
+        return found;
+    }
+
+    /// <summary>Renames a project. The flag and the number are not used.</summary>
+    public void UpdateCard(int id, int flag, string name, int number) =>
+        Execute("UPDATE project SET name = @name WHERE id = @id", c =>
+        {
+            c.Parameters.AddWithValue("@name", name);
+            BindId(c, id);
+        });
+
+    public void DeleteCard(int id) =>
+        Execute("DELETE FROM project WHERE id = @id", c => BindId(c, id));
+
+    /// <summary>Rebuilds the administration listing from the <see cref="top"/> lowest ids.</summary>
+    public void ShowCards()
+    {
+        DeleteAllCardDisplay();
+        GetTopCards(top);
+        if (rowTemplate is null || scoreParent is null) return;
+        foreach (var project in projects)
+        {
+            var row = SceneObject.Clone(rowTemplate, scoreParent.Transform);
+            row.GetComponent<ProjectDBObject>()?.SetProject(project.id.ToString(System.Globalization.CultureInfo.InvariantCulture), project.name ?? "");
+        }
+    }
+
+    /// <summary>Removes every row of the administration listing and clears <see cref="projects"/>.</summary>
+    public void DeleteAllCardDisplay()
+    {
+        if (scoreParent is not null)
+            foreach (var child in scoreParent.Transform.Children.ToList())
+                child.SceneObject.Destroy();
+        projects.Clear();
+    }
+
+    // ---- plumbing ----
+
+    private SqliteConnection Open()
+    {
+        // A caller may run before this component's first frame; the path rule is the same either way.
+        if (connectionString is null) GetDBPath(dataBase + ".db");
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private static void BindId(SqliteCommand command, int id) =>
+        command.Parameters.Add("@id", SqliteType.Integer).Value = id;
+
+    private void Execute(string sql, Action<SqliteCommand> bind)
+    {
+        using var connection = Open();
+        using var command = Command(connection, sql);
+        bind(command);
+        command.ExecuteNonQuery();
+    }
+
+    private void ReadRows(string sql, Action<SqliteDataReader> row, Action<SqliteCommand>? bind = null)
+    {
+        using var connection = Open();
+        using var command = Command(connection, sql);
+        bind?.Invoke(command);
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) row(reader);
+    }
+
+    private int LastId(string sql)
+    {
+        int id = -1;
+        ReadRows(sql, r => id = r.GetInt32(0));
+        return id;
+    }
+}

@@ -1,0 +1,110 @@
+using Studio.Platform.Core;
+using Studio.Shell;
+
+namespace Studio.Shell.Tests;
+
+public class ModalPanelTests
+{
+    private static ModalPanel Build(HeadlessRunner runner)
+    {
+        ModalPanel panel = null!;
+        runner.LoadScene("Dialog", _ => panel = ModalPanel.Create());
+        runner.Step();
+        return panel;
+    }
+
+    [Fact]
+    public void Instance_FindsTheSceneDialogAndCachesIt()
+    {
+        using var runner = new HeadlessRunner();
+        var panel = Build(runner);
+        Assert.Same(panel, ModalPanel.Instance());
+        Assert.Same(panel, ModalPanel.modalPanel);
+    }
+
+    [Fact]
+    public void Instance_WithoutDialog_LogsAndReturnsNothing()
+    {
+        using var runner = new HeadlessRunner();
+        runner.LoadScene("Empty", _ => new SceneObject("x"));
+        int mark = Log.Mark();
+        Assert.Null(ModalPanel.Instance());
+        Assert.Contains(Log.Since(mark), l => l.Level == LogLevel.Error && l.Text.Contains("ModalPanel"));
+    }
+
+    [Fact]
+    public void Instance_AfterSceneChange_LooksUpTheNewDialog()
+    {
+        using var runner = new HeadlessRunner();
+        var first = Build(runner);
+        Assert.Same(first, ModalPanel.Instance());
+        var second = Build(runner);
+        Assert.NotSame(first, second);
+        Assert.Same(second, ModalPanel.Instance());
+    }
+
+    [Theory]
+    [InlineData("create", "Crear proyecto?\n\n<color=#C1FF5F><size=28>( no te olvides de guardar tus proyectos antes de irte )</size></color>", "creating project")]
+    [InlineData("leave", "Salir\n\n<color=#C1FF5F><size=28>( ¿Estas seguro? asegurate de guardar tus cambios para no perderlos )</size></color>", "discarding changes")]
+    [InlineData("discard", "Limpiar proyecto?\n\n<color=#C1FF5F><size=28>( perderas todo el contenido de este proyecto )</size></color>", "discarding changes")]
+    [InlineData("save", "Guardar cambios en <color=#C1FF5F><size=32></size></color>?", "saving changes")]
+    [InlineData("load", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=24>( perderas los cambios no guardados )</size></color>", "loading project")]
+    [InlineData("load-cube", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>", "loading project")]
+    [InlineData("load-cube-mp", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>", "loading project")]
+    [InlineData("load-project-mp", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>", "loading project")]
+    [InlineData("delete", "Eliminar <color=#C1FF5F><size=32></size></color>?", "deleting project")]
+    [InlineData("delete-cube", "Eliminar <color=#C1FF5F><size=32></size></color>?", "deleting project")]
+    [InlineData("delete-project-mp", "Eliminar <color=#C1FF5F><size=32></size></color>?", "deleting project")]
+    public void EveryKind_AsksItsQuestion_AndLogsItsLine(string kind, string question, string logLine)
+    {
+        // No component holds an open project here, so every name is empty.
+        using var runner = new HeadlessRunner();
+        var panel = Build(runner);
+        int mark = Log.Mark();
+        panel.ShowConfirmDialog(kind, () => { });
+        Assert.True(panel.IsShown);
+        Assert.Equal(question, panel.QuestionText);
+        Assert.Contains(Log.Since(mark), l => l.Text == logLine);
+    }
+
+    [Fact]
+    public void UnknownKind_ShowsNothing_AndNeverRunsTheAction()
+    {
+        using var runner = new HeadlessRunner();
+        var panel = Build(runner);
+        int ran = 0;
+        panel.ShowConfirmDialog("format-disk", () => ran++);
+        Assert.False(panel.IsShown);
+        panel.PressYes();
+        Assert.Equal(0, ran);
+    }
+
+    [Fact]
+    public void No_NeverRunsTheAction_Yes_RunsItOnceAndHides()
+    {
+        using var runner = new HeadlessRunner();
+        var panel = Build(runner);
+        int ran = 0;
+        panel.ShowConfirmDialog("discard", () => ran++);
+        panel.PressNo();
+        Assert.Equal(0, ran);
+        Assert.False(panel.IsShown);
+
+        panel.ShowConfirmDialog("discard", () => ran++);
+        panel.PressYes();
+        Assert.Equal(1, ran);
+        Assert.False(panel.IsShown);
+    }
+
+    [Fact]
+    public void SecondDialog_ReplacesTheFirstsAction()
+    {
+        using var runner = new HeadlessRunner();
+        var panel = Build(runner);
+        var ran = new List<string>();
+        panel.ShowConfirmDialog("create", () => ran.Add("first"));
+        panel.ShowConfirmDialog("discard", () => ran.Add("second"));
+        panel.PressYes();
+        Assert.Equal(["second"], ran);
+    }
+}
