@@ -11,5 +11,10 @@ internal static class AppScenes
     public static void RegisterAll()
     {
         Scenes.Register(App.PlaceholderScene, _ => new SceneObject("Placeholder"));
+        Scenes.Register(Studio.Shell.MenuModes.MainMenuScene, Studio.Shell.MainMenuScene.Build);
+        Scenes.Register(Studio.Platform.UI.UiDemoScene.SceneName, Studio.Platform.UI.UiDemoScene.Build);
+        Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);
+        Scenes.Register(Studio.Shell.ShellDemo.SceneName, Studio.Shell.ShellDemo.Build);
+        Scenes.Register(Studio.Storage.DatabaseAdminScene.SceneName, Studio.Storage.DatabaseAdminScene.Build);
     }
 }

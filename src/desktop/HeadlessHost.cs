@@ -1,9 +1,13 @@
 using Studio.Platform.Core;
 using Studio.Platform.Input;
+using Studio.Platform.Media;
 
 namespace Studio.Desktop;
 
-/// <summary>Frames on a fixed 60 Hz clock, without a window.</summary>
+/// <summary>
+/// Frames on a fixed 60 Hz clock, without a window. Screenshots are the headless picture: the screen's
+/// size, holding the backdrop texture if one is set, else the first camera's background colour.
+/// </summary>
 internal sealed class HeadlessHost : IHost
 {
     public bool CloseRequested => false;
@@ -18,9 +22,15 @@ internal sealed class HeadlessHost : IHost
     public void Frame(string? screenshot)
     {
         Engine.Frame(1f / 60f);
-        if (screenshot is not null)
+        if (screenshot is null) return;
+        try
         {
-            Log.Error($"Screenshot {screenshot} not taken: the headless host has no frame to capture yet");
+            ScreenCapture.CaptureToFile(screenshot);
+            Log.Info($"Screenshot saved to {screenshot} (headless picture)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot {screenshot} not taken: {e.Message}");
             Failed = true;
         }
     }

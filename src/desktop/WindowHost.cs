@@ -1,6 +1,9 @@
 using Raylib_cs;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
+using Studio.Platform.Media;
+using Studio.Platform.Render;
 
 namespace Studio.Desktop;
 
@@ -8,6 +11,7 @@ namespace Studio.Desktop;
 internal sealed class WindowHost(int width, int height) : IHost
 {
     private bool _scripted;
+    private int _pacedTo;
 
     public bool CloseRequested => !_scripted && Raylib.WindowShouldClose();
     public bool Failed { get; private set; }
@@ -19,12 +23,23 @@ internal sealed class WindowHost(int width, int height) : IHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Studio");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Time.TargetFrameRate);
-        Input.Source = scripted;
+        Pace();
+        Graphics.AttachWindow();
+        AudioDevice.Open();
+        Input.Source = scripted is null ? new RaylibInputSource() : scripted;
+    }
+
+    // Scenes may change the target frame rate (painting asks for 90); follow it.
+    private void Pace()
+    {
+        if (_pacedTo == Time.TargetFrameRate) return;
+        _pacedTo = Time.TargetFrameRate;
+        Raylib.SetTargetFPS(_pacedTo);
     }
 
     public void Frame(string? screenshot)
     {
+        Pace();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = _scripted ? 1f / Math.Max(1, Time.TargetFrameRate) : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
         Raylib.BeginDrawing();
@@ -39,12 +54,8 @@ internal sealed class WindowHost(int width, int height) : IHost
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!ok) throw new IOException("the image could not be written");
+            // The capture flushes batched draws first, so it holds this frame's whole picture.
+            ScreenCapture.CaptureToFile(path);
             Log.Info($"Screenshot saved to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -56,6 +67,9 @@ internal sealed class WindowHost(int width, int height) : IHost
 
     public void Close()
     {
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (!Raylib.IsWindowReady()) return;
+        Graphics.DetachWindow();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
     }
 }

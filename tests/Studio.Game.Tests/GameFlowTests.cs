@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Platform.AR;
 using Studio.Platform.Core;
 
 namespace Studio.Game.Tests;
@@ -88,7 +89,7 @@ public class GameFlowTests
         runner.Advance(0.5f);
         Assert.Equal(StackleGameState.Preplay, f.Manager.State);
 
-        f.Manager.OnTrackableStateChanged(0, StackleGameManager.Tracked);
+        f.Manager.OnTrackableStateChanged(0, (int)TrackableStatus.Tracked);
         int ended = 0;
         f.Manager.onGameEnded.Add(() => ended++);
         var seen = new List<StackleGameState>();
@@ -108,7 +109,7 @@ public class GameFlowTests
         var ws = f.Workspace.Transform;
         ws.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
 
-        f.Manager.OnTrackableStateChanged(0, StackleGameManager.Detected);
+        f.Manager.OnTrackableStateChanged(0, (int)TrackableStatus.Detected);
         Assert.True(f.Manager.detected);
         Assert.Same(f.Target.Transform, ws.Parent);
         Assert.Equal(Vector3.Zero, ws.LocalPosition);
@@ -121,7 +122,7 @@ public class GameFlowTests
         Assert.False(f.Manager.detected);
         Assert.Same(f.Target.Transform, ws.Parent);
 
-        f.Manager.OnTrackableStateChanged(1, StackleGameManager.NoPose);
+        f.Manager.OnTrackableStateChanged(1, (int)TrackableStatus.NoPose);
         Assert.False(f.Manager.detected);
         Assert.True(f.Workspace.ActiveSelf);
         Assert.Same(f.Parking.Transform, ws.Parent);
@@ -129,7 +130,7 @@ public class GameFlowTests
         Assert.Equal(45f, ws.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(0, 1, 2), ws.Position);
 
-        f.Manager.OnTrackableStateChanged(0, StackleGameManager.Tracked);
+        f.Manager.OnTrackableStateChanged(0, (int)TrackableStatus.Tracked);
         Assert.Same(f.Target.Transform, ws.Parent);
         Assert.Equal(new Vector3(3, 0, 4), ws.Position);
         Assert.Equal(Quaternion.Identity, ws.LocalRotation);

@@ -1,4 +1,6 @@
 using Studio.Platform.Core;
+using Studio.Game;
+using Studio.Platform.UI;
 using Studio.Shell;
 
 namespace Studio.Shell.Tests;
@@ -65,6 +67,42 @@ public class ModalPanelTests
         Assert.True(panel.IsShown);
         Assert.Equal(question, panel.QuestionText);
         Assert.Contains(Log.Since(mark), l => l.Text == logLine);
+    }
+
+    [Fact]
+    public void SaveCube_NamesTheProjectShownByTheGameCanvas()
+    {
+        using var runner = new HeadlessRunner();
+        ModalPanel panel = null!;
+        runner.LoadScene("Voxels", _ =>
+        {
+            panel = ModalPanel.Create();
+            var label = UIFactory.Text(UIFactory.Canvas(), "Casa");
+            new SceneObject("GameCanvas").AddComponent<StacklePlayerCanvas>(c => c.curProjectText = label);
+        });
+        runner.Step();
+        panel.ShowConfirmDialog("save-cube", () => { });
+        Assert.Equal("Guardar cambios en <color=#C1FF5F><size=32>Casa</size></color>?", panel.QuestionText);
+        var runs = RichText.Parse(panel.QuestionText, 30);
+        var name = Assert.Single(runs, r => r.Text == "Casa");
+        Assert.Equal(32, name.Size);
+        Assert.True(Color.TryParseHex("C1FF5F", out var accent));
+        Assert.Equal(accent, name.Color);
+    }
+
+    [Fact]
+    public void Save_NamesTheProjectShownByTheProjectCanvas()
+    {
+        using var runner = new HeadlessRunner();
+        ModalPanel panel = null!;
+        runner.LoadScene("Lines", _ =>
+        {
+            panel = ModalPanel.Create();
+            PlayerCanvas.Create().SetCurProjectText("Árbol");
+        });
+        runner.Step();
+        panel.ShowConfirmDialog("save", () => { });
+        Assert.Equal("Guardar cambios en <color=#C1FF5F><size=32>Árbol</size></color>?", panel.QuestionText);
     }
 
     [Fact]

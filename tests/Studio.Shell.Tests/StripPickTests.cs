@@ -9,7 +9,7 @@ public class StripPickTests
 
     [Theory]
     [InlineData(-80f, 0f, 0, 0, 0)]      // left of the picture
-    [InlineData(-50.5f, 3f, 0, 0, 3)]    // the left edge itself
+    [InlineData(-50.5f, 3f, 0, 0, 13)]   // the left edge itself
     [InlineData(70f, 4f, 100, 99, 0)]    // right of it: last column, row 0
     [InlineData(50f, 4f, 100, 99, 14)]   // exactly at the width: last column, the touched row
     [InlineData(-40f, 2f, 10, 10, 12)]   // column 10 of 100

@@ -9,5 +9,9 @@ internal static class PlatformModules
     internal static void InstallAll()
     {
         Engine.AddSystem(new Input.InputSystem());
+        Engine.AddSystem(new AR.ArSystem());
+        Engine.AddSystem(new Render.RenderSystem());
+        Engine.AddSystem(new Physics.PhysicsSystem());
+        Engine.AddSystem(new UI.UISystem()); // after the 3D renderer: the interface draws on top
     }
 }

@@ -85,6 +85,7 @@ internal sealed class AabbTree<T> where T : class
         _root = Null;
         _nodeCount = 0;
         Count = 0;
+        _free = Null;
         LinkFree(0);
     }
 

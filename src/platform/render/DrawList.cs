@@ -12,6 +12,8 @@ internal struct DrawItem
     public Material Material;
     public Color Color;
     public Texture2D? Texture;
+    /// <summary>Texture coordinates are scaled by xy then offset by zw (sprite rectangles, flips, tiling).</summary>
+    public Vector4 Uv;
     public int Order;
 }
 
@@ -24,11 +26,23 @@ internal sealed class DrawList
 
     public void Add(Renderer renderer, Mesh mesh, int subMesh, in Matrix4x4 world, Material material)
     {
-        var (color, texture) = renderer.Resolve(material);
+        var uv = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
+        Add(renderer, mesh, subMesh, world, material, uv, Color.White);
+    }
+
+    /// <summary>
+    /// Adds a draw with its own texture rectangle, a tint multiplied into the material colour and, when
+    /// given, a texture of the renderer's own (a sprite's) in place of the material's; a property block
+    /// still overrides both.
+    /// </summary>
+    public void Add(Renderer renderer, Mesh mesh, int subMesh, in Matrix4x4 world, Material material, Vector4 uv, Color tint,
+        Texture2D? ownTexture = null)
+    {
+        var (color, texture) = renderer.Resolve(material, ownTexture);
         Items.Add(new DrawItem
         {
             Mesh = mesh, SubMesh = subMesh, World = world, Material = material,
-            Color = color, Texture = texture, Order = renderer.SortingOrder,
+            Color = color * tint, Texture = texture, Uv = uv, Order = renderer.SortingOrder,
         });
     }
 }

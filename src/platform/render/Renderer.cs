@@ -107,10 +107,10 @@ public abstract class Renderer : Component
     internal abstract void Collect(DrawList list, Camera camera);
 
     /// <summary>The colour and texture drawn for a material after this renderer's property block.</summary>
-    internal (Color color, Texture2D? texture) Resolve(Material m)
+    internal (Color color, Texture2D? texture) Resolve(Material m, Texture2D? ownTexture = null)
     {
         var color = m.Color;
-        var texture = m.MainTexture;
+        var texture = ownTexture ?? m.MainTexture;
         if (_block is not null)
         {
             if (_block.TryGetColor(Material.ColorProperty, out var c)) color = c;

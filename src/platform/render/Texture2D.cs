@@ -4,22 +4,30 @@ namespace Studio.Platform.Render;
 
 public enum TextureFilter { Point, Bilinear }
 
+/// <summary>How a texture is kept and encoded; pixels are RGBA in memory either way, RGB24 keeps alpha at 255.</summary>
+public enum TextureFormat { RGBA32, RGB24 }
+
 /// <summary>
 /// An image held in memory as RGBA bytes, rows from the bottom up (row 0 is the lowest, like screen
 /// space). Made from pixels in code; backends upload it when they draw it, again after each <see cref="Apply"/>.
 /// </summary>
 public sealed class Texture2D
 {
-    public Texture2D(int width, int height, string name = "texture")
+    public Texture2D(int width, int height, string name = "texture") : this(width, height, TextureFormat.RGBA32, name) { }
+
+    public Texture2D(int width, int height, TextureFormat format, string name = "texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture sizes must be positive");
         Width = width;
         Height = height;
         Name = name;
+        Format = format;
         Pixels = new byte[width * height * 4];
+        if (format == TextureFormat.RGB24) for (int i = 3; i < Pixels.Length; i += 4) Pixels[i] = 255;
     }
 
     public string Name { get; set; }
+    public TextureFormat Format { get; }
     public int Width { get; }
     public int Height { get; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
@@ -37,7 +45,7 @@ public sealed class Texture2D
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         var (r, g, b, a) = c.ToBytes();
         int i = (y * Width + x) * 4;
-        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = Format == TextureFormat.RGB24 ? (byte)255 : a;
     }
 
     /// <summary>The pixel at (x, y), clamped to the edges.</summary>

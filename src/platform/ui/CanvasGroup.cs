@@ -14,7 +14,7 @@ public sealed class CanvasGroup : Core.Component
     /// <summary>When false, the widgets below take no input (they look disabled).</summary>
     public bool Interactable { get; set; } = true;
 
-    /// <summary>When false, the elements below are transparent to the pointer.</summary>
+    /// <summary>When false, the elements below are transparent to the pointer (as they are at opacity 0).</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, the groups above this one have no effect here.</summary>

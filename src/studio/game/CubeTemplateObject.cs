@@ -1,5 +1,6 @@
 using Studio.Platform.Core;
 using Studio.Platform.Physics;
+using Studio.Voxel;
 
 namespace Studio.Game;
 
@@ -28,7 +29,9 @@ public sealed class CubeTemplateObject : Behaviour
         floor?.FinishFloor();
     }
 
+    // A cube that fills a cell can never be deleted.
     private static void FixInPlace(SceneObject cube)
     {
+        if (cube.GetComponent<CubeObject>() is { } placed) placed.canBeDeleted = false;
     }
 }

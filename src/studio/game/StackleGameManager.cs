@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Platform.AR;
 using Studio.Platform.Core;
 
 namespace Studio.Game;
@@ -10,11 +11,14 @@ namespace Studio.Game;
 /// </summary>
 public sealed class StackleGameManager : Behaviour
 {
-    public const int NoPose = 0, Detected = 2, Tracked = 3;
-
     public static StackleGameManager? s_Instance;
     public static readonly Quaternion rotZero = Quaternion.Identity;
     public static readonly Vector3 posZero = Vector3.Zero;
+
+    /// <summary>The image target this manager follows; null until registration.</summary>
+    public ImageTarget? mTrackableBehaviour;
+    /// <summary>The scene's start event: register with the target when the scene starts.</summary>
+    public bool registerOnStart;
 
     /// <summary>The target is currently detected or tracked.</summary>
     public bool detected;
@@ -43,7 +47,22 @@ public sealed class StackleGameManager : Behaviour
         detected = false;
         state = StackleGameState.StartUp;
         targetParent = Scenes.Active.FindByName("MyTarget")?.Transform;
+        if (registerOnStart) RegisterTrackableBehaviour();
     }
+
+    protected override void OnDestroyed() => mTrackableBehaviour?.UnregisterStatusHandler(OnStatusChanged);
+
+    /// <summary>Registers as the status handler of the scene's first image target, one second from now.</summary>
+    public void RegisterTrackableBehaviour() => StartRoutine(WaitForRegistry());
+
+    private IEnumerator<Wait> WaitForRegistry()
+    {
+        yield return Wait.Seconds(1f);
+        mTrackableBehaviour = Scenes.Active.FindFirst<ImageTarget>();
+        mTrackableBehaviour?.RegisterStatusHandler(OnStatusChanged);
+    }
+
+    private void OnStatusChanged(TrackableStatus previous, TrackableStatus next) => OnTrackableStateChanged((int)previous, (int)next);
 
     protected override void OnPhysicsStep() => HandleStateMachine();
 
@@ -96,9 +115,9 @@ public sealed class StackleGameManager : Behaviour
     /// <summary>The tracker's status handler.</summary>
     public void OnTrackableStateChanged(int previousStatus, int newStatus)
     {
-        if (newStatus is Detected or Tracked) OnTrackingFound();
+        if (newStatus is (int)TrackableStatus.Detected or (int)TrackableStatus.Tracked) OnTrackingFound();
         else OnTrackingLost();
-        if (newStatus == NoPose) Park();
+        if (newStatus == (int)TrackableStatus.NoPose) Park();
     }
 
     public void OnTrackingFound()

@@ -27,7 +27,7 @@ public class SwipeDetectorTests
         public void Press(float x, float y)
         {
             Runner.Input.Press(x, y);
-            Detector.OnPointerDown();
+            Detector.OnPress();
             Runner.Step();
         }
 
@@ -89,7 +89,7 @@ public class SwipeDetectorTests
         f.Press(100, 100);
         f.MoveTo(200, 100);
         f.Detector.detectSwipeOnlyAfterRelease = false;
-        f.Detector.OnPointerUp();
+        f.Detector.OnRelease();
         f.MoveTo(300, 100);
         Assert.Empty(f.Swipes);
     }
@@ -98,7 +98,7 @@ public class SwipeDetectorTests
     public void Three_fingers_do_nothing()
     {
         using var f = new Fixture();
-        f.Detector.OnPointerDown();
+        f.Detector.OnPress();
         var three = Enumerable.Range(0, 3)
             .Select(i => new Touch(i, new Vector2(100 * i, 0), new Vector2(50, 0), TouchPhase.Moved)).ToList();
         f.Detector.ProcessTouches(three);
@@ -111,7 +111,7 @@ public class SwipeDetectorTests
     public void Each_moving_finger_of_a_pinch_is_a_zoom_step_and_the_first_pinch_zooms_out()
     {
         using var f = new Fixture();
-        f.Detector.OnPointerDown();
+        f.Detector.OnPress();
         static Touch T(int id, float x, TouchPhase phase) => new(id, new Vector2(x, 0), Vector2.Zero, phase);
 
         // Finger 0 stays where the array starts, finger 1 opens the spread to 100 px: 100² / 3000, and Out

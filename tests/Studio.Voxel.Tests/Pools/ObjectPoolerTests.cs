@@ -71,3 +71,36 @@ public class ObjectPoolerTests
         Assert.Same(next, pooler.SpawnFromPool("Trail", Vector3.One, Quaternion.Identity));
     }
 }
+
+public class CubeSpawnerTests
+{
+    [Fact]
+    public void The_spawner_throws_a_pooled_cube_every_physics_step_within_the_forces()
+    {
+        using var runner = new HeadlessRunner();
+        var holder = new SceneObject("Templates");
+        holder.SetActive(false);
+        var template = new SceneObject("Cube");
+        template.Transform.SetParent(holder.Transform);
+        template.AddComponent<Studio.Platform.Physics.RigidBody>(b => b.UseGravity = false);
+        template.AddComponent<Cube>(c => { c.upForce = 4; c.sideForce = 0.5f; });
+        var pooler = new SceneObject("Pooler").AddComponent<ObjectPooler>(p =>
+            p.pools.Add(new ObjectPooler.Pool { tag = "Cube", template = template, size = 5 }));
+        var spawner = new SceneObject("Spawner").AddComponent<CubeSpawner>();
+        spawner.Transform.Position = new Vector3(1, 2, 3);
+
+        runner.Step();
+        Assert.Same(pooler, spawner.objectPooler);
+        runner.Advance(0.1f);
+
+        var thrown = pooler.poolDictionary["Cube"].Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(5, thrown.Count);
+        foreach (var cube in thrown)
+        {
+            var v = cube.GetComponent<Studio.Platform.Physics.RigidBody>()!.Velocity;
+            Assert.InRange(v.X, -0.5f, 0.5f);
+            Assert.InRange(v.Y, 2f, 4f);
+            Assert.InRange(v.Z, -0.5f, 0.5f);
+        }
+    }
+}

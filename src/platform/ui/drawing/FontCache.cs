@@ -28,7 +28,7 @@ internal sealed class FontCache : IDisposable
         if (path is null) return null;
         var font = Raylib.LoadFontEx(path, size, Fonts.Codepoints, Fonts.Codepoints.Length);
         if (font.GlyphCount == 0) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
         return font;
     }
 

@@ -18,6 +18,7 @@ public sealed class UIPainter : IDisposable
     private readonly UITextureCache _textures = new();
     private Rect? _clip;
     private bool _clipApplied;
+    private TextMeasure? _measure;
 
     /// <summary>True while a window is open to draw into.</summary>
     public static bool CanDraw
@@ -33,7 +34,7 @@ public sealed class UIPainter : IDisposable
     {
         _clip = null;
         _clipApplied = false;
-        if (CanDraw) TextMeasures.Current = Measure;
+        if (CanDraw) TextMeasures.Current = _measure ??= Measure;
     }
 
     internal void EndFrame() => SetClip(null);

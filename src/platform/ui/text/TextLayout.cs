@@ -3,8 +3,8 @@ using Studio.Platform.Core;
 
 namespace Studio.Platform.UI;
 
-/// <summary>A piece of one laid-out line: position relative to the text block's top-left, y down.</summary>
-public readonly record struct TextSegment(string Text, Vector2 Position, float Size, Color Color, bool Bold, float Width, int Line);
+/// <summary>A piece of one laid-out line: position relative to the text block's top-left, y down; a null colour is the label's.</summary>
+public readonly record struct TextSegment(string Text, Vector2 Position, float Size, Color? Color, bool Bold, float Width, int Line);
 
 /// <summary>Text broken into lines that fit a width, aligned in a box.</summary>
 public sealed class TextLayout
@@ -26,13 +26,13 @@ public sealed class TextLayout
     }
 
     /// <summary>Lays out runs at <paramref name="size"/> (pixels) in a width (no wrapping when null).</summary>
-    public static TextLayout Build(IReadOnlyList<TextRun> runs, float size, Color color, bool bold, float? wrapWidth,
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, float size, bool bold, float? wrapWidth,
         float lineSpacing = 1f, TextMeasure? measure = null)
     {
         measure ??= TextMeasures.Current;
         var lines = new List<Line> { new() { MaxSize = size } };
 
-        void Add(string text, float s, Color c, bool b)
+        void Add(string text, float s, Color? c, bool b)
         {
             var line = lines[^1];
             float w = measure(text, s, b);
@@ -44,7 +44,7 @@ public sealed class TextLayout
         foreach (var run in runs)
         {
             float s = run.Size ?? size;
-            var c = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;
+            var c = run.Color;
             bool b = run.Bold || bold;
             foreach (var token in Tokens(run.Text))
             {
@@ -115,7 +115,7 @@ public sealed class TextLayout
 /// <summary>The width in pixels of a text at a size.</summary>
 public delegate float TextMeasure(string text, float size, bool bold);
 
-internal static class TextMeasures
+public static class TextMeasures
 {
     /// <summary>Without a window: an average glyph width, close enough for layout in tests.</summary>
     public static float Approximate(string text, float size, bool bold) => text.Length * size * (bold ? 0.58f : 0.55f);

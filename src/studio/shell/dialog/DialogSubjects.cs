@@ -1,3 +1,4 @@
+using Studio.Game;
 using Studio.Platform.Core;
 
 namespace Studio.Shell;
@@ -10,10 +11,17 @@ public static class DialogSubjects
 {
     public static string NameFor(string kind)
     {
+        var scene = Scenes.Active;
         string? name = kind switch
         {
+            DialogKinds.Save => Live(PlayerCanvas.canvas)?.GetCurProjectName(),
+            DialogKinds.SaveCube => Live(StacklePlayerCanvas.stackleCanvas)?.GetCurProjectName(),
+            DialogKinds.Load or DialogKinds.Delete => (scene.FindFirst<ILineProjectCommands>() as PlayerTools)?.projectName,
+            DialogKinds.LoadProjectMp or DialogKinds.DeleteProjectMp => scene.FindFirst<ISharedStrokeProjectCommands>()?.StrokeProjectName,
             _ => null,
         };
         return name ?? "";
     }
+
+    private static T? Live<T>(T? component) where T : Component => component.Exists() ? component : null;
 }

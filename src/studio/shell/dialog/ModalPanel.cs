@@ -1,4 +1,5 @@
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Shell;
 
@@ -32,12 +33,12 @@ public sealed partial class ModalPanel : Behaviour
             Log.Warning($"Confirm dialog kind '{functionName}' is unknown; nothing asked");
             return;
         }
-        Choice(text, action);
+        Choice(text, saveIconSprite, action);
         Log.Info(logLine);
     }
 
     /// <summary>Shows the dialog. Every call replaces the answers' listeners, so only the last action can run.</summary>
-    public void Choice(string question, Action yesEvent)
+    public void Choice(string question, Sprite? icon, Action yesEvent)
     {
         modalPanelObject?.SetActive(true);
         YesListeners.RemoveAll();
@@ -45,7 +46,7 @@ public sealed partial class ModalPanel : Behaviour
         YesListeners.Add(ClosePanel);
         NoListeners.RemoveAll();
         NoListeners.Add(ClosePanel);
-        ShowQuestion(question);
+        ShowQuestion(question, icon);
     }
 
     public void ClosePanel() => modalPanelObject?.SetActive(false);
@@ -54,8 +55,16 @@ public sealed partial class ModalPanel : Behaviour
     public bool IsShown => modalPanelObject.Exists() && modalPanelObject!.ActiveSelf;
 
     /// <summary>Answers yes, as a click on the yes button does.</summary>
-    public void PressYes() => YesListeners.Invoke();
+    public void PressYes()
+    {
+        if (yesButton is not null) yesButton.Press();
+        else if (IsShown) YesListeners.Invoke();
+    }
 
     /// <summary>Answers no, as a click on the no button does.</summary>
-    public void PressNo() => NoListeners.Invoke();
+    public void PressNo()
+    {
+        if (noButton is not null) noButton.Press();
+        else if (IsShown) NoListeners.Invoke();
+    }
 }

@@ -46,7 +46,8 @@ internal sealed class ProjectBlobReader
     private static T Guard<T>(Func<T> read)
     {
         try { return read(); }
-        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or InvalidCastException or ArgumentException)
+        // The decoder resolves references lazily, so its own errors can surface here as well as type mismatches.
+        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
         {
             throw new InvalidDataException(e.Message, e);
         }

@@ -203,10 +203,11 @@ public sealed class DatabaseManager : Behaviour
     {
         DeleteAllCardDisplay();
         GetTopCards(top);
-        if (rowTemplate is null || scoreParent is null) return;
+        if (!rowTemplate.Exists() || !scoreParent.Exists()) return;
         foreach (var project in projects)
         {
-            var row = SceneObject.Clone(rowTemplate, scoreParent.Transform);
+            var row = SceneObject.Clone(rowTemplate!, scoreParent!.Transform);
+            row.SetActive(true); // the template itself is kept hidden
             row.GetComponent<ProjectDBObject>()?.SetProject(project.id.ToString(System.Globalization.CultureInfo.InvariantCulture), project.name ?? "");
         }
     }
@@ -214,8 +215,8 @@ public sealed class DatabaseManager : Behaviour
     /// <summary>Removes every row of the administration listing and clears <see cref="projects"/>.</summary>
     public void DeleteAllCardDisplay()
     {
-        if (scoreParent is not null)
-            foreach (var child in scoreParent.Transform.Children.ToList())
+        if (scoreParent.Exists())
+            foreach (var child in scoreParent!.Transform.Children.ToList())
                 child.SceneObject.Destroy();
         projects.Clear();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
+using Studio.Platform.UI;
 
 namespace Studio.Voxel;
 
@@ -9,7 +10,7 @@ namespace Studio.Voxel;
 /// more than <see cref="minDistanceForSwipe"/> pixels along an axis since the last report, and a zoom step
 /// whenever the spread of two fingers changes.
 /// </summary>
-public sealed class SwipeDetector : Behaviour
+public sealed class SwipeDetector : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Finger spread = squared pixel distance divided by this.</summary>
     public const float SpreadDivisor = 3000f;
@@ -25,11 +26,14 @@ public sealed class SwipeDetector : Behaviour
     public float minDistanceForSwipe = 20f;
     public bool isDragging;
 
+    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPress();
+    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnRelease();
+
     /// <summary>Press on the detector's surface.</summary>
-    public void OnPointerDown() => isDragging = true;
+    public void OnPress() => isDragging = true;
 
     /// <summary>Release on the detector's surface.</summary>
-    public void OnPointerUp() => isDragging = false;
+    public void OnRelease() => isDragging = false;
 
     protected override void OnUpdate() => ProcessTouches(Input.Touches);
 

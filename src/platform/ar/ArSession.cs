@@ -1,0 +1,46 @@
+using Studio.Platform.Core;
+using Studio.Platform.Render;
+
+namespace Studio.Platform.AR;
+
+/// <summary>
+/// The AR platform of the running engine: the synthetic room, the device camera held over it, the camera
+/// device, the object tracker, and the tracker-started and pause callbacks. The tracker starts on the
+/// second frame of each scene, after the scene's components have run their first-run code and registered.
+/// Losing the window's focus counts as a pause, regaining it as the resume.
+/// </summary>
+public static class ArSession
+{
+    private static ArSystem? s_system;
+
+    internal static ArSystem System => s_system ??= new ArSystem();
+
+    public static SyntheticRoom Room => System.Room;
+    public static DeviceCamera DeviceCamera => System.DeviceCamera;
+    public static CameraDevice CameraDevice => System.CameraDevice;
+    public static ObjectTracker Tracker => System.Tracker;
+
+    /// <summary>True once the tracker has started in this scene.</summary>
+    public static bool IsStarted => System.Started;
+    public static bool IsPaused => System.Paused;
+
+    /// <summary>Whether a person's mouse and keys move the device camera (while an <see cref="ARCamera"/> is in the scene).</summary>
+    public static bool PersonControls { get; set; } = true;
+
+    /// <summary>Called once the tracker has started (at once if it already has).</summary>
+    public static void RegisterTrackerStarted(Action callback) => System.RegisterStarted(callback);
+    public static void UnregisterTrackerStarted(Action callback) => System.StartedCallbacks.Remove(callback);
+
+    /// <summary>Called with true when the app pauses, false when it resumes.</summary>
+    public static void RegisterPauseCallback(Action<bool> callback) => System.PauseCallbacks.Add(callback);
+    public static void UnregisterPauseCallback(Action<bool> callback) => System.PauseCallbacks.Remove(callback);
+
+    /// <summary>The camera picture now, rendered on the CPU at a low resolution.</summary>
+    public static Texture2D CapturePicture(int width = CameraPicture.DefaultWidth, int height = CameraPicture.DefaultHeight) =>
+        CameraPicture.Render(Room, DeviceCamera, width, height);
+
+    /// <summary>Pauses or resumes as losing or regaining the window's focus would.</summary>
+    public static void SetPaused(bool paused) => System.SetPaused(paused);
+
+    internal static void Install(ArSystem system) => s_system = system;
+}

@@ -1,0 +1,91 @@
+using Studio.Platform.Core;
+
+namespace Studio.Platform.AR;
+
+/// <summary>The AR platform's part in the frame: pause on focus changes, the person's controls, the tracker start, tracking.</summary>
+internal sealed class ArSystem : IEngineSystem
+{
+    private bool _wasFocused = true;
+    private int _framesUntilStart = 2;
+
+    public ArSystem()
+    {
+        ArSession.Install(this);
+        ARCamera.Count = 0;
+        DeviceCamera.ResetTo(Room);
+        Scenes.Loaded += OnSceneLoaded;
+    }
+
+    public SyntheticRoom Room { get; } = SyntheticRoom.Default;
+    public DeviceCamera DeviceCamera { get; } = new();
+    public CameraDevice CameraDevice { get; } = new();
+    public ObjectTracker Tracker { get; } = new();
+    public bool Started { get; private set; }
+    public bool Paused { get; private set; }
+    public List<Action> StartedCallbacks { get; } = new();
+    public List<Action<bool>> PauseCallbacks { get; } = new();
+
+    public void RegisterStarted(Action callback)
+    {
+        StartedCallbacks.Add(callback);
+        if (Started) Call(callback);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        Tracker.Stop();
+        Started = false;
+        _framesUntilStart = 2;
+    }
+
+    public void BeginFrame()
+    {
+        bool focused = Input.Input.Focused;
+        if (focused != _wasFocused)
+        {
+            _wasFocused = focused;
+            SetPaused(!focused);
+        }
+
+        if (ArSession.PersonControls && ARCamera.Count > 0 && focused) DeviceCamera.ApplyControls(Time.Delta);
+
+        if (!Started && --_framesUntilStart <= 0) Start();
+
+        Tracker.Update(DeviceCamera, Room, CameraDevice.IsRunning);
+    }
+
+    private void Start()
+    {
+        if (!CameraDevice.IsInitialized) CameraDevice.Init();
+        if (!CameraDevice.IsRunning) CameraDevice.Start();
+        Tracker.Start();
+        Started = true;
+        foreach (var cb in Prune(StartedCallbacks).ToArray()) Call(cb);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        foreach (var cb in Prune(PauseCallbacks).ToArray())
+        {
+            try { cb(paused); }
+            catch (Exception e) { Log.Error($"AR pause callback failed: {e}"); }
+        }
+    }
+
+    private static void Call(Action cb)
+    {
+        try { cb(); }
+        catch (Exception e) { Log.Error($"AR tracker-started callback failed: {e}"); }
+    }
+
+    /// <summary>Drops callbacks of components that are gone (their scene has been unloaded).</summary>
+    private static List<T> Prune<T>(List<T> callbacks) where T : Delegate
+    {
+        callbacks.RemoveAll(cb => cb.Target is Component c && c.IsDestroyed);
+        return callbacks;
+    }
+
+    public void Shutdown() => Scenes.Loaded -= OnSceneLoaded;
+}

@@ -1,0 +1,28 @@
+namespace Studio.Platform.Render;
+
+/// <summary>Where frames are drawn: a GPU window, or nowhere (headless).</summary>
+internal interface IRenderBackend
+{
+    bool IsWindowed { get; }
+
+    /// <summary>Clears colour and depth to the colour given.</summary>
+    void Clear(Core.Color color);
+
+    /// <summary>Draws the backdrop texture over the whole screen, behind everything.</summary>
+    void DrawBackdrop(Texture2D texture);
+
+    /// <summary>Draws one camera's list over what is there (depth cleared first); returns the draw calls made.</summary>
+    int DrawCamera(Camera camera, DrawList list);
+
+    /// <summary>Restores the backend's 2D state so interface drawing works after the 3D pass.</summary>
+    void End3D();
+
+    /// <summary>
+    /// Copies the screen rectangle (x, y, w, h; origin lower-left) into the texture at (destX, destY),
+    /// rows bottom-up; alpha is forced to 255 when <paramref name="opaque"/>.
+    /// </summary>
+    void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque);
+
+    /// <summary>Frees GPU resources (before the window closes).</summary>
+    void Release();
+}

@@ -1,0 +1,61 @@
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Render;
+
+/// <summary>
+/// Draws each frame: the clear colour of the first camera, the backdrop (texture, then callbacks), then
+/// every enabled camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
+/// Interface drawing follows in the same frame, after this system.
+/// </summary>
+internal sealed class RenderSystem : IEngineSystem
+{
+    private readonly DrawList _list = new();
+    private readonly List<Camera> _cameras = new();
+
+    public void Render()
+    {
+        var backend = Graphics.Backend;
+        _cameras.Clear();
+        foreach (var c in Camera.All) if (c.IsActiveAndEnabled) _cameras.Add(c);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
+        if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
+        Run(Graphics.Backdrop, "backdrop");
+
+        if (backend.IsWindowed)
+        {
+            int calls = 0, instances = 0;
+            foreach (var camera in _cameras)
+            {
+                _list.Clear();
+                var renderers = Renderer.AllEnabled;
+                for (int i = 0; i < renderers.Count; i++)
+                {
+                    var r = renderers[i];
+                    if (r.VisibleTo(camera)) r.Collect(_list, camera);
+                }
+                calls += backend.DrawCamera(camera, _list);
+                instances += _list.Items.Count;
+            }
+            backend.End3D();
+            Graphics.LastFrameStats = (calls, instances);
+        }
+        Run(Graphics.Overlay, "overlay");
+    }
+
+    public void Shutdown()
+    {
+        Graphics.ResetScene();
+    }
+
+    private static void Run(Listeners listeners, string what)
+    {
+        try { listeners.Invoke(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A failing drawing callback loses its picture for the frame, not the frame.
+            Log.Error($"Render {what} failed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Render;
+
+/// <summary>
+/// Draws a sprite as a quad in 3D at its object's pose (the quad faces -z, towards a camera looking
+/// along +z), tinted, optionally mirrored, optionally turned to face the camera squarely. Without a
+/// material of its own it draws see-through, unlit and two-sided.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private static Material? s_defaultMaterial;
+
+    /// <summary>The material sprites use unless given another: alpha-blended, unlit, two-sided.</summary>
+    public static Material DefaultSpriteMaterial => s_defaultMaterial ??= new Material("Sprite")
+    {
+        Blend = BlendMode.Transparent, Unlit = true, TwoSided = true,
+    };
+
+    public SpriteRenderer() => SharedMaterial = DefaultSpriteMaterial;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Multiplied into the material colour.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Mirror left-right.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirror top-bottom.</summary>
+    public bool FlipY { get; set; }
+
+    /// <summary>Turn the quad to face the camera that draws it (the object's rotation is then ignored).</summary>
+    public bool FaceCamera { get; set; }
+
+    /// <summary>Size in world units before the object's scale; null uses the sprite's own size.</summary>
+    public Vector2? Size { get; set; }
+
+    private Vector2 DrawSize => Size ?? Sprite?.WorldSize ?? Vector2.One;
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var s = DrawSize * new Vector2(Transform.LossyScale.X, Transform.LossyScale.Y);
+            float r = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            return new Bounds(Transform.Position, new Vector3(r, r, r));
+        }
+    }
+
+    internal override void Collect(DrawList list, Camera camera)
+    {
+        if (Sprite is not { } sprite) return;
+        var size = DrawSize;
+        var pivotShift = new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f);
+        var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(pivotShift);
+        Matrix4x4 world;
+        if (FaceCamera)
+        {
+            var scale = Transform.LossyScale;
+            world = local * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation)
+                    * Matrix4x4.CreateTranslation(Transform.Position);
+        }
+        else world = local * Transform.LocalToWorld;
+        list.Add(this, Mesh.SharedQuad, 0, world, MaterialForSubMesh(0), UvRect(sprite, FlipX, FlipY), Color, sprite.Texture);
+    }
+
+    /// <summary>Texture coordinates of the sprite's rectangle as scale (xy) and offset (zw), mirrored as asked.</summary>
+    internal static Vector4 UvRect(Sprite sprite, bool flipX, bool flipY)
+    {
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float u0 = sprite.Rect.X / tw, v0 = sprite.Rect.Y / th, du = sprite.Rect.Width / tw, dv = sprite.Rect.Height / th;
+        return new Vector4(flipX ? -du : du, flipY ? -dv : dv, flipX ? u0 + du : u0, flipY ? v0 + dv : v0);
+    }
+}

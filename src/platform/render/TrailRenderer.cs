@@ -1,0 +1,134 @@
+using System.Numerics;
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Render;
+
+/// <summary>
+/// A ribbon left behind its moving object. A new point is laid whenever the object has moved more than
+/// <see cref="MinVertexDistance"/> from the last one; the ribbon runs from the object (start width and
+/// colour) back along the points (end width and colour). Points older than <see cref="Time"/> seconds
+/// fade away unless <see cref="NeverFade"/> is set.
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    private struct Point
+    {
+        public Vector3 Position;
+        public double Born;
+    }
+
+    [NotCloned] private List<Point> _points = new();
+    [NotCloned] private readonly Mesh _mesh = new("Trail");
+    [NotCloned] private Vector3[] _scratch = new Vector3[16];
+
+    public TrailRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
+
+    public float StartWidth { get; set; } = 0.1f;
+    public float EndWidth { get; set; } = 0.1f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
+
+    /// <summary>Seconds a point lasts before it fades (ignored with <see cref="NeverFade"/>).</summary>
+    public float Time { get; set; } = 5f;
+
+    /// <summary>Keep every point for good: the ribbon only grows.</summary>
+    public bool NeverFade { get; set; }
+
+    /// <summary>World distance the object must move before a new point is laid.</summary>
+    public float MinVertexDistance { get; set; } = 0.1f;
+
+    /// <summary>Lay new points while set; clearing it freezes the ribbon's growth.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>Points laid so far (the live head at the object is not counted).</summary>
+    public int PositionCount => _points.Count;
+
+    public Vector3 GetPosition(int index) => _points[index].Position;
+
+    /// <summary>Removes every point.</summary>
+    public void Clear() => _points.Clear();
+
+    /// <summary>Adds a point at a world position (as if the object had passed there now).</summary>
+    public void AddPosition(Vector3 position) => _points.Add(new Point { Position = position, Born = Core.Time.ElapsedPrecise });
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var b = new Bounds(Transform.Position, default);
+            foreach (var p in _points) b = b.Encapsulate(p.Position);
+            float w = MathF.Max(StartWidth, EndWidth) * 0.5f;
+            return new Bounds(b.Center, b.Extents + new Vector3(w));
+        }
+    }
+
+    protected override void OnRendererEnabled()
+    {
+        if (_points.Count == 0 && Emitting) AddPosition(Transform.Position);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!NeverFade)
+        {
+            double oldest = Core.Time.ElapsedPrecise - Time;
+            int expired = 0;
+            while (expired < _points.Count && _points[expired].Born < oldest) expired++;
+            if (expired > 0) _points.RemoveRange(0, expired);
+        }
+        if (!Emitting) return;
+        var here = Transform.Position;
+        if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Position, here) > MinVertexDistance * MinVertexDistance)
+            AddPosition(here);
+    }
+
+    /// <summary>
+    /// Writes the ribbon's current shape, as the camera (or, without one, a viewer along -z) would see it, into
+    /// the mesh: in world coordinates with <paramref name="useTransform"/>, else relative to the trail's object.
+    /// </summary>
+    public void BakeMesh(Mesh mesh, Camera? camera = null, bool useTransform = true)
+    {
+        int n = FillPoints();
+        var viewer = (camera ?? Camera.Main)?.Transform.Position;
+        if (!useTransform)
+        {
+            var inv = Transform.WorldToLocal;
+            for (int i = 0; i < n; i++) _scratch[i] = Vector3.Transform(_scratch[i], inv);
+            if (viewer is { } v) viewer = Vector3.Transform(v, inv);
+        }
+        Ribbon.Build(mesh, _scratch.AsSpan(0, n), StartWidth, EndWidth, StartColor, EndColor, TextureMode, viewer);
+        mesh.RecalculateBounds();
+    }
+
+    internal override void Collect(DrawList list, Camera camera)
+    {
+        int n = FillPoints();
+        if (n < 2) return;
+        Ribbon.Build(_mesh, _scratch.AsSpan(0, n), StartWidth, EndWidth, StartColor, EndColor, TextureMode, camera.Transform.Position);
+        list.Add(this, _mesh, 0, Matrix4x4.Identity, MaterialForSubMesh(0));
+    }
+
+    /// <summary>The ribbon's points from the head (the object now) to the oldest, into the scratch array.</summary>
+    private int FillPoints()
+    {
+        int n = _points.Count + 1;
+        if (_scratch.Length < n) _scratch = new Vector3[Math.Max(n, _scratch.Length * 2)];
+        var head = Transform.Position;
+        int k = 0;
+        _scratch[k++] = head;
+        for (int i = _points.Count - 1; i >= 0; i--)
+        {
+            var p = _points[i].Position;
+            if (k == 1 && Vector3.DistanceSquared(p, head) < 1e-12f) continue; // the head sits on the newest point
+            _scratch[k++] = p;
+        }
+        return k;
+    }
+
+    protected override void OnRendererCloned(Renderer template, CloneMap map)
+    {
+        // A copy starts its own ribbon where it is.
+        _points = new List<Point>();
+    }
+}

@@ -1,0 +1,59 @@
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Render.Headless;
+
+/// <summary>
+/// No GPU: draws nothing. Reading the screen gives the picture a viewer would see before any 3D: the
+/// backdrop texture when one is set (stretched to the screen), else the last clear colour (the first
+/// camera's background, or the default dark grey), always opaque.
+/// </summary>
+internal sealed class HeadlessBackend : IRenderBackend
+{
+    internal static readonly Color DefaultClear = new(30 / 255f, 34 / 255f, 40 / 255f);
+
+    private Color _clear = DefaultClear;
+    private Texture2D? _backdrop;
+
+    public bool IsWindowed => false;
+
+    public void Clear(Color color) { _clear = color.WithAlpha(1f); _backdrop = null; }
+
+    public void DrawBackdrop(Texture2D texture) => _backdrop = texture;
+
+    public int DrawCamera(Camera camera, DrawList list) => 0;
+
+    public void End3D() { }
+
+    public void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque)
+    {
+        var (r, g, b, _) = _clear.ToBytes();
+        int sw = Math.Max(1, Screen.Width), sh = Math.Max(1, Screen.Height);
+        for (int row = 0; row < h; row++)
+        {
+            int ty = destY + row;
+            if ((uint)ty >= (uint)target.Height) continue;
+            for (int col = 0; col < w; col++)
+            {
+                int tx = destX + col;
+                if ((uint)tx >= (uint)target.Width) continue;
+                int i = (ty * target.Width + tx) * 4;
+                if (_backdrop is { } bd)
+                {
+                    int bx = Math.Clamp((x + col) * bd.Width / sw, 0, bd.Width - 1);
+                    int by = Math.Clamp((y + row) * bd.Height / sh, 0, bd.Height - 1);
+                    int j = (by * bd.Width + bx) * 4;
+                    target.Pixels[i] = bd.Pixels[j];
+                    target.Pixels[i + 1] = bd.Pixels[j + 1];
+                    target.Pixels[i + 2] = bd.Pixels[j + 2];
+                }
+                else
+                {
+                    target.Pixels[i] = r; target.Pixels[i + 1] = g; target.Pixels[i + 2] = b;
+                }
+                target.Pixels[i + 3] = 255;
+            }
+        }
+    }
+
+    public void Release() { }
+}

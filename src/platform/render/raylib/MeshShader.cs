@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace Studio.Platform.Render.Raylib;
+
+/// <summary>
+/// The one shader every 3D draw uses: instanced (a model matrix, colour and texture rectangle per
+/// instance), one directional light plus ambient, optional texture, cut-out alpha for opaque draws.
+/// </summary>
+internal sealed class MeshShader
+{
+    // Vertex attribute locations; 0..3 per vertex, 4..9 per instance (the matrix takes four).
+    public const uint Position = 0, TexCoord = 1, Normal = 2, VertexColor = 3, Model = 4, InstanceColor = 8, InstanceUv = 9;
+
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aTexCoord;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aColor;
+        layout(location = 4) in mat4 iModel;
+        layout(location = 8) in vec4 iColor;
+        layout(location = 9) in vec4 iUv;
+        uniform mat4 uViewProjection;
+        out vec2 vTexCoord;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            mat3 m = mat3(iModel);
+            // The cofactor matrix carries normals through any scale (it is the inverse transpose times the determinant).
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vNormal = cofactor * aNormal;
+            vTexCoord = aTexCoord * iUv.xy + iUv.zw;
+            vColor = aColor * iColor;
+            gl_Position = uViewProjection * (iModel * vec4(aPosition, 1.0));
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 vTexCoord;
+        in vec3 vNormal;
+        in vec4 vColor;
+        uniform sampler2D uTexture;
+        uniform vec3 uToLight;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform int uUnlit;
+        uniform float uAlphaCut;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 c = texture(uTexture, vTexCoord) * vColor;
+            if (c.a < uAlphaCut) discard;
+            float len = length(vNormal);
+            if (uUnlit == 0 && len > 1e-6)
+            {
+                vec3 n = vNormal / len;
+                if (!gl_FrontFacing) n = -n;
+                c.rgb *= uAmbient + uLightColor * max(dot(n, uToLight), 0.0);
+            }
+            fragColor = c;
+        }
+        """;
+
+    public Shader Shader { get; }
+    public int ViewProjection { get; }
+    public int Texture { get; }
+    public int ToLight { get; }
+    public int LightColor { get; }
+    public int Ambient { get; }
+    public int Unlit { get; }
+    public int AlphaCut { get; }
+
+    public MeshShader()
+    {
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        ViewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "uViewProjection");
+        Texture = Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
+        ToLight = Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight");
+        LightColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "uLightColor");
+        Ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAmbient");
+        Unlit = Raylib_cs.Raylib.GetShaderLocation(Shader, "uUnlit");
+        AlphaCut = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAlphaCut");
+    }
+
+    /// <summary>False when the GPU refused the program (raylib then hands back its default shader).</summary>
+    public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void Unload() => Raylib_cs.Raylib.UnloadShader(Shader);
+}

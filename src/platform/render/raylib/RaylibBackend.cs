@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Studio.Platform.Core;
+using RL = Raylib_cs.Raylib;
+
+namespace Studio.Platform.Render.Raylib;
+
+/// <summary>
+/// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture and mesh;
+/// then see-through ones back to front) and runs that share mesh, texture and state go out as one
+/// instanced draw, so thousands of cubes cost a handful of calls.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector4 Uv;
+    }
+
+    private struct SortKey
+    {
+        public long Key;
+        public float Depth;
+        public int Index;
+    }
+
+    private const int InstanceStride = 96;
+    private const int RlFloat = 0x1406;
+    private const int EvictAfterFrames = 180;
+
+    private readonly MeshShader? _shader;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private int _nextMeshId = 1;
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private Instance[] _instances = new Instance[1024];
+    private SortKey[] _keys = new SortKey[1024];
+    private int _frame;
+
+    public RaylibBackend()
+    {
+        if (!GlFunctions.Load())
+        {
+            Log.Error("OpenGL entry points not found; 3D drawing is off");
+            return;
+        }
+        var shader = new MeshShader();
+        if (!shader.Valid)
+        {
+            Log.Error("The mesh shader did not compile; 3D drawing is off");
+            return;
+        }
+        _shader = shader;
+    }
+
+    public bool IsWindowed => true;
+
+    public void Clear(Core.Color color) => RL.ClearBackground(ToRaylib(color));
+
+    public void DrawBackdrop(Texture2D texture)
+    {
+        var gpu = Texture(texture);
+        // Our rows run bottom-up, raylib's 2D draws top-down: a negative source height flips it.
+        var source = new Rectangle(0, 0, gpu.Width, -gpu.Height);
+        var dest = new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.DrawTexturePro(gpu.AsRaylib(), source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public int DrawCamera(Camera camera, DrawList list)
+    {
+        _frame = Time.FrameCount;
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.ClearDepth();
+        if (_shader is null || list.Items.Count == 0) return 0;
+
+        var items = list.Items;
+        int n = items.Count;
+        var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
+        var view = camera.ViewMatrix;
+        Sort(items, view);
+        FillInstances(items);
+
+        Rlgl.EnableShader(_shader.Shader.Id);
+        Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        var toLight = -Graphics.LightDirection;
+        SetVec3(_shader.ToLight, toLight);
+        SetVec3(_shader.LightColor, new Vector3(Graphics.LightColor.R, Graphics.LightColor.G, Graphics.LightColor.B));
+        SetVec3(_shader.Ambient, new Vector3(Graphics.AmbientColor.R, Graphics.AmbientColor.G, Graphics.AmbientColor.B));
+        int sampler = 0;
+        Rlgl.SetUniform(_shader.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthTest();
+        GlFunctions.FrontFace(Convention.FrontFaceWinding);
+
+        int calls = 0, start = 0;
+        while (start < n)
+        {
+            int end = start + 1;
+            ref var first = ref CollectionsMarshal.AsSpan(items)[_keys[start].Index];
+            while (end < n && SameBatch(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) end++;
+            DrawBatch(first, start, end - start);
+            calls++;
+            start = end;
+        }
+        return calls;
+    }
+
+    public void End3D()
+    {
+        if (_shader is null) return;
+        // Hand raylib's 2D drawing back the state it expects.
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        GlFunctions.FrontFace(GlFunctions.Ccw);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        if (_frame % 60 == 0) Evict();
+    }
+
+    public void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int sw = RL.GetRenderWidth(), sh = RL.GetRenderHeight();
+        byte* pixels = Rlgl.ReadScreenPixels(sw, sh); // top-down rows
+        try
+        {
+            for (int row = 0; row < h; row++)
+            {
+                int sy = y + row, ty = destY + row;
+                if ((uint)sy >= (uint)sh || (uint)ty >= (uint)target.Height) continue;
+                byte* src = pixels + (long)(sh - 1 - sy) * sw * 4;
+                for (int col = 0; col < w; col++)
+                {
+                    int sx = x + col, tx = destX + col;
+                    if ((uint)sx >= (uint)sw || (uint)tx >= (uint)target.Width) continue;
+                    int i = (ty * target.Width + tx) * 4;
+                    byte* s = src + sx * 4;
+                    target.Pixels[i] = s[0];
+                    target.Pixels[i + 1] = s[1];
+                    target.Pixels[i + 2] = s[2];
+                    target.Pixels[i + 3] = opaque ? (byte)255 : s[3];
+                }
+            }
+        }
+        finally
+        {
+            RL.MemFree(pixels);
+        }
+    }
+
+    public void Release()
+    {
+        foreach (var m in _meshes.Values) m.Release();
+        foreach (var t in _textures.Values) t.Release();
+        _meshes.Clear();
+        _textures.Clear();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        _shader?.Unload();
+        OverlayText.Release();
+    }
+
+    // ---- Sorting and batching -------------------------------------------------------------------------
+
+    private void Sort(List<DrawItem> items, Matrix4x4 view)
+    {
+        int n = items.Count;
+        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++)
+        {
+            ref var it = ref span[i];
+            var gpu = Mesh(it.Mesh);
+            int tex = it.Texture is null ? 0 : (int)Texture(it.Texture).Id;
+            bool see = it.Material.Blend != BlendMode.Opaque;
+            long order = Math.Clamp(it.Order + 128, 0, 255);
+            // Opaque first, then by order; opaque within that by state, texture and mesh so runs batch.
+            long key = (see ? 1L : 0L) << 62 | order << 54 | (long)StateBits(it.Material) << 50;
+            if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
+            float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : 0f; // far first
+            _keys[i] = new SortKey { Key = key, Depth = depth, Index = i };
+        }
+        new Span<SortKey>(_keys, 0, n).Sort(static (a, b) =>
+        {
+            int c = a.Key.CompareTo(b.Key);
+            if (c != 0) return c;
+            c = a.Depth.CompareTo(b.Depth);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+    }
+
+    private static int StateBits(Material m) =>
+        (int)m.Blend | (m.TwoSided ? 4 : 0) | (m.Unlit ? 8 : 0);
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
+        && StateBits(a.Material) == StateBits(b.Material);
+
+    private void FillInstances(List<DrawItem> items)
+    {
+        int n = items.Count;
+        if (_instances.Length < n) _instances = new Instance[Math.Max(n, _instances.Length * 2)];
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int k = 0; k < n; k++)
+        {
+            ref var it = ref span[_keys[k].Index];
+            _instances[k] = new Instance
+            {
+                Model = it.World,
+                Color = new Vector4(it.Color.R, it.Color.G, it.Color.B, it.Color.A),
+                Uv = it.Uv == default ? new Vector4(1, 1, 0, 0) : it.Uv,
+            };
+        }
+        if (_instanceVbo == 0 || n > _instanceCapacity)
+        {
+            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _instanceCapacity = Math.Max(n, Math.Max(1024, _instanceCapacity * 2));
+            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceStride, true);
+        }
+        fixed (Instance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
+    }
+
+    private void DrawBatch(in DrawItem first, int start, int count)
+    {
+        var gpu = Mesh(first.Mesh);
+        gpu.Sync(first.Mesh);
+        int indexCount = gpu.SubMeshCount(first.SubMesh);
+        if (indexCount == 0) return;
+        var m = first.Material;
+
+        var tex = first.Texture ?? Render.Texture2D.White;
+        Rlgl.EnableTexture(Texture(tex).Id);
+        int unlit = m.Unlit ? 1 : 0;
+        Rlgl.SetUniform(_shader!.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        float cut = m.Blend == BlendMode.Opaque ? 0.5f : 0.004f;
+        Rlgl.SetUniform(_shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
+        if (m.TwoSided) Rlgl.DisableBackfaceCulling();
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
+        switch (m.Blend)
+        {
+            case BlendMode.Opaque: Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); break;
+            case BlendMode.Transparent: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
+            case BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); Rlgl.DisableDepthMask(); break;
+        }
+
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int baseOffset = start * InstanceStride;
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.SetVertexAttribute(MeshShader.Model + c, 4, RlFloat, false, InstanceStride, baseOffset + (int)c * 16);
+            Rlgl.EnableVertexAttribute(MeshShader.Model + c);
+            Rlgl.SetVertexAttributeDivisor(MeshShader.Model + c, 1);
+        }
+        Rlgl.SetVertexAttribute(MeshShader.InstanceColor, 4, RlFloat, false, InstanceStride, baseOffset + 64);
+        Rlgl.EnableVertexAttribute(MeshShader.InstanceColor);
+        Rlgl.SetVertexAttributeDivisor(MeshShader.InstanceColor, 1);
+        Rlgl.SetVertexAttribute(MeshShader.InstanceUv, 4, RlFloat, false, InstanceStride, baseOffset + 80);
+        Rlgl.EnableVertexAttribute(MeshShader.InstanceUv);
+        Rlgl.SetVertexAttributeDivisor(MeshShader.InstanceUv, 1);
+        GlFunctions.DrawElementsInstanced(indexCount, gpu.SubMeshOffset(first.SubMesh) * (long)sizeof(int), count);
+    }
+
+    // ---- GPU copies ---------------------------------------------------------------------------------
+
+    private GpuMesh Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh(_nextMeshId++);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    private GpuTexture Texture(Texture2D texture)
+    {
+        if (!_textures.TryGetValue(texture, out var gpu)) _textures[texture] = gpu = new GpuTexture();
+        gpu.LastUsedFrame = _frame;
+        gpu.Sync(texture);
+        return gpu;
+    }
+
+    /// <summary>Frees GPU copies of meshes and textures nothing has drawn for a while.</summary>
+    private void Evict()
+    {
+        foreach (var (mesh, gpu) in _meshes.ToArray())
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
+        foreach (var (tex, gpu) in _textures.ToArray())
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); }
+    }
+
+    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static Raylib_cs.Color ToRaylib(Core.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.UI;
+
+namespace Studio.Shell;
+
+/// <summary>A row of a project list: the project's name with a load and a delete button.</summary>
+public sealed class ProjectObject : Behaviour
+{
+    public UIText? name;
+    public UIButton? loadButton;
+    public UIButton? deleteButton;
+
+    public const float RowHeight = 64f;
+
+    /// <summary>
+    /// Builds a row template under <paramref name="parent"/>, hidden so it never shows itself; lists clone it.
+    /// <paramref name="deleteUsable"/> is the delete button's state in rows of a list built before any
+    /// project was created or loaded.
+    /// </summary>
+    public static ProjectObject CreateTemplate(Component parent, bool deleteUsable = false, float width = 420)
+    {
+        var row = UIFactory.Image(parent, "ProjectRow", Theme.SurfaceAlt, new Vector2(width, RowHeight), Theme.Radius);
+        row.RaycastTarget = false;
+        var label = UIFactory.Text(row, "", Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, null, "Name");
+        label.Wrap = false;
+        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0, 0.5f), new(18, 0), new(-18 - 2 * 62 - 24, -8));
+        label.SceneObject.AddComponent<UIMask>();
+
+        var load = UIFactory.Button(row, "Abrir", null, new Vector2(52, 48), UIFactory.ButtonStyle.Primary, "LoadButton");
+        load.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-70, 0), new(52, 48));
+        Glyph(load, ShellIcons.Open);
+        var delete = UIFactory.Button(row, "Eliminar", null, new Vector2(52, 48), UIFactory.ButtonStyle.Danger, "DeleteButton");
+        delete.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-8, 0), new(52, 48));
+        Glyph(delete, ShellIcons.Trash);
+        delete.Interactable = deleteUsable;
+
+        row.SceneObject.SetActive(false);
+        return row.SceneObject.AddComponent<ProjectObject>(p =>
+        {
+            p.name = label;
+            p.loadButton = load;
+            p.deleteButton = delete;
+        });
+    }
+
+    /// <summary>Shows an icon on a small square button instead of its word.</summary>
+    private static void Glyph(UIButton button, Studio.Platform.Render.Sprite icon)
+    {
+        if (button.Label is { } l) l.SceneObject.SetActive(false);
+        var img = UIFactory.Image(button, "Icon", icon, new Vector2(28, 28));
+        img.Color = Theme.OnAccent;
+        img.RaycastTarget = false;
+    }
+}

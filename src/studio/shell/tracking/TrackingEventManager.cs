@@ -1,0 +1,49 @@
+using Studio.Platform.AR;
+using Studio.Platform.Core;
+
+namespace Studio.Shell;
+
+/// <summary>
+/// Shows the workspace when the image target is detected or tracked and hides it only when the target has
+/// no pose; limited and extended tracked leave it as it is.
+/// </summary>
+public sealed class TrackingEventManager : Behaviour
+{
+    /// <summary>The target this component follows; null until registration.</summary>
+    public ImageTarget? mTrackableBehaviour;
+    /// <summary>The workspace root that is shown and hidden.</summary>
+    public SceneObject? target;
+    /// <summary>The scene's start event: register when the scene starts.</summary>
+    public bool registerOnStart;
+
+    protected override void OnStart()
+    {
+        if (registerOnStart) RegisterTrackableBehaviour();
+    }
+
+    public void RegisterTrackableBehaviour() => StartRoutine(WaitForRegistry());
+
+    private IEnumerator<Wait> WaitForRegistry()
+    {
+        yield return Wait.Seconds(1f);
+        mTrackableBehaviour = Scenes.Active.FindFirst<ImageTarget>();
+        mTrackableBehaviour?.RegisterStatusHandler(OnStatusChanged);
+    }
+
+    private void OnStatusChanged(TrackableStatus previous, TrackableStatus next) => OnTrackableStateChanged((int)previous, (int)next);
+
+    /// <summary>The status handler, with the tracker's numeric codes.</summary>
+    public void OnTrackableStateChanged(int previousStatus, int newStatus)
+    {
+        if (newStatus is (int)TrackableStatus.Detected or (int)TrackableStatus.Tracked) OnTrackingFound();
+        else OnTrackingLost();
+        if (newStatus == (int)TrackableStatus.NoPose) target?.SetActive(false);
+    }
+
+    public void OnTrackingFound() => target?.SetActive(true);
+
+    /// <summary>Limited and extended tracked count as lost but leave the workspace as it is.</summary>
+    public void OnTrackingLost() { }
+
+    protected override void OnDestroyed() => mTrackableBehaviour?.UnregisterStatusHandler(OnStatusChanged);
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.UI;
+
+namespace Studio.Storage;
+
+/// <summary>The administration panel of the project database: list, create, rename and delete line projects.</summary>
+public static class DatabaseAdminScene
+{
+    public const string SceneName = "DatabaseAdmin";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = UIFactory.Canvas("AdminCanvas");
+        var handler = canvas.SceneObject.AddComponent<DatabaseHandler>();
+
+        TopBar(canvas);
+        Commands(canvas, handler);
+        var list = Listing(canvas);
+        var template = RowTemplate(canvas);
+        UpdateDialogue(canvas, handler);
+
+        // The database manager outlives scenes: when one is already running, this scene lends it its listing.
+        if (DatabaseManager.Instance.Exists())
+        {
+            var db = DatabaseManager.Instance!;
+            db.rowTemplate = template;
+            db.scoreParent = list.SceneObject;
+            canvas.SceneObject.AddComponent<ListingOnStart>();
+        }
+        else
+            new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(d =>
+            {
+                d.isAdmin = true;
+                d.rowTemplate = template;
+                d.scoreParent = list.SceneObject;
+            });
+    }
+
+    private static void TopBar(Canvas canvas)
+    {
+        var bar = UIFactory.Image(canvas, "TopBar", Theme.Panel, null, Theme.Radius);
+        bar.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 76));
+        var title = UIFactory.Text(bar, "<b>Proyectos</b>  <color=#9AA3B0><size=22>· administración de la base de datos</size></color>",
+            Theme.FontTitle, TextAlign.MiddleLeft, Theme.Text, new Vector2(800, 60), "Title");
+        title.Rect!.PlaceAt(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(800, 60));
+        var back = UIFactory.Button(bar, "Volver", () => { if (Scenes.IsRegistered("MainMenu")) Scenes.Load("MainMenu"); },
+            new Vector2(150, 52), UIFactory.ButtonStyle.Quiet);
+        Rect(back).PlaceAt(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(150, 52));
+    }
+
+    private static void Commands(Canvas canvas, DatabaseHandler handler)
+    {
+        var panel = UIFactory.Panel(canvas, "Commands", new Vector2(400, 0));
+        panel.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, -46), new Vector2(400, -124));
+        var layout = UIFactory.VerticalLayout(panel, "Stack", spacing: 12, padding: 20);
+
+        Section(layout, "Nuevo proyecto");
+        handler.inputName = UIFactory.InputField(layout, "Nombre del proyecto", new Vector2(0, Theme.ControlHeight));
+        UIFactory.Button(layout, "Crear", handler.CreateCard, new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Primary);
+
+        Section(layout, "Eliminar por id");
+        handler.inputId = UIFactory.InputField(layout, "Id del proyecto", new Vector2(0, Theme.ControlHeight));
+        UIFactory.Button(layout, "Eliminar", handler.DeleteCard, new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Danger);
+    }
+
+    private static UIVerticalLayout Listing(Canvas canvas)
+    {
+        var panel = UIFactory.Panel(canvas, "Listing", new Vector2(0, 0));
+        panel.Rect!.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(432, -46), new Vector2(-448, -124));
+        var header = UIFactory.Text(panel, "Primeros proyectos", Theme.FontTitle - 6, TextAlign.MiddleLeft, Theme.Text, null, "Header");
+        header.Bold = true;
+        header.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-40, 44));
+        var scroll = UIFactory.ScrollView(panel, Vector2.Zero, out var list, "Rows");
+        Rect(scroll).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, -92));
+        return list;
+    }
+
+    /// <summary>The row that <see cref="DatabaseManager.ShowCards"/> clones; kept hidden outside the listing.</summary>
+    private static SceneObject RowTemplate(Canvas canvas)
+    {
+        var row = UIFactory.Image(canvas, "ProjectRow", Theme.SurfaceAlt, new Vector2(0, 60), 10);
+        var id = UIFactory.Text(row, "0", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, null, "Id");
+        id.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(80, 0));
+        var name = UIFactory.Text(row, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, null, "Name");
+        name.Wrap = false;
+        name.RichText = false;
+        name.Rect!.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(-290, 0));
+        var rename = UIFactory.Button(row, "Renombrar", null, new Vector2(160, 44));
+        Rect(rename).PlaceAt(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(160, 44));
+        rename.Label!.FontSize = Theme.FontSmall;
+        row.SceneObject.AddComponent<ProjectDBObject>(p =>
+        {
+            p.id = id;
+            p.name = name;
+            p.updateButton = rename;
+        });
+        row.SceneObject.SetActive(false);
+        return row.SceneObject;
+    }
+
+    private static void UpdateDialogue(Canvas canvas, DatabaseHandler handler)
+    {
+        var dialog = UIFactory.Panel(canvas, "UpdateDialogue", new Vector2(460, 320));
+        dialog.Rect!.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 320));
+        dialog.Color = Theme.Surface;
+        dialog.OutlineWidth = 2;
+        dialog.OutlineColor = Theme.Track;
+        var title = UIFactory.Text(dialog, "Renombrar proyecto", Theme.FontTitle - 6, TextAlign.MiddleLeft, Theme.Text, null, "Title");
+        title.Bold = true;
+        title.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-48, 44));
+        var idLabel = UIFactory.Text(dialog, "Id", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, null, "IdLabel");
+        idLabel.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-48, 36));
+        handler.u_IdText = UIFactory.Text(dialog, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, null, "IdText");
+        handler.u_IdText.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(40, -76), new Vector2(-128, 36));
+        handler.u_InputName = UIFactory.InputField(dialog, "Nombre del proyecto", new Vector2(412, Theme.ControlHeight));
+        Rect(handler.u_InputName).PlaceAt(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(412, Theme.ControlHeight));
+
+        var save = UIFactory.Button(dialog, "Guardar", null, new Vector2(190, Theme.ControlHeight), UIFactory.ButtonStyle.Primary);
+        Rect(save).PlaceAt(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, Theme.ControlHeight));
+        var cancel = UIFactory.Button(dialog, "Cancelar", null, new Vector2(190, Theme.ControlHeight));
+        Rect(cancel).PlaceAt(new Vector2(0, 0), new Vector2(24, 24), new Vector2(190, Theme.ControlHeight));
+        save.OnClick.Add(() =>
+        {
+            handler.UpdateCard();
+            dialog.SceneObject.SetActive(false);
+        });
+        cancel.OnClick.Add(() => dialog.SceneObject.SetActive(false));
+
+        handler.updateDialogue = dialog.SceneObject;
+        dialog.SceneObject.SetActive(false);
+    }
+
+    private static void Section(UIVerticalLayout layout, string title)
+    {
+        var t = UIFactory.Text(layout, title.ToUpperInvariant(), Theme.FontSmall - 2, TextAlign.LowerLeft, Theme.TextMuted, new Vector2(0, 30), "Section");
+        t.Bold = true;
+    }
+
+    private static UIRect Rect(Component c) => c.GetComponent<UIRect>()!;
+
+    /// <summary>Fills the listing of an already running database manager once the scene has started.</summary>
+    private sealed class ListingOnStart : Behaviour
+    {
+        protected override void OnStart() => DatabaseManager.Instance?.ShowCards();
+    }
+}

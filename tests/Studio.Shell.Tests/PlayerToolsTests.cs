@@ -1,0 +1,67 @@
+using Studio.Platform.Core;
+using Studio.Shell;
+
+namespace Studio.Shell.Tests;
+
+public class PlayerToolsTests
+{
+    [Fact]
+    public void CreateProjectFolder_MakesTheFolderAndOneRow_FromTheCanvasName()
+    {
+        using var f = new ProjectCanvasFixture();
+        int raised = 0;
+        f.Tools.onProjectCreated.Add(() => raised++);
+        f.Tools.showLog = true;
+        f.Canvas.newProjectInputField!.Text = "Casa";
+
+        f.Tools.CreateProjectFolder();
+
+        Assert.True(Directory.Exists(f.ProjectFolder("Casa")));
+        Assert.Equal(1, f.RowsNamed("Casa"));
+        Assert.Equal(DataFolders.Persistent + "/lines/Casa/", f.Tools.path);
+        Assert.Equal("folder created!! " + f.Tools.path, f.Canvas.logText!.Text);
+        Assert.Equal("Casa", f.Canvas.GetCurProjectName());
+        Assert.Equal("", f.Tools.projectName);
+        Assert.Equal(1, raised);
+        Assert.Equal(0, f.Tools.onProjectCreated.Count);
+    }
+
+    [Fact]
+    public void ExistingFolder_IsReused_WithoutASecondRow()
+    {
+        using var f = new ProjectCanvasFixture();
+        f.Tools.projectName = "Casa";
+        f.Tools.CreateProjectFolder();
+        f.Canvas.SetCurProjectText("otro");
+        f.Tools.projectName = "Casa";
+        f.Tools.CreateProjectFolder();
+        Assert.Equal(1, f.RowsNamed("Casa"));
+        Assert.Equal("Casa", f.Canvas.GetCurProjectName());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("../a")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("/tmp/fuera")]
+    [InlineData("dos:puntos")]
+    public void UnusableName_CreatesNoFolderAndNoRow(string name)
+    {
+        using var f = new ProjectCanvasFixture();
+        f.Db.GetAllCards();
+        int before = f.Db.projects.Count;
+        var entriesBefore = Directory.GetFileSystemEntries(f.Runner.DataDir, "*", SearchOption.AllDirectories).Length;
+        f.Canvas.newProjectInputField!.Text = name;
+
+        f.Tools.CreateProjectFolder();
+
+        f.Db.GetAllCards();
+        Assert.Equal(before, f.Db.projects.Count);
+        Assert.False(Directory.Exists(Path.Combine(f.Runner.DataDir, "lines")));
+        Assert.False(Directory.Exists(Path.Combine(f.Runner.DataDir, "a")));
+        Assert.Equal(entriesBefore, Directory.GetFileSystemEntries(f.Runner.DataDir, "*", SearchOption.AllDirectories).Length);
+        Assert.Equal("", f.Canvas.GetCurProjectName());
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Studio.Game;
+using Studio.Platform.Core;
+using Studio.Voxel;
+
+namespace Studio.Voxel.Tests.Editor;
+
+public class GameModeTests
+{
+    /// <summary>The game editor with the create tool, a cube at the origin and a current floor of the given allowance.</summary>
+    private static (EditorFixture f, Floor floor) Game(int allowance)
+    {
+        var f = new EditorFixture(freeMode: false);
+        var floor = new SceneObject("Floor").AddComponent<Floor>();
+        f.Runner.Step();
+        floor.availableCubes = allowance;
+        Level.curFloor = floor;
+        f.PlaceCube(Vector3.Zero);
+        f.World.SelectCreateAction(true);
+        return (f, floor);
+    }
+
+    [Fact]
+    public void A_placement_costs_one_cube_and_an_empty_allowance_refuses()
+    {
+        var (f, floor) = Game(allowance: 1);
+        using var _ = f;
+        f.TapAndSettle();
+        Assert.Equal((2, 0), (f.Cubes().Count, floor.availableCubes));
+
+        f.TapAndSettle(EditorFixture.Centre + new Vector2(0, 0));
+        Assert.Equal((2, 0), (f.Cubes().Count, floor.availableCubes));
+    }
+
+    [Fact]
+    public void A_cube_that_does_not_settle_shows_the_fail_material_and_stays_deletable()
+    {
+        var (f, _) = Game(allowance: 4);
+        using var __ = f;
+        var sounds = new List<int>();
+        f.Tap(EditorFixture.Centre);
+        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
+        var placed = f.Cubes()[1];
+        placed.performCubeSound.Add(sounds.Add);
+        Assert.NotSame(f.FailMaterial, placed.rend!.SharedMaterial);
+
+        f.Runner.Advance(0.1f);
+        Assert.Same(f.FailMaterial, placed.rend.SharedMaterial);
+        Assert.Equal([CubeObject.FailSound], sounds);
+        Assert.True(placed.canBeDeleted);
+        // The game never colours cubes.
+        Assert.Equal(Color.White, f.CubeMaterial.Color);
+    }
+
+    [Fact]
+    public void A_cube_that_settles_in_time_keeps_its_look()
+    {
+        var (f, _) = Game(allowance: 4);
+        using var __ = f;
+        var sounds = new List<int>();
+        f.Tap(EditorFixture.Centre);
+        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
+        var placed = f.Cubes()[1];
+        placed.performCubeSound.Add(sounds.Add);
+        placed.canBeDeleted = false; // what a ghost cell does when the cube enters it
+
+        f.Runner.Advance(0.1f);
+        Assert.Same(f.CubeMaterial, placed.rend!.SharedMaterial);
+        Assert.Equal([CubeObject.SettledSound], sounds);
+    }
+
+    [Fact]
+    public void Deleting_gives_a_cube_back_but_a_settled_cube_stays()
+    {
+        var (f, floor) = Game(allowance: 0);
+        using var _ = f;
+        f.World.SelectDeleteAction(true);
+        f.TapAndSettle();
+        Assert.Equal((0, 1), (f.Cubes().Count, floor.availableCubes));
+
+        var settled = f.PlaceCube(Vector3.Zero);
+        settled.canBeDeleted = false;
+        f.TapAndSettle();
+        Assert.Equal((1, 1), (f.Cubes().Count, floor.availableCubes));
+    }
+
+    [Fact]
+    public void DeleteAll_leaves_the_allowance()
+    {
+        var (f, floor) = Game(allowance: 3);
+        using var _ = f;
+        f.PlaceCube(Vector3.UnitX).canBeDeleted = false;
+        f.World.DeleteAll();
+        f.Runner.Step();
+        Assert.Empty(f.Cubes());
+        Assert.Equal(3, floor.availableCubes);
+    }
+}
