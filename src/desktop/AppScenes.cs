@@ -16,5 +16,6 @@ internal static class AppScenes
         Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);
         Scenes.Register(Studio.Shell.ShellDemo.SceneName, Studio.Shell.ShellDemo.Build);
         Scenes.Register(Studio.Storage.DatabaseAdminScene.SceneName, Studio.Storage.DatabaseAdminScene.Build);
+        Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
     }
 }

@@ -45,7 +45,6 @@ internal sealed class WindowHost(int width, int height) : IHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
         Engine.Frame(dt);
-        Raylib.DrawText(Scenes.Active.Name, 20, 20, 28, Raylib_cs.Color.RayWhite);
         if (screenshot is not null) Capture(screenshot);
         Raylib.EndDrawing();
     }

@@ -92,7 +92,7 @@ public class FrameQualityTests
         var pic = ArSession.CapturePicture();
         var bottom = pic.GetPixel(80, 2);
         var top = pic.GetPixel(80, 87);
-        Assert.True(top.R > 0.75f && top.G > 0.7f, $"top {top}");
+        Assert.True(top.R > 0.6f && MathF.Abs(top.R - top.B) < 0.1f, $"top {top}");
         Assert.True(bottom.B < bottom.R * 0.7f, $"bottom {bottom}");
     }
 }

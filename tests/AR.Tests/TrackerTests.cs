@@ -72,6 +72,22 @@ public class TrackerTests
     }
 
     [Fact]
+    public void A_handler_registered_while_the_target_is_tracked_is_told_at_once()
+    {
+        using var runner = new HeadlessRunner();
+        var scene = ArScene.Load(runner);
+        ArScene.LookAtTarget();
+        runner.Step(3);
+        var late = Record(scene.Printed);
+        Assert.Equal(new[] { (TrackableStatus.NoPose, TrackableStatus.Tracked) }, late);
+
+        ArScene.LookAtBlankWall();
+        runner.Step(2);
+        var lost = Record(scene.Printed);
+        Assert.Empty(lost);
+    }
+
+    [Fact]
     public void With_extended_tracking_a_lost_target_reports_extended_tracked_until_seen_again()
     {
         using var runner = new HeadlessRunner();

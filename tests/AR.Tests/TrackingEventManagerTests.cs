@@ -35,10 +35,12 @@ public class TrackingEventManagerTests
 
         runner.Advance(0.2f);
         Assert.Same(scene.Printed, scene.Events.mTrackableBehaviour);
-        // Registered while the target was already tracked: the next change is what shows the workspace.
+        // Registered while the target was already tracked: it learns so at once.
+        Assert.True(scene.Workspace.ActiveSelf);
         ArScene.LookAtBlankWall();
         runner.Step();
         Assert.Equal(TrackableStatus.ExtendedTracked, scene.Printed.Status);
+        Assert.True(scene.Workspace.ActiveSelf);
         ArScene.LookAtTarget();
         runner.Step();
         Assert.True(scene.Workspace.ActiveSelf);

@@ -10,7 +10,7 @@ public class RayCastTests
     public void The_nearest_of_several_hits_is_reported_with_point_normal_distance_and_object()
     {
         using var runner = new HeadlessRunner();
-        var far = Box(new Vector3(0, 0, 10), name: "far");
+        Box(new Vector3(0, 0, 10), name: "far");
         var near = Box(new Vector3(0, 0, 4), name: "near");
         Box(new Vector3(0, 0, -4), name: "behind");
 
@@ -23,7 +23,6 @@ public class RayCastTests
 
         var all = Physics.RayCastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 50f);
         Assert.Equal(new[] { "near", "far" }, all.Select(h => h.SceneObject.Name));
-        _ = far;
     }
 
     [Theory]

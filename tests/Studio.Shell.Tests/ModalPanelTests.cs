@@ -2,6 +2,7 @@ using Studio.Platform.Core;
 using Studio.Game;
 using Studio.Platform.UI;
 using Studio.Shell;
+using Studio.Voxel;
 
 namespace Studio.Shell.Tests;
 
@@ -88,6 +89,23 @@ public class ModalPanelTests
         Assert.Equal(32, name.Size);
         Assert.True(Color.TryParseHex("C1FF5F", out var accent));
         Assert.Equal(accent, name.Color);
+    }
+
+    [Theory]
+    [InlineData("", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>")]
+    [InlineData("Casa", "Cargar proyecto <color=#C1FF5F><size=32>Casa</size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>")]
+    public void LoadCube_NamesTheProjectOpenInTheEditor(string open, string question)
+    {
+        using var runner = new HeadlessRunner();
+        ModalPanel panel = null!;
+        runner.LoadScene("Voxels", _ =>
+        {
+            panel = ModalPanel.Create();
+            new SceneObject("World").AddComponent<WorldController>(w => w.projectName = open);
+        });
+        runner.Step();
+        panel.ShowConfirmDialog("load-cube", () => { });
+        Assert.Equal(question, panel.QuestionText);
     }
 
     [Fact]

@@ -44,7 +44,17 @@ public sealed class ImageTarget : Component
 
     public int StatusHandlerCount => _statusHandlers.Count;
 
-    public void RegisterStatusHandler(Action<TrackableStatus, TrackableStatus> handler) => _statusHandlers.Add(handler);
+    /// <summary>
+    /// Adds a status handler. A target that already has a pose reports it at once, as a change from no pose,
+    /// so a handler registered late still learns what everyone else already knows.
+    /// </summary>
+    public void RegisterStatusHandler(Action<TrackableStatus, TrackableStatus> handler)
+    {
+        _statusHandlers.Add(handler);
+        if (Status == TrackableStatus.NoPose) return;
+        try { handler(TrackableStatus.NoPose, Status); }
+        catch (Exception e) { Log.Error($"A status handler of target '{TrackableName}' failed: {e}"); }
+    }
     public void UnregisterStatusHandler(Action<TrackableStatus, TrackableStatus> handler) => _statusHandlers.Remove(handler);
 
     internal void SetPose(Vector3 position, Quaternion rotation)

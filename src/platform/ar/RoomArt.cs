@@ -39,7 +39,10 @@ internal static class RoomArt
         for (int y = 0; y < t.Height; y++)
             for (int x = 0; x < t.Width; x++)
             {
-                float grain = 0.025f * MathF.Sin(y * 0.9f + MathF.Sin(x * 0.05f) * 3f) + (rng.NextFloat() - 0.5f) * 0.01f;
+                // Fine grain lines along the boards, slowly wavering, and a seam between boards.
+                float waver = MathF.Sin(x * 0.045f + (y / 16) * 1.7f) * 1.5f;
+                float grain = 0.018f * MathF.Sin((y + waver) * 2.4f) + 0.02f * MathF.Sin(y * 0.39f) + (rng.NextFloat() - 0.5f) * 0.012f;
+                if (y % 16 == 0) grain -= 0.06f;
                 t.SetPixel(x, y, new Color(0.80f + grain, 0.66f + grain, 0.48f + grain));
             }
         t.Apply();

@@ -12,7 +12,7 @@ namespace Studio.Platform.Render;
 public static class Graphics
 {
     private static IRenderBackend s_backend = new HeadlessBackend();
-    private static Vector3 s_lightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.5f));
+    private static Vector3 s_lightDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.4f));
 
     /// <summary>True when frames are drawn on a GPU; false headless, where GPU work can be skipped.</summary>
     public static bool IsWindowed => s_backend.IsWindowed;
@@ -50,8 +50,8 @@ public static class Graphics
         set => s_lightDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : s_lightDirection;
     }
 
-    public static Color LightColor { get; set; } = new(0.62f, 0.62f, 0.6f);
-    public static Color AmbientColor { get; set; } = new(0.45f, 0.46f, 0.5f);
+    public static Color LightColor { get; set; } = new(0.58f, 0.57f, 0.55f);
+    public static Color AmbientColor { get; set; } = new(0.5f, 0.51f, 0.55f);
 
     /// <summary>Draw calls and instances of the last frame, for benchmarks and diagnostics.</summary>
     public static (int drawCalls, int instances) LastFrameStats { get; internal set; }

@@ -174,6 +174,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>Where the live particles are now, in world coordinates.</summary>
+    public Vector3[] ParticleWorldPositions()
+    {
+        var toWorld = SpaceToWorld();
+        var all = new Vector3[_count];
+        for (int i = 0; i < _count; i++) all[i] = Vector3.Transform(_particles[i].Position, toWorld);
+        return all;
+    }
+
     internal override void Collect(DrawList list, Camera camera)
     {
         if (_count == 0) return;

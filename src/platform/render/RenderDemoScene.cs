@@ -41,7 +41,9 @@ public static class RenderDemoScene
         sprite.FaceCamera = true;
 
         var marker = new SceneObject("Trail Marker");
-        marker.AddComponent<Orbit>().Centre = new Vector3(0f, 0.9f, 0.6f);
+        var orbit = marker.AddComponent<Orbit>();
+        orbit.Centre = new Vector3(0f, 0.9f, 0.6f);
+        marker.Transform.Position = orbit.At(0f); // the ribbon starts on the path, not at the origin
         var trail = marker.AddComponent<TrailRenderer>();
         trail.StartWidth = 0.28f;
         trail.EndWidth = 0.05f;
@@ -81,10 +83,12 @@ public static class RenderDemoScene
     private sealed class Orbit : Behaviour
     {
         public Vector3 Centre { get; set; }
-        protected override void OnUpdate()
+        protected override void OnUpdate() => Transform.Position = At(Time.Elapsed);
+
+        public Vector3 At(float seconds)
         {
-            float t = Time.Elapsed * 1.7f;
-            Transform.Position = Centre + new Vector3(MathF.Cos(t) * 1.1f, MathF.Sin(t * 2f) * 0.35f, MathF.Sin(t) * 0.6f);
+            float t = seconds * 1.7f;
+            return Centre + new Vector3(MathF.Cos(t) * 1.1f, MathF.Sin(t * 2f) * 0.35f, MathF.Sin(t) * 0.6f);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Game;
 
@@ -12,8 +14,13 @@ public sealed class Floor : Behaviour
 {
     /// <summary>Its cells, collected the first frame the floor is active.</summary>
     public CubeTemplateObject[] cubes = [];
+    /// <summary>Played on completion.</summary>
+    public ParticleSystem? fxTemplate;
+    public AudioClip? completedSound;
     /// <summary>Offset of the completion burst from the floor's position.</summary>
     public Vector3 fxOffset;
+    /// <summary>Found on the floor's object or its ancestors.</summary>
+    public AudioSource? audioSource;
     /// <summary>Cubes the player may still place on this floor.</summary>
     public int availableCubes;
     public bool completed;
@@ -23,6 +30,7 @@ public sealed class Floor : Behaviour
     protected override void OnStart()
     {
         cubes = SceneObject.GetComponentsInChildren<CubeTemplateObject>().ToArray();
+        audioSource = SceneObject.GetComponentInParent<AudioSource>();
         availableCubes = cubes.Length;
         ShowCount();
     }
@@ -49,6 +57,13 @@ public sealed class Floor : Behaviour
 
     private void Celebrate()
     {
+        if (completedSound is not null) audioSource?.PlayOneShot(completedSound, 1f);
+        if (fxTemplate is null) return;
+        fxTemplate.Transform.Position = Transform.Position + fxOffset;
+        fxTemplate.SimulationSpace = SimulationSpace.Custom;
+        fxTemplate.CustomSimulationSpace = Transform;
+        fxTemplate.Stop(clear: true);
+        fxTemplate.Play();
     }
 
     private void ShowCount() =>

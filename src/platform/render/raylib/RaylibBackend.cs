@@ -58,6 +58,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _shader = shader;
     }
 
+
     public bool IsWindowed => true;
 
     public void Clear(Core.Color color) => RL.ClearBackground(ToRaylib(color));
@@ -82,8 +83,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int n = items.Count;
         var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
         var view = camera.ViewMatrix;
+        var prof = System.Diagnostics.Stopwatch.StartNew();
         Sort(items, view);
+        RenderProfile.Sort += prof.Elapsed.TotalMilliseconds; prof.Restart();
         FillInstances(items);
+        RenderProfile.Fill += prof.Elapsed.TotalMilliseconds; prof.Restart();
 
         Rlgl.EnableShader(_shader.Shader.Id);
         Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
@@ -107,6 +111,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             calls++;
             start = end;
         }
+        RenderProfile.Draw += prof.Elapsed.TotalMilliseconds;
         return calls;
     }
 
@@ -238,20 +243,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (indexCount == 0) return;
         var m = first.Material;
 
-        var tex = first.Texture ?? Render.Texture2D.White;
-        Rlgl.EnableTexture(Texture(tex).Id);
-        int unlit = m.Unlit ? 1 : 0;
-        Rlgl.SetUniform(_shader!.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
-        float cut = m.Blend == BlendMode.Opaque ? 0.5f : 0.004f;
-        Rlgl.SetUniform(_shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
-        if (m.TwoSided) Rlgl.DisableBackfaceCulling();
-        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
+        // Blend changes make rlgl flush its 2D batch, which unbinds the program: set blending first.
         switch (m.Blend)
         {
             case BlendMode.Opaque: Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); break;
             case BlendMode.Transparent: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
             case BlendMode.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); Rlgl.DisableDepthMask(); break;
         }
+        if (m.TwoSided) Rlgl.DisableBackfaceCulling();
+        else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
+
+        Rlgl.EnableShader(_shader!.Shader.Id);
+        var tex = first.Texture ?? Render.Texture2D.White;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Texture(tex).Id);
+        int unlit = m.Unlit ? 1 : 0;
+        Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        float cut = m.Blend == BlendMode.Opaque ? 0.5f : 0.004f;
+        Rlgl.SetUniform(_shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
 
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(_instanceVbo);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Platform.AR;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.Physics;
 using Studio.Platform.Render;
@@ -79,18 +80,47 @@ public sealed class VoxelWorld
     {
         var levelObject = new SceneObject("Level" + layout.Number);
         levelObject.Transform.SetParent(Workspace.Transform, false);
+        levelObject.AddComponent<AudioSource>();
+        var fx = Burst(WorkspaceRoot);
+        var sound = ClipGenerator.Success();
         var floors = new List<Floor>();
         for (int f = 0; f < layout.Floors.Count; f++)
         {
             var floorObject = new SceneObject($"Floor{f + 1}");
             floorObject.Transform.SetParent(levelObject.Transform, false);
-            var floor = floorObject.AddComponent<Floor>(x => x.fxOffset = new Vector3(0, 0.5f, 0));
+            float height = (layout.Floors[f].Cells[0].Y + 1) * CubeSize;
+            var floor = floorObject.AddComponent<Floor>(x =>
+            {
+                x.fxTemplate = fx;
+                x.completedSound = sound;
+                x.fxOffset = new Vector3(0, height, 0);
+            });
             foreach (var cell in layout.Floors[f].Cells) GhostCell(floorObject, cell);
             if (f > 0) floorObject.SetActive(false);
             floors.Add(floor);
         }
         Level = levelObject.AddComponent<Level>(l => l.floors = floors);
         return Level;
+    }
+
+    // The burst of sparks of a completed floor.
+    private static ParticleSystem Burst(SceneObject parent)
+    {
+        var o = new SceneObject("FloorFx");
+        o.Transform.SetParent(parent.Transform, false);
+        return o.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnStart = false;
+            p.Duration = 0.2f;
+            p.StartLifetime = 1.1f;
+            p.StartSpeed = 7f;
+            p.StartSize = 0.45f;
+            p.StartColor = new Color(0.76f, 1f, 0.37f);
+            p.ConeAngle = 70f;
+            p.GravityModifier = 1.2f;
+            p.Randomness = 0.5f;
+            p.AddBurst(0f, 80);
+        });
     }
 
     // Cells and cubes of the first layer sit on the board: local y 1 is the first layer.

@@ -61,20 +61,24 @@ public static class GameIcons
         .Line(V(0.22f, 0.5f), V(0.8f, 0.5f), 0.1f, W)
         .Path(0.1f, W, V(0.46f, 0.78f), V(0.2f, 0.5f), V(0.46f, 0.22f)));
 
-    // Three quarters of a ring with an arrow head at its end.
+    // Three quarters of a ring with an arrow head at its end, turning clockwise (or, mirrored, anticlockwise).
     private static IconCanvas Arc(IconCanvas c, bool mirrored)
     {
-        float Mx(float x) => mirrored ? 1f - x : x;
+        float sign = mirrored ? -1f : 1f;
+        var centre = V(0.5f, 0.5f);
+        const float radius = 0.3f;
+        Vector2 At(float a) => centre + radius * V(MathF.Cos(a), MathF.Sin(a));
+        float start = mirrored ? MathF.PI * 0.25f : MathF.PI * 0.75f;
         var points = new List<Vector2>();
-        for (int i = 0; i <= 24; i++)
-        {
-            float a = MathF.PI * (0.75f - 1.5f * i / 24f);
-            points.Add(V(Mx(0.5f + 0.3f * MathF.Cos(a)), 0.48f + 0.3f * MathF.Sin(a)));
-        }
+        for (int i = 0; i <= 24; i++) points.Add(At(start - sign * MathF.PI * 1.4f * i / 24f));
         c.Path(0.09f, W, points.ToArray());
         var end = points[^1];
-        return c.Polygon(W, mirrored
-            ? [V(end.X - 0.15f, end.Y + 0.02f), V(end.X + 0.13f, end.Y + 0.06f), V(end.X, end.Y - 0.16f)]
-            : [V(end.X - 0.13f, end.Y + 0.06f), V(end.X + 0.15f, end.Y + 0.02f), V(end.X, end.Y - 0.16f)]);
+        var dir = Vector2.Normalize(end - points[^2]);
+        var side = V(-dir.Y, dir.X);
+        var tip = end + dir * 0.16f;
+        Vector2 b1 = end + side * 0.13f, b2 = end - side * 0.13f;
+        // Counter-clockwise corners for the polygon fill.
+        float cross = (b1.X - tip.X) * (b2.Y - tip.Y) - (b1.Y - tip.Y) * (b2.X - tip.X);
+        return cross > 0 ? c.Polygon(W, tip, b1, b2) : c.Polygon(W, tip, b2, b1);
     }
 }

@@ -1,5 +1,6 @@
 using Studio.Game;
 using Studio.Platform.Core;
+using Studio.Voxel;
 
 namespace Studio.Shell;
 
@@ -16,6 +17,7 @@ public static class DialogSubjects
         {
             DialogKinds.Save => Live(PlayerCanvas.canvas)?.GetCurProjectName(),
             DialogKinds.SaveCube => Live(StacklePlayerCanvas.stackleCanvas)?.GetCurProjectName(),
+            DialogKinds.LoadCube or DialogKinds.DeleteCube => scene.FindFirst<WorldController>()?.projectName,
             DialogKinds.Load or DialogKinds.Delete => (scene.FindFirst<ILineProjectCommands>() as PlayerTools)?.projectName,
             DialogKinds.LoadProjectMp or DialogKinds.DeleteProjectMp => scene.FindFirst<ISharedStrokeProjectCommands>()?.StrokeProjectName,
             _ => null,

@@ -4,7 +4,7 @@ using Studio.Platform.UI;
 
 namespace Studio.Shell;
 
-/// <summary>A scene that shows the shell's widgets side by side: the confirm dialog and the two colour pickers.</summary>
+/// <summary>A scene that shows the shell's widgets side by side: the two colour pickers and the confirm dialog.</summary>
 public static class ShellDemo
 {
     public const string SceneName = "ShellDemo";
@@ -12,11 +12,48 @@ public static class ShellDemo
     public static void Build(Scene scene)
     {
         var canvas = UIFactory.Canvas("DemoCanvas");
-        UIFactory.Image(canvas, "Backdrop", Theme.Surface).Rect!.Stretch();
-        var title = UIFactory.Text(canvas, "Demostración del diálogo", Theme.FontTitle, TextAlign.MiddleLeft, Theme.Text, new Vector2(900, 60));
-        title.Rect!.PlaceAt(new(0, 1), new(40, -30), new(900, 60));
+        UIFactory.Image(canvas, "Background", new Color(0.075f, 0.085f, 0.105f)).Rect!.Stretch();
+        var title = UIFactory.Text(canvas, "Colores y diálogo", Theme.FontTitle, TextAlign.MiddleLeft, Theme.Text, new Vector2(900, 60));
+        title.Rect!.PlaceAt(new(0, 1), new(48, -36), new(900, 60));
+        title.Bold = true;
 
-        var panel = ModalPanel.Create();
-        panel.ShowConfirmDialog(DialogKinds.Leave, () => Log.Info("confirmed"));
+        var hueCard = Card(canvas, "Selector de tono", "Arrastra en el cuadro y en la barra de tonos.", new Vector2(48, -130), new Vector2(460, 420));
+        var hue = UIColorPicker.Create(hueCard);
+        hue.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 0), new(0, 28), UIColorPicker.Size);
+        hue.Color = new Color(0.36f, 0.78f, 1f);
+
+        var stripCard = Card(canvas, "Tira de colores", "Toca o arrastra a lo largo de la tira.", new Vector2(532, -130), new Vector2(700, 240));
+        var strip = MyColorPicker.Create(stripCard, 600, 48);
+        strip.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 0), new(-30, 40), new(616, 64));
+        var swatch = UIFactory.Image(stripCard, "Current", MyColorPicker.currentColor, new Vector2(48, 48), 24);
+        swatch.Rect!.PlaceAt(new(1, 0), new(-24, 48), new(48, 48));
+        swatch.OutlineWidth = 2;
+        swatch.OutlineColor = Theme.Track;
+        strip.spriteTarget = swatch;
+
+        var dialogCard = Card(canvas, "Diálogo de confirmación", "Cada orden que cambia un proyecto pregunta antes.", new Vector2(532, -394), new Vector2(700, 176));
+        var panel = ModalPanel.Create(canvas);
+        var open = UIFactory.Button(dialogCard, "Probar diálogo", null, new Vector2(240, 56), UIFactory.ButtonStyle.Primary, "OpenDialog");
+        open.GetComponent<UIRect>()!.PlaceAt(new(0, 0), new(24, 22), new(240, 56));
+        open.OnClick.Add(() =>
+        {
+            DialogKinds.TryBuild(DialogKinds.Load, "Casa", out var question, out _);
+            panel.Choice(question, panel.saveIconSprite, () => Log.Info("confirmed"));
+        });
+    }
+
+    private static UIImage Card(Component canvas, string title, string hint, Vector2 topLeft, Vector2 size)
+    {
+        var card = UIFactory.Image(canvas, title, Theme.Surface, size, 18);
+        card.Rect!.PlaceAt(new(0, 1), topLeft, size);
+        card.OutlineWidth = 1.5f;
+        card.OutlineColor = Theme.SurfaceAlt;
+        card.RaycastTarget = false;
+        var head = UIFactory.Text(card, title, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, new Vector2(size.X - 48, 34), "Title");
+        head.Rect!.PlaceAt(new(0, 1), new(24, -20), new(size.X - 48, 34));
+        head.Bold = true;
+        var line = UIFactory.Text(card, hint, Theme.FontSmall - 1, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(size.X - 48, 28), "Hint");
+        line.Rect!.PlaceAt(new(0, 1), new(24, -56), new(size.X - 48, 28));
+        return card;
     }
 }

@@ -77,6 +77,8 @@ public sealed class UDTEventHandler : Behaviour, IUserDefinedTargetEventHandler
 
         var clone = SceneObject.Clone(ImageTargetTemplate);
         clone.Name = "UserDefinedTarget-" + m_TargetCounter;
+        // The template is usually kept inactive so it shows nothing itself; its copies are real targets.
+        clone.SetActive(true);
         m_UDT_DataSet.CreateTrackable(trackableSource, clone);
 
         m_ObjectTracker.ActivateDataSet(m_UDT_DataSet);

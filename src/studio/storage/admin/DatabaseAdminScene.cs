@@ -7,7 +7,7 @@ namespace Studio.Storage;
 /// <summary>The administration panel of the project database: list, create, rename and delete line projects.</summary>
 public static class DatabaseAdminScene
 {
-    public const string SceneName = "DatabaseAdmin";
+    public const string SceneName = "ProjectAdmin";
 
     public static void Build(Scene scene)
     {
@@ -81,11 +81,11 @@ public static class DatabaseAdminScene
     {
         var row = UIFactory.Image(canvas, "ProjectRow", Theme.SurfaceAlt, new Vector2(0, 60), 10);
         var id = UIFactory.Text(row, "0", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, null, "Id");
-        id.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(80, 0));
+        id.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(56, 0));
         var name = UIFactory.Text(row, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, null, "Name");
         name.Wrap = false;
         name.RichText = false;
-        name.Rect!.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(-290, 0));
+        name.Rect!.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(-266, 0));
         var rename = UIFactory.Button(row, "Renombrar", null, new Vector2(160, 44));
         Rect(rename).PlaceAt(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(160, 44));
         rename.Label!.FontSize = Theme.FontSmall;
@@ -101,7 +101,10 @@ public static class DatabaseAdminScene
 
     private static void UpdateDialogue(Canvas canvas, DatabaseHandler handler)
     {
-        var dialog = UIFactory.Panel(canvas, "UpdateDialogue", new Vector2(460, 320));
+        // A dimmed backdrop over the whole canvas keeps the panel behind from taking presses while it is open.
+        var backdrop = UIFactory.Image(canvas, "UpdateDialogue", Theme.Backdrop);
+        backdrop.Rect!.Stretch();
+        var dialog = UIFactory.Panel(backdrop, "Dialog", new Vector2(460, 320));
         dialog.Rect!.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 320));
         dialog.Color = Theme.Surface;
         dialog.OutlineWidth = 2;
@@ -123,12 +126,12 @@ public static class DatabaseAdminScene
         save.OnClick.Add(() =>
         {
             handler.UpdateCard();
-            dialog.SceneObject.SetActive(false);
+            backdrop.SceneObject.SetActive(false);
         });
-        cancel.OnClick.Add(() => dialog.SceneObject.SetActive(false));
+        cancel.OnClick.Add(() => backdrop.SceneObject.SetActive(false));
 
-        handler.updateDialogue = dialog.SceneObject;
-        dialog.SceneObject.SetActive(false);
+        handler.updateDialogue = backdrop.SceneObject;
+        backdrop.SceneObject.SetActive(false);
     }
 
     private static void Section(UIVerticalLayout layout, string title)

@@ -34,8 +34,13 @@ internal sealed class ProjectBlobReader
     public static bool IsClass(SerializationRecord record, string className) =>
         record is ClassRecord c && c.TypeName.FullName == className;
 
-    public static string Describe(SerializationRecord record) =>
-        record is ClassRecord c ? c.TypeName.FullName : record.RecordType.ToString();
+    /// <summary>The record's class name for a log line: shortened, and without line breaks, as it comes from outside.</summary>
+    public static string Describe(SerializationRecord record)
+    {
+        string name = record is ClassRecord c ? c.TypeName.FullName : record.RecordType.ToString();
+        if (name.Length > 80) name = name[..80] + "…";
+        return new string(name.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
+    }
 
     public ProjectData ReadProjectData(ClassRecord root) => Guard(() =>
         new ProjectData(ReadName(root), ReadRecords(root, "cubesData", "CubeData", ReadCube)));

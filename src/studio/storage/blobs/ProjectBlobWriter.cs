@@ -3,9 +3,9 @@ using static Studio.Storage.NrbfWriter;
 namespace Studio.Storage;
 
 /// <summary>
-/// Lays out the project records as MS-NRBF. Class objects are written inline where they are used, the arrays
-/// they refer to follow as top-level records; object ids are computed from positions, so no queue of deferred
-/// objects is needed however large the project is.
+/// Lays out the project records as MS-NRBF. Class objects are written inline where they are used; the arrays
+/// they refer to are top-level records written before them. Object ids are computed from positions, so no
+/// table of pending objects is needed however large the project is.
 /// </summary>
 internal static class ProjectBlobWriter
 {
@@ -53,10 +53,22 @@ internal static class ProjectBlobWriter
     {
         var cubes = project.cubesData;
         using var w = new NrbfWriter(256 + (cubes?.Length ?? 0) * 72);
-        Begin(w, "ProjectData", s_projectData, project.name, cubes is not null);
+        w.Header(RootId);
+        w.Library(LibraryId, LibraryName);
+        // Cube i is object 5+3i, its position 6+3i, its colour 7+3i. The arrays go first, so every reference
+        // points back to an object already read: decoders resolve those faster than forward ones.
+        if (cubes is not null)
+            for (int i = 0; i < cubes.Length; i++)
+            {
+                var cube = cubes[i];
+                if (cube is null) continue;
+                int id = FirstItemId + 3 * i;
+                if (cube.position is not null) w.SingleArray(id + 1, cube.position);
+                if (cube.color is not null) w.SingleArray(id + 2, cube.color);
+            }
+        Root(w, "ProjectData", s_projectData, project.name, cubes is not null);
         if (cubes is not null)
         {
-            // Cube i is object 5+3i, its position 6+3i, its colour 7+3i.
             w.ClassArray(ItemsId, cubes.Length, "CubeData", LibraryId);
             int metadataId = 0, nulls = 0;
             for (int i = 0; i < cubes.Length; i++)
@@ -71,14 +83,6 @@ internal static class ProjectBlobWriter
                 w.Int32(cube.curType);
             }
             FlushNulls(w, ref nulls);
-            for (int i = 0; i < cubes.Length; i++)
-            {
-                var cube = cubes[i];
-                if (cube is null) continue;
-                int id = FirstItemId + 3 * i;
-                if (cube.position is not null) w.SingleArray(id + 1, cube.position);
-                if (cube.color is not null) w.SingleArray(id + 2, cube.color);
-            }
         }
         w.MessageEnd();
         return w.ToArray();
@@ -88,12 +92,32 @@ internal static class ProjectBlobWriter
     {
         var strokes = project.strokeData;
         using var w = new NrbfWriter(EstimateSize(strokes));
-        Begin(w, "ProjectStrokeData", s_projectStrokeData, project.name, strokes is not null);
+        w.Header(RootId);
+        w.Library(LibraryId, LibraryName);
+        // Stroke i owns the six ids from 5+6i: the stroke, its vertex and triangle objects, then its colour,
+        // vertex array and index array; the vertex records take ids after all of those. As for cubes, what a
+        // stroke refers to is written before the strokes themselves.
+        const int PerStroke = 6;
         if (strokes is not null)
         {
-            // Stroke i owns the six ids from 5+6i: the stroke, its vertex and triangle objects, then its
-            // colour, vertex array and index array. The vertex records take ids after all of those.
-            const int PerStroke = 6;
+            int nextId = FirstItemId + PerStroke * strokes.Length, verticesMeta = 0;
+            for (int i = 0; i < strokes.Length; i++)
+            {
+                var s = strokes[i];
+                if (s is null) continue;
+                int id = FirstItemId + PerStroke * i;
+                if (s.color is not null) w.SingleArray(id + 3, s.color);
+                if (s.strokeVertices?.verticesData is { } vertices)
+                {
+                    WriteVertices(w, id + 4, vertices, nextId, ref verticesMeta);
+                    nextId += 2 * vertices.Length;
+                }
+                if (s.strokeTriangles?.triangles is { } triangles) w.Int32Array(id + 5, triangles);
+            }
+        }
+        Root(w, "ProjectStrokeData", s_projectStrokeData, project.name, strokes is not null);
+        if (strokes is not null)
+        {
             w.ClassArray(ItemsId, strokes.Length, "StrokeData", LibraryId);
             int strokeMeta = 0, vertexMeta = 0, trisMeta = 0, nulls = 0;
             for (int i = 0; i < strokes.Length; i++)
@@ -118,21 +142,6 @@ internal static class ProjectBlobWriter
                 }
             }
             FlushNulls(w, ref nulls);
-
-            int nextId = FirstItemId + PerStroke * strokes.Length, verticesMeta = 0;
-            for (int i = 0; i < strokes.Length; i++)
-            {
-                var s = strokes[i];
-                if (s is null) continue;
-                int id = FirstItemId + PerStroke * i;
-                if (s.color is not null) w.SingleArray(id + 3, s.color);
-                if (s.strokeVertices?.verticesData is { } vertices)
-                {
-                    WriteVertices(w, id + 4, vertices, nextId, ref verticesMeta);
-                    nextId += 2 * vertices.Length;
-                }
-                if (s.strokeTriangles?.triangles is { } triangles) w.Int32Array(id + 5, triangles);
-            }
         }
         w.MessageEnd();
         return w.ToArray();
@@ -146,9 +155,11 @@ internal static class ProjectBlobWriter
         return (int)Math.Min(bytes, 1 << 30);
     }
 
-    /// <summary>Vertex j is object firstId+2j and its coordinates firstId+2j+1.</summary>
+    /// <summary>Vertex j is object firstId+2j and its coordinates firstId+2j+1; the coordinates go first.</summary>
     private static void WriteVertices(NrbfWriter w, int arrayId, StrokeData.StrokeVertex.VerticesData?[] vertices, int firstId, ref int metadataId)
     {
+        for (int j = 0; j < vertices.Length; j++)
+            if (vertices[j]?.vertice is { } coordinates) w.SingleArray(firstId + 2 * j + 1, coordinates);
         w.ClassArray(arrayId, vertices.Length, "StrokeData+StrokeVertex+VerticesData", LibraryId);
         int nulls = 0;
         for (int j = 0; j < vertices.Length; j++)
@@ -160,14 +171,10 @@ internal static class ProjectBlobWriter
             RefOrNull(w, v.vertice, firstId + 2 * j + 1);
         }
         FlushNulls(w, ref nulls);
-        for (int j = 0; j < vertices.Length; j++)
-            if (vertices[j]?.vertice is { } coordinates) w.SingleArray(firstId + 2 * j + 1, coordinates);
     }
 
-    private static void Begin(NrbfWriter w, string rootClass, Member[] rootMembers, string? name, bool hasItems)
+    private static void Root(NrbfWriter w, string rootClass, Member[] rootMembers, string? name, bool hasItems)
     {
-        w.Header(RootId);
-        w.Library(LibraryId, LibraryName);
         w.ClassWithMembersAndTypes(RootId, rootClass, rootMembers, LibraryId);
         if (name is null) w.Null(); else w.ObjectString(NameId, name);
         if (hasItems) w.Reference(ItemsId); else w.Null();

@@ -181,19 +181,14 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         // A ghost cell places its cube where it lies, unsnapped and uncoloured.
         if (slot is not null) return;
 
-        cube.Transform.Position = GetNearestPosition(cube.Transform.Position);
-        if (aux is not null)
-        {
-            // Carry the snapped cube about the pivot into the workspace's rotation.
-            cube.Transform.SetParent(aux, keepWorldPose: true);
-            aux.Rotation = target.Transform.Rotation;
-            cube.Transform.LocalRotation = Quaternion.Identity;
-            cube.Transform.SetParent(target.Transform, keepWorldPose: true);
-        }
-        else
-        {
-            cube.Transform.Rotation = target.Transform.Rotation;
-        }
+        var snapped = GetNearestPosition(cube.Transform.Position);
+        // Carry the snapped cube about the pivot into the workspace's rotation: the pose it gets as a child of
+        // the pivot turned from identity to the workspace's rotation, worked out directly (reparenting twice
+        // under a workspace of thousands of cubes costs more than the whole placement).
+        var turn = target.Transform.Rotation;
+        var pivot = aux?.Position ?? Vector3.Zero;
+        if (aux is not null) aux.Rotation = turn;
+        cube.Transform.SetPositionAndRotation(pivot + Vector3.Transform(snapped - pivot, turn), turn);
 
         if (freeMode && canvas is not null && cube.GetComponent<MeshRenderer>() is { } renderer)
         {

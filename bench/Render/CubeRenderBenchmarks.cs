@@ -1,0 +1,33 @@
+using BenchmarkDotNet.Attributes;
+using Studio.Platform.Render;
+
+namespace Studio.Benchmarks.Render;
+
+/// <summary>
+/// Frame time of the window with 5,000 and 10,000 lit cubes at 1280×720 (run under xvfb-run, as
+/// scripts/bench.sh does without a display). The target is 60 frames per second with 5,000 cubes; the
+/// frames per second measured over a steady run are printed after each case.
+/// </summary>
+[MemoryDiagnoser]
+public class CubeRenderBenchmarks
+{
+    private CubeFrameTimer? _timer;
+
+    [Params(5000, 10000)]
+    public int Cubes { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _timer = new CubeFrameTimer(Cubes);
+
+    [Benchmark(Description = "one frame")]
+    public void Frame() => _timer!.Frame();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        double ms = _timer!.MeasureMilliseconds();
+        var (calls, instances) = Graphics.LastFrameStats;
+        Console.WriteLine($"// {Cubes} cubes at {CubeFrameTimer.Width}x{CubeFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
+        _timer.Dispose();
+    }
+}
