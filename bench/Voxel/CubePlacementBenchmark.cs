@@ -9,7 +9,13 @@ public class CubePlacementBenchmark
     private VoxelBenchScene _scene = null!;
 
     [GlobalSetup]
-    public void Setup() => _scene = new VoxelBenchScene(withDatabase: false);
+    public void Setup()
+    {
+        _scene = new VoxelBenchScene(withDatabase: false);
+        _scene.PlaceAll();
+        _scene.CheckPlacedAll();
+        _scene.ClearAll();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _scene.Dispose();
@@ -18,6 +24,6 @@ public class CubePlacementBenchmark
     public void ClearWorkspace() => _scene.ClearAll();
 
     /// <summary>10,000 placements onto a growing workspace; the reported time is per placement.</summary>
-    [Benchmark(OperationsPerInvoke = VoxelBenchScene.Side * VoxelBenchScene.Side)]
+    [Benchmark(OperationsPerInvoke = VoxelBenchScene.Cubes)]
     public void CreateCube() => _scene.PlaceAll();
 }

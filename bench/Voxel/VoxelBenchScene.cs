@@ -14,7 +14,8 @@ namespace Studio.Benchmarks.Voxel;
 /// </summary>
 internal sealed class VoxelBenchScene : IDisposable
 {
-    public const int Side = 100; // 100 × 100 taps = 10,000 cubes
+    /// <summary>A 50 × 50 patch of cells, four layers high: 10,000 cubes.</summary>
+    public const int Side = 50, Layers = 4, Cubes = Side * Side * Layers;
 
     public readonly HeadlessRunner Runner = new();
     public WorldController World = null!;
@@ -28,11 +29,15 @@ internal sealed class VoxelBenchScene : IDisposable
         {
             if (withDatabase) new SceneObject("Database").AddComponent<DatabaseManager>();
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            cam.Transform.Position = new Vector3(0, 40, 0);
+            // Close and wide enough that every cell of the patch is within the tap ray's 50 units.
+            cam.Transform.Position = new Vector3(0, 34, 0);
             cam.Transform.Rotation = MathEx.FromEuler(90, 0, 0);
-            cam.AddComponent<Camera>();
+            cam.AddComponent<Camera>(c => c.FieldOfView = 90);
 
-            new SceneObject("Ground").AddComponent<PlaneCollider>();
+            // The table top under the workspace: its surface is the floor of the lowest layer (y = -0.5).
+            var ground = new SceneObject("Ground");
+            ground.Transform.Position = new Vector3(0, -1, 0);
+            ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
             Workspace = new SceneObject("Workspace");
             var auxiliar = new SceneObject("Auxiliar");
             var holder = new SceneObject("Templates");
@@ -55,17 +60,33 @@ internal sealed class VoxelBenchScene : IDisposable
             });
         });
         Runner.Step(2);
-    }
-
-    /// <summary>Taps a 100 × 100 grid of screen points, one cube each (they land on the ground or on each other).</summary>
-    public void PlaceAll()
-    {
+        // Each tap aims at the centre of the top face of its column, the way a person taps a cell. Within a
+        // layer the outer cells go first: a slanted ray to an outer cell passes over the inner ones, which
+        // must not have grown yet.
+        var camera = Camera.Main!;
+        var cells = new List<Vector3>(Side * Side);
         for (int i = 0; i < Side; i++)
             for (int j = 0; j < Side; j++)
+                cells.Add(new Vector3(i - Side / 2, 0, j - Side / 2));
+        cells.Sort((a, b) => b.LengthSquared().CompareTo(a.LengthSquared()));
+        for (int k = 0; k < Layers; k++)
+            foreach (var cell in cells)
             {
-                World.mousePos = new Vector3(340 + i * 6, 60 + j * 6, 0);
-                World.CreateCube(null);
+                var s = camera.WorldToScreenPoint(cell + new Vector3(0, k - 0.5f, 0));
+                _taps.Add(new Vector3(s.X, s.Y, 0));
             }
+    }
+
+    private readonly List<Vector3> _taps = new(Cubes);
+
+    /// <summary>Places the 10,000 cubes, layer by layer, one tap each.</summary>
+    public void PlaceAll()
+    {
+        foreach (var tap in _taps)
+        {
+            World.mousePos = tap;
+            World.CreateCube(null);
+        }
     }
 
     public void ClearAll()
@@ -74,7 +95,14 @@ internal sealed class VoxelBenchScene : IDisposable
         Runner.Step();
     }
 
-    public int CubeCount => Scenes.Active.FindAll<CubeObject>().Count;
+    /// <summary>Fails unless every tap made a cube of its own cell (a benchmark of piled-up cubes measures nothing real).</summary>
+    public void CheckPlacedAll()
+    {
+        var cubes = Scenes.Active.FindAll<CubeObject>();
+        int distinct = cubes.Select(c => c.Transform.LocalPosition).Distinct().Count();
+        if (cubes.Count != Cubes || distinct != Cubes)
+            throw new InvalidOperationException($"Expected {Cubes} cubes in as many cells, got {cubes.Count} in {distinct}");
+    }
 
     public void Dispose() => Runner.Dispose();
 

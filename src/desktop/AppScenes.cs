@@ -15,7 +15,13 @@ internal static class AppScenes
         Scenes.Register(Studio.Platform.UI.UiDemoScene.SceneName, Studio.Platform.UI.UiDemoScene.Build);
         Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);
         Scenes.Register(Studio.Shell.ShellDemo.SceneName, Studio.Shell.ShellDemo.Build);
+        Scenes.Register(Studio.Shell.ShellCanvasDemo.SceneName, Studio.Shell.ShellCanvasDemo.Build);
         Scenes.Register(Studio.Storage.DatabaseAdminScene.SceneName, Studio.Storage.DatabaseAdminScene.Build);
         Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
+        Scenes.Register(Studio.Game.GameScenes.FreeBuild, Studio.Game.GameScenes.BuildFreeBuild);
+        Scenes.Register("CubeLevel1", Studio.Game.GameScenes.BuildLevel1);
+        Scenes.Register("CubeLevel2", Studio.Game.GameScenes.BuildLevel2);
+        Scenes.Register("CubeLevel3", Studio.Game.GameScenes.BuildLevel3);
+        Scenes.Register("CubeLevel4", Studio.Game.GameScenes.BuildLevel4);
     }
 }

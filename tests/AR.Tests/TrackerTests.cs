@@ -72,6 +72,50 @@ public class TrackerTests
     }
 
     [Fact]
+    public void The_scene_camera_sits_at_the_device_camera_with_the_room_behind_it()
+    {
+        using var runner = new HeadlessRunner();
+        Studio.Platform.Render.Camera camera = null!;
+        runner.LoadScene("Follow", _ =>
+        {
+            var o = new SceneObject("AR Camera") { Tag = "MainCamera" };
+            camera = o.AddComponent<Studio.Platform.Render.Camera>();
+            o.AddComponent<ARCamera>();
+        });
+        ArSession.DeviceCamera.SetPose(new Vector3(3, 9, -12), 20, 35);
+        runner.Step();
+        Assert.Equal(ArSession.DeviceCamera.Position, camera.Transform.Position);
+        Assert.True(Quaternion.Dot(ArSession.DeviceCamera.Rotation, camera.Transform.Rotation) > 0.9999f);
+        Assert.Same(camera, Studio.Platform.Render.Camera.Main);
+        // The room is drawn by its own camera, first, and never by the scene's.
+        var backdrop = Studio.Platform.Render.Camera.All.Single(c => c != camera);
+        Assert.True(backdrop.Depth < camera.Depth);
+        Assert.Equal(1 << RoomView.Layer, backdrop.CullingMask);
+        Assert.Equal(0, camera.CullingMask & (1 << RoomView.Layer));
+        Assert.Equal(ArSession.Room.Boxes.Count, Scenes.Active.FindByName("AR room")!.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Typing_into_a_text_field_does_not_walk_the_camera()
+    {
+        using var runner = new HeadlessRunner();
+        Studio.Platform.UI.UIInputField field = null!;
+        runner.LoadScene("Typing", _ =>
+        {
+            new SceneObject("camera").AddComponent<ARCamera>();
+            var canvas = Studio.Platform.UI.UIFactory.Canvas();
+            field = Studio.Platform.UI.UIFactory.InputField(canvas, "Nombre");
+        });
+        runner.Step();
+        Studio.Platform.UI.UI.Select(field.SceneObject);
+        Assert.Same(field.SceneObject, Studio.Platform.UI.UI.Selected);
+        var start = ArSession.DeviceCamera.Position;
+        runner.Input.KeyDown(Studio.Platform.Input.Key.W);
+        runner.Step(10);
+        Assert.Equal(start, ArSession.DeviceCamera.Position);
+    }
+
+    [Fact]
     public void A_handler_registered_while_the_target_is_tracked_is_told_at_once()
     {
         using var runner = new HeadlessRunner();
@@ -164,6 +208,10 @@ public class TrackerTests
         runner.LoadScene("WithArCamera", _ => new SceneObject("camera").AddComponent<ARCamera>());
         runner.Step(30);
         Assert.True(cam.Position.Z > start.Z + 3f, $"moved to {cam.Position}");
+        runner.Input.KeyDown(Studio.Platform.Input.Key.LeftShift);
+        runner.Step(180);
+        Assert.Equal(ArSession.Room.InteriorMax.Z, cam.Position.Z, 3);
+        runner.Input.KeyUp(Studio.Platform.Input.Key.LeftShift);
         runner.Input.KeyUp(Studio.Platform.Input.Key.W);
 
         float yaw = cam.Yaw;

@@ -1,4 +1,5 @@
 using Studio.Platform.Core;
+using Studio.Platform.UI;
 using Studio.Shell;
 
 namespace Studio.Shell.Tests;
@@ -84,5 +85,29 @@ public class LevelManagerTests
         levels.LoadLevelAsync("Other");
         Assert.True(levels.loadScreen!.ActiveSelf);
         Assert.True(runner.RunUntil(() => Scenes.Active.Name == "Other", 1f));
+    }
+
+    [Fact]
+    public void BackButton_ReturnsToTheMenu_OnlyAfterTheLeaveQuestion()
+    {
+        using var runner = new HeadlessRunner();
+        Scenes.Register("MainMenu", _ => new SceneObject("menu"));
+        UIButton back = null!;
+        ModalPanel panel = null!;
+        runner.LoadScene("Mode", _ =>
+        {
+            var canvas = UIFactory.Canvas();
+            back = BackToMenu.Create(canvas);
+            panel = ModalPanel.Create(canvas);
+        });
+        runner.Step();
+        back.Press();
+        Assert.True(panel.IsShown);
+        Assert.StartsWith("Salir", panel.QuestionText);
+        runner.Step();
+        Assert.Equal("Mode", Scenes.Active.Name);
+        panel.PressYes();
+        runner.Step();
+        Assert.Equal("MainMenu", Scenes.Active.Name);
     }
 }

@@ -1,4 +1,5 @@
 using Studio.Platform.Core;
+using Studio.Platform.UI;
 using Studio.Shell;
 
 namespace Studio.Shell.Tests;
@@ -63,5 +64,38 @@ public class PlayerToolsTests
         Assert.False(Directory.Exists(Path.Combine(f.Runner.DataDir, "a")));
         Assert.Equal(entriesBefore, Directory.GetFileSystemEntries(f.Runner.DataDir, "*", SearchOption.AllDirectories).Length);
         Assert.Equal("", f.Canvas.GetCurProjectName());
+        Assert.Equal("", f.Tools.projectName);
+    }
+
+    [Fact]
+    public void RefusedName_IsLoggedAndForgotten()
+    {
+        using var f = new ProjectCanvasFixture();
+        f.Tools.projectName = "../fuera";
+        int mark = Log.Mark();
+        f.Tools.CreateProjectFolder();
+        Assert.Contains(Log.Since(mark), l => l.Level == LogLevel.Warning && l.Text.Contains("../fuera"));
+        f.Canvas.newProjectInputField!.Text = "Casa";
+        f.Tools.CreateProjectFolder();
+        Assert.True(Directory.Exists(f.ProjectFolder("Casa")));
+    }
+
+    [Fact]
+    public void BackgroundSurface_ReachesTheThreeOperations()
+    {
+        using var f = new ProjectCanvasFixture();
+        TouchSurface surface = null!;
+        surface = UIFactory.TouchSurface(UIFactory.Canvas("Touch"));
+        f.Tools.BindBackground(surface);
+        f.Runner.Step();
+        f.Runner.Input.Press(300, 300);
+        f.Runner.Step();
+        f.Runner.Input.Move(360, 340);
+        f.Runner.Step(2);
+        f.Runner.Input.Release();
+        f.Runner.Step();
+        Assert.Equal("down", f.Tools.Calls.First());
+        Assert.Contains("drag", f.Tools.Calls);
+        Assert.Equal("up", f.Tools.Calls.Last());
     }
 }

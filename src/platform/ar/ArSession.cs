@@ -25,7 +25,7 @@ public static class ArSession
     public static bool IsPaused => System.Paused;
 
     /// <summary>Whether a person's mouse and keys move the device camera (while an <see cref="ARCamera"/> is in the scene).</summary>
-    public static bool PersonControls { get; set; } = true;
+    public static bool PersonControls { get => System.PersonControls; set => System.PersonControls = value; }
 
     /// <summary>Called once the tracker has started (at once if it already has).</summary>
     public static void RegisterTrackerStarted(Action callback) => System.RegisterStarted(callback);

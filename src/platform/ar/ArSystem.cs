@@ -22,6 +22,7 @@ internal sealed class ArSystem : IEngineSystem
     public ObjectTracker Tracker { get; } = new();
     public bool Started { get; private set; }
     public bool Paused { get; private set; }
+    public bool PersonControls { get; set; } = true;
     public List<Action> StartedCallbacks { get; } = new();
     public List<Action<bool>> PauseCallbacks { get; } = new();
 
@@ -47,7 +48,13 @@ internal sealed class ArSystem : IEngineSystem
             SetPaused(!focused);
         }
 
-        if (ArSession.PersonControls && ARCamera.Count > 0 && focused) DeviceCamera.ApplyControls(Time.Delta);
+        if (ArSession.PersonControls && ARCamera.Count > 0 && focused)
+        {
+            // Letters typed into a text field are not steps of the camera.
+            bool typing = UI.UI.Selected?.GetComponent<UI.UIInputField>() is not null;
+            DeviceCamera.ApplyControls(Time.Delta, keys: !typing);
+            DeviceCamera.Position = Room.KeepInside(DeviceCamera.Position);
+        }
 
         if (!Started && --_framesUntilStart <= 0) Start();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
-using Keys = Studio.Platform.Input.Input;
+using UserInput = Studio.Platform.Input.Input;
 
 namespace Studio.Platform.AR;
 
@@ -58,13 +58,6 @@ public sealed class DeviceCamera
     /// <summary>Starts at the room's viewpoint over the table.</summary>
     public void ResetTo(SyntheticRoom room) => SetPose(room.StartPosition, room.StartYaw, room.StartPitch);
 
-    /// <summary>The ray through a point of the picture given in -1..1 on both axes (0, 0 is the centre).</summary>
-    public Vector3 ViewDirection(float ndcX, float ndcY)
-    {
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
-        return Vector3.Normalize(Vector3.Transform(new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f), Rotation));
-    }
-
     /// <summary>A world point in picture coordinates (-1..1 inside the picture) and its depth along the view.</summary>
     public Vector3 Project(Vector3 world)
     {
@@ -75,25 +68,26 @@ public sealed class DeviceCamera
     }
 
     /// <summary>The person's controls, read once a frame.</summary>
-    internal void ApplyControls(float dt)
+    internal void ApplyControls(float dt, bool keys = true)
     {
-        if (Keys.GetButton(PointerButton.Right) && !Keys.GetButtonDown(PointerButton.Right))
+        if (UserInput.GetButton(PointerButton.Right) && !UserInput.GetButtonDown(PointerButton.Right))
         {
-            var d = Keys.PointerDelta; // y up: dragging up looks up
+            var d = UserInput.PointerDelta; // y up: dragging up looks up
             Yaw += d.X * LookSpeed;
             Pitch -= d.Y * LookSpeed;
         }
+        if (!keys) return;
         var move = Vector3.Zero;
         var flatForward = new Vector3(MathF.Sin(_yaw * MathEx.Deg2Rad), 0, MathF.Cos(_yaw * MathEx.Deg2Rad));
         var flatRight = new Vector3(flatForward.Z, 0, -flatForward.X);
-        if (Keys.GetKey(Key.W)) move += flatForward;
-        if (Keys.GetKey(Key.S)) move -= flatForward;
-        if (Keys.GetKey(Key.D)) move += flatRight;
-        if (Keys.GetKey(Key.A)) move -= flatRight;
-        if (Keys.GetKey(Key.E)) move += Vector3.UnitY;
-        if (Keys.GetKey(Key.Q)) move -= Vector3.UnitY;
+        if (UserInput.GetKey(Key.W)) move += flatForward;
+        if (UserInput.GetKey(Key.S)) move -= flatForward;
+        if (UserInput.GetKey(Key.D)) move += flatRight;
+        if (UserInput.GetKey(Key.A)) move -= flatRight;
+        if (UserInput.GetKey(Key.E)) move += Vector3.UnitY;
+        if (UserInput.GetKey(Key.Q)) move -= Vector3.UnitY;
         if (move == Vector3.Zero) return;
-        float speed = MoveSpeed * (Keys.GetKey(Key.LeftShift) || Keys.GetKey(Key.RightShift) ? 3f : 1f);
+        float speed = MoveSpeed * (UserInput.GetKey(Key.LeftShift) || UserInput.GetKey(Key.RightShift) ? 3f : 1f);
         Position += Vector3.Normalize(move) * speed * dt;
     }
 }

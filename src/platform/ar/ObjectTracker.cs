@@ -100,7 +100,10 @@ public sealed class ObjectTracker
                 ? TargetSighting.Evaluate(camera, room, target.PosePosition, target.PoseRotation, target.Size)
                 : Sighting.None;
             var next = NextStatus(target.Status, sighting, tracking && target.ExtendedTracking);
-            if (next != TrackableStatus.NoPose) target.Transform.SetPositionAndRotation(target.PosePosition, target.PoseRotation);
+            // Only when it differs: moving marks everything under the target for re-indexing.
+            var t = target.Transform;
+            if (next != TrackableStatus.NoPose && (t.Position != target.PosePosition || t.Rotation != target.PoseRotation))
+                t.SetPositionAndRotation(target.PosePosition, target.PoseRotation);
             target.ChangeStatus(next);
         }
     }

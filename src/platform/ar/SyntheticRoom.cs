@@ -76,6 +76,12 @@ public sealed class SyntheticRoom
         return new SyntheticRoom(boxes, new Vector3(0, TableTop + sheet, 0), Quaternion.Identity, size);
     }
 
+    /// <summary>The space a person can move the camera in: inside the walls, a hand's width from them.</summary>
+    public Vector3 InteriorMin { get; } = new(-58, -22, -48);
+    public Vector3 InteriorMax { get; } = new(58, 54, 48);
+
+    public Vector3 KeepInside(Vector3 p) => Vector3.Clamp(p, InteriorMin, InteriorMax);
+
     /// <summary>The nearest surface along a ray, if any within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RoomHit hit)
     {

@@ -5,11 +5,32 @@ namespace Studio.Platform.Render.Raylib;
 /// <summary>
 /// The one shader every 3D draw uses: instanced (a model matrix, colour and texture rectangle per
 /// instance), one directional light plus ambient, optional texture, cut-out alpha for opaque draws.
+/// The merged form reads vertices already in world space (see <see cref="MergedBatch"/>) and skips the
+/// per-instance work, which software GL does per vertex.
 /// </summary>
 internal sealed class MeshShader
 {
     // Vertex attribute locations; 0..3 per vertex, 4..9 per instance (the matrix takes four).
     public const uint Position = 0, TexCoord = 1, Normal = 2, VertexColor = 3, Model = 4, InstanceColor = 8, InstanceUv = 9;
+
+    private const string MergedVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aTexCoord;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aColor;
+        uniform mat4 uViewProjection;
+        out vec2 vTexCoord;
+        out vec3 vNormal;
+        out vec4 vColor;
+        void main()
+        {
+            vNormal = aNormal;
+            vTexCoord = aTexCoord;
+            vColor = aColor;
+            gl_Position = uViewProjection * vec4(aPosition, 1.0);
+        }
+        """;
 
     private const string VertexSource = """
         #version 330
@@ -72,9 +93,9 @@ internal sealed class MeshShader
     public int Unlit { get; }
     public int AlphaCut { get; }
 
-    public MeshShader()
+    public MeshShader(bool merged)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(merged && Environment.GetEnvironmentVariable("SAMESRC") is null ? MergedVertexSource : VertexSource, FragmentSource);
         ViewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "uViewProjection");
         Texture = Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
         ToLight = Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight");

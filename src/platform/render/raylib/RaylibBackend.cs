@@ -13,14 +13,6 @@ namespace Studio.Platform.Render.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Instance
-    {
-        public Matrix4x4 Model;
-        public Vector4 Color;
-        public Vector4 Uv;
-    }
-
     private struct SortKey
     {
         public long Key;
@@ -28,17 +20,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public int Index;
     }
 
-    private const int InstanceStride = 96;
+    private const int InstanceStride = InstanceData.Stride;
+    // Meshes this small are merged into one buffer per run rather than instanced.
+    private const int MergeMaxVertices = 64;
     private const int RlFloat = 0x1406;
     private const int EvictAfterFrames = 180;
 
-    private readonly MeshShader? _shader;
+    private readonly MeshShader? _shader, _mergedShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
     private uint _instanceVbo;
     private int _instanceCapacity;
-    private Instance[] _instances = new Instance[1024];
+    private InstanceData[] _instances = new InstanceData[1024];
+    private readonly Dictionary<Camera, List<MergedBatch>> _merged = new(ReferenceEqualityComparer.Instance);
+    private List<MergedBatch> _cameraMerged = new();
+    private int _mergedUsed;
     private SortKey[] _keys = new SortKey[1024];
     private int _frame;
 
@@ -49,13 +46,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Log.Error("OpenGL entry points not found; 3D drawing is off");
             return;
         }
-        var shader = new MeshShader();
-        if (!shader.Valid)
+        var shader = new MeshShader(merged: false);
+        var mergedShader = new MeshShader(merged: true);
+        if (!shader.Valid || !mergedShader.Valid)
         {
             Log.Error("The mesh shader did not compile; 3D drawing is off");
             return;
         }
         _shader = shader;
+        _mergedShader = mergedShader;
     }
 
 
@@ -77,7 +76,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _frame = Time.FrameCount;
         Rlgl.DrawRenderBatchActive();
         GlFunctions.ClearDepth();
-        if (_shader is null || list.Items.Count == 0) return 0;
+        if (_shader is null || _mergedShader is null || list.Items.Count == 0) return 0;
 
         var items = list.Items;
         int n = items.Count;
@@ -89,18 +88,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         FillInstances(items);
         RenderProfile.Fill += prof.Elapsed.TotalMilliseconds; prof.Restart();
 
-        Rlgl.EnableShader(_shader.Shader.Id);
-        Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        var toLight = -Graphics.LightDirection;
-        SetVec3(_shader.ToLight, toLight);
-        SetVec3(_shader.LightColor, new Vector3(Graphics.LightColor.R, Graphics.LightColor.G, Graphics.LightColor.B));
-        SetVec3(_shader.Ambient, new Vector3(Graphics.AmbientColor.R, Graphics.AmbientColor.G, Graphics.AmbientColor.B));
-        int sampler = 0;
-        Rlgl.SetUniform(_shader.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        SetCameraUniforms(_shader, viewProjection);
+        SetCameraUniforms(_mergedShader!, viewProjection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
 
+        if (!_merged.TryGetValue(camera, out _cameraMerged!)) _merged[camera] = _cameraMerged = new List<MergedBatch>();
+        _mergedUsed = 0;
         int calls = 0, start = 0;
         while (start < n)
         {
@@ -167,11 +162,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var m in _meshes.Values) m.Release();
         foreach (var t in _textures.Values) t.Release();
+        foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         _meshes.Clear();
         _textures.Clear();
+        _merged.Clear();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
         _shader?.Unload();
+        _mergedShader?.Unload();
         OverlayText.Release();
     }
 
@@ -204,6 +202,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         });
     }
 
+    private static void SetCameraUniforms(MeshShader shader, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetUniformMatrix(shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        SetVec3(shader.ToLight, -Graphics.LightDirection);
+        SetVec3(shader.LightColor, new Vector3(Graphics.LightColor.R, Graphics.LightColor.G, Graphics.LightColor.B));
+        SetVec3(shader.Ambient, new Vector3(Graphics.AmbientColor.R, Graphics.AmbientColor.G, Graphics.AmbientColor.B));
+        int sampler = 0;
+        Rlgl.SetUniform(shader.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+    }
+
     private static int StateBits(Material m) =>
         (int)m.Blend | (m.TwoSided ? 4 : 0) | (m.Unlit ? 8 : 0);
 
@@ -214,12 +223,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private void FillInstances(List<DrawItem> items)
     {
         int n = items.Count;
-        if (_instances.Length < n) _instances = new Instance[Math.Max(n, _instances.Length * 2)];
+        if (_instances.Length < n) _instances = new InstanceData[Math.Max(n, _instances.Length * 2)];
         var span = CollectionsMarshal.AsSpan(items);
         for (int k = 0; k < n; k++)
         {
             ref var it = ref span[_keys[k].Index];
-            _instances[k] = new Instance
+            _instances[k] = new InstanceData
             {
                 Model = it.World,
                 Color = new Vector4(it.Color.R, it.Color.G, it.Color.B, it.Color.A),
@@ -232,7 +241,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _instanceCapacity = Math.Max(n, Math.Max(1024, _instanceCapacity * 2));
             _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceStride, true);
         }
-        fixed (Instance* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
+        fixed (InstanceData* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
     }
 
     private void DrawBatch(in DrawItem first, int start, int count)
@@ -253,14 +262,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (m.TwoSided) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
 
-        Rlgl.EnableShader(_shader!.Shader.Id);
+        bool merge = count > 1 && first.Mesh.VertexCount <= MergeMaxVertices;
+        var shader = merge && Environment.GetEnvironmentVariable("OLDSHADER") is null ? _mergedShader! : _shader!;
+        Rlgl.EnableShader(shader.Shader.Id);
         var tex = first.Texture ?? Render.Texture2D.White;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture(tex).Id);
         int unlit = m.Unlit ? 1 : 0;
-        Rlgl.SetUniform(_shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
         float cut = m.Blend == BlendMode.Opaque ? 0.5f : 0.004f;
-        Rlgl.SetUniform(_shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
+
+        if (merge)
+        {
+            DrawMerged(first, start, count);
+            return;
+        }
 
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -278,6 +295,30 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableVertexAttribute(MeshShader.InstanceUv);
         Rlgl.SetVertexAttributeDivisor(MeshShader.InstanceUv, 1);
         GlFunctions.DrawElementsInstanced(indexCount, gpu.SubMeshOffset(first.SubMesh) * (long)sizeof(int), count);
+    }
+
+    private void DrawMerged(in DrawItem first, int start, int count)
+    {
+        if (_mergedUsed == _cameraMerged.Count) _cameraMerged.Add(new MergedBatch());
+        var batch = _cameraMerged[_mergedUsed++];
+        batch.LastUsedFrame = _frame;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count));
+        RenderProfile.Sync += sw.Elapsed.TotalMilliseconds;
+        if (batch.IndexCount == 0) return;
+        Rlgl.EnableVertexArray(batch.Vao);
+        if (Environment.GetEnvironmentVariable("OLDSHADER") is not null) {
+        SetDefault(MeshShader.Model + 0, new Vector4(1, 0, 0, 0));
+        SetDefault(MeshShader.Model + 1, new Vector4(0, 1, 0, 0));
+        SetDefault(MeshShader.Model + 2, new Vector4(0, 0, 1, 0));
+        SetDefault(MeshShader.Model + 3, new Vector4(0, 0, 0, 1));
+        SetDefault(MeshShader.InstanceColor, Vector4.One);
+        SetDefault(MeshShader.InstanceUv, new Vector4(1, 1, 0, 0)); }
+        GlFunctions.DrawElementsInstanced(batch.IndexCount, 0, 1);
+    }
+    private static void SetDefault(uint location, Vector4 value) =>
+        Rlgl.SetVertexAttributeDefault((int)location, &value, (int)ShaderAttributeDataType.Vec4, 1);
+    private static void Unused() {
     }
 
     // ---- GPU copies ---------------------------------------------------------------------------------
@@ -304,6 +345,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
         foreach (var (tex, gpu) in _textures.ToArray())
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); }
+        foreach (var (camera, batches) in _merged.ToArray())
+        {
+            for (int i = batches.Count - 1; i >= 0; i--)
+                if (_frame - batches[i].LastUsedFrame > EvictAfterFrames) { batches[i].Release(); batches.RemoveAt(i); }
+            if (batches.Count == 0) _merged.Remove(camera);
+        }
     }
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);

@@ -122,6 +122,10 @@ public static class ShellIcons
         .Circle(V(0.8f, 0.8f), 0.15f, Studio.Platform.UI.Theme.Accent)
         .Path(0.045f, Studio.Platform.UI.Theme.OnAccent, V(0.73f, 0.8f), V(0.78f, 0.75f), V(0.87f, 0.85f)));
 
+    public static Sprite Back => Get("back", c => c
+        .Line(V(0.24f, 0.5f), V(0.8f, 0.5f), 0.11f, W)
+        .Path(0.11f, W, V(0.5f, 0.78f), V(0.22f, 0.5f), V(0.5f, 0.22f)));
+
     public static Sprite ForMode(string icon) => icon switch
     {
         "cubes" => Cubes,

@@ -36,9 +36,9 @@ public sealed partial class PlayerCanvas
         var input = UIFactory.InputField(panel, "Nombre del proyecto nuevo", new Vector2(PanelWidth - 40, Theme.ControlHeight));
         input.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 1), new(0, -80), new(PanelWidth - 40, Theme.ControlHeight));
 
-        var toggle = UIFactory.Toggle(panel, "Mostrar proyectos", false, null, new Vector2(PanelWidth - 40, 52));
-        toggle.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 1), new(0, -158), new(PanelWidth - 40, 52));
-        var shared = UIFactory.Button(panel, "Compartidos", null, new Vector2(170, 48), UIFactory.ButtonStyle.Quiet, "LoadButton");
+        var toggle = UIFactory.Toggle(panel, "Mis proyectos", false, null, new Vector2(220, 52));
+        toggle.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -158), new(220, 52));
+        var shared = UIFactory.Button(panel, "Compartidos", null, new Vector2(170, 48), UIFactory.ButtonStyle.Normal, "LoadButton");
         shared.GetComponent<UIRect>()!.PlaceAt(new(1, 1), new(-20, -160), new(170, 48));
         shared.Interactable = false;
 
@@ -58,8 +58,9 @@ public sealed partial class PlayerCanvas
         var slider = UIFactory.Slider(width, 0.005f, 0.05f, 0.015f, new Vector2(300, 48));
         slider.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-12, 0), new(300, 48));
 
-        var status = UIFactory.Text(root, "", Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(600, 40), "LogText");
-        status.Rect!.PlaceAt(new(0.5f, 0), new(-PanelWidth / 2, 30), new(600, 40));
+        var status = UIFactory.Text(root, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(560, 36), "LogText");
+        status.Rect!.PlaceAt(new(0, 1), new(24, -84), new(560, 36));
+        status.Wrap = false;
 
         var loading = UIFactory.Node(root, "LoadPanel").Stretch();
         UIFactory.Image(loading, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.74f)).Rect!.Stretch();

@@ -46,6 +46,8 @@ public abstract class PlayerTools : Behaviour
         if (!ProjectFolderName.IsValid(name, out var reason))
         {
             Log.Warning($"Project folder for '{name}' not created: {reason}");
+            // Forget the refused name, so the next attempt takes the canvas's name again.
+            projectName = "";
             return;
         }
 

@@ -31,18 +31,19 @@ public static class MainMenuScene
         Caption(canvas, "Juego de cubos", -500);
         var levelContainer = LevelsCard(canvas, levels);
 
-        var tutorial = Tutorial.Create(canvas);
-        levels.loadScreen = LoadingScreen(canvas);
-        ModalPanel.Create(canvas);
-
         var menu = new SceneObject("MainMenu").AddComponent<MainMenu>(m =>
         {
             m.levelContainer = levelContainer;
             m.clearedLvlSprites = Enumerable.Repeat(ShellIcons.LevelTileCleared, MenuModes.LevelScenes.Length).ToArray();
-            m.tutorialBackground = tutorial.SceneObject;
-            m.tutorialAnim = tutorial.GetComponent<Animator>();
         });
         HelpButton(canvas, menu);
+
+        // Overlays last, so they cover everything above.
+        var tutorial = Tutorial.Create(canvas);
+        menu.tutorialBackground = tutorial.SceneObject;
+        menu.tutorialAnim = tutorial.GetComponent<Animator>();
+        levels.loadScreen = LoadingScreen(canvas);
+        ModalPanel.Create(canvas);
     }
 
     private static void Decor(Component canvas)

@@ -57,3 +57,35 @@ public static class ShellDemo
         return card;
     }
 }
+
+/// <summary>The project canvas of the line and stroke scenes on its own, with a few stored projects.</summary>
+public static class ShellCanvasDemo
+{
+    public const string SceneName = "ShellCanvasDemo";
+
+    public static void Build(Scene scene)
+    {
+        new SceneObject("Database").AddComponent<Studio.Storage.DatabaseManager>();
+        var bg = UIFactory.Canvas("Backdrop", -1);
+        UIFactory.Image(bg, "Background", new Color(0.16f, 0.18f, 0.21f)).Rect!.Stretch();
+        PlayerCanvas.Create();
+        ModalPanel.Create();
+        new SceneObject("Demo").AddComponent<Filler>();
+    }
+
+    /// <summary>Fills the canvas once the database is up.</summary>
+    private sealed class Filler : Behaviour
+    {
+        protected override void OnStart()
+        {
+            var db = Studio.Storage.DatabaseManager.Instance!;
+            db.GetAllCards();
+            if (db.projects.Count == 0) foreach (var n in new[] { "Casa", "Árbol de navidad", "Puente" }) db.InsertProject(n);
+            var canvas = PlayerCanvas.canvas!;
+            canvas.SetCurProjectText("Casa");
+            canvas.SetLog("Proyecto cargado");
+            canvas.SetLogText("folder created!! ejemplo");
+            canvas.auxiliarToggle!.IsOn = true;
+        }
+    }
+}

@@ -133,15 +133,12 @@ public sealed partial class WorldController
     {
         projectId = tempProjId;
         if (projectId != -1) Database().DeleteCubeProject(projectId);
-        RefreshProjectList();
+        Canvas?.ShowProjectList(null);
         CloseProject();
     }
 
     /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
     public void DeleteAllCubes() => DeleteAll();
-
-    // The canvas's project list refresh lands with the list itself; until then there is nothing to refresh.
-    private static void RefreshProjectList() { }
 
     private static DatabaseManager Database() =>
         DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is running.");

@@ -1,0 +1,91 @@
+using Studio.Platform.Core;
+using Studio.Platform.UI;
+using Studio.Shell;
+using Studio.Storage;
+using Studio.Voxel;
+
+namespace Studio.Game;
+
+// The list of stored cube projects: one row per project, with a load and a delete button.
+public sealed partial class StacklePlayerCanvas
+{
+    /// <summary>Parent of the rows.</summary>
+    public UIVerticalLayout? projectUIContainer;
+    /// <summary>The row template (inactive); each row is a clone of it.</summary>
+    public ProjectObject? projectUITemplate;
+    /// <summary>Made interactable once stored cube projects exist.</summary>
+    public UIButton? loadButton;
+
+    /// <summary>
+    /// Bound to the list toggle: on fills the list (without clearing it first), off clears it. Called with no
+    /// toggle after a delete: clears and fills again.
+    /// </summary>
+    public void ShowProjectList(UIToggle? toggle)
+    {
+        if (toggle is null)
+        {
+            HideProjectList();
+            FillProjectList();
+            return;
+        }
+        if (!toggle.IsOn)
+        {
+            HideProjectList();
+            return;
+        }
+        FillProjectList();
+    }
+
+    private void FillProjectList()
+    {
+        var db = DatabaseManager.Instance;
+        if (db is null || projectUIContainer is null || projectUITemplate is null)
+        {
+            Log.Warning("The cube project list needs the project database, a container and a row template");
+            return;
+        }
+        db.GetAllCubeProjects();
+        foreach (var project in db.cubeProjects.ToArray())
+        {
+            var row = SceneObject.Clone(projectUITemplate, projectUIContainer.Transform);
+            row.SceneObject.SetActive(true);
+            if (row.name is not null) row.name.Text = project.name;
+            string name = project.name;
+            int id = project.id;
+            if (row.loadButton is not null)
+            {
+                row.loadButton.OnClick.RemoveAll();
+                row.loadButton.OnClick.Add(() => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id));
+            }
+            if (row.deleteButton is not null)
+            {
+                row.deleteButton.OnClick.RemoveAll();
+                row.deleteButton.OnClick.Add(() => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id));
+                if (initialized) row.deleteButton.Interactable = true;
+            }
+        }
+    }
+
+    /// <summary>Removes every row; the container itself stays.</summary>
+    public void HideProjectList()
+    {
+        if (projectUIContainer is null) return;
+        var elements = projectUIContainer.SceneObject.GetComponentsInChildren<UIRect>(includeInactive: true);
+        // The container's own rectangle comes first.
+        if (elements.Count < 2) return;
+        foreach (var row in projectUIContainer.Transform.Children.ToArray())
+        {
+            Log.Info(row.SceneObject.Name);
+            row.SceneObject.Destroy();
+        }
+    }
+
+    /// <summary>Makes the load button usable once stored cube projects exist; it never disables it.</summary>
+    public void GetRowNumber()
+    {
+        var db = DatabaseManager.Instance;
+        if (db is null) return;
+        db.GetAllCubeProjects();
+        if (db.cubeProjects.Count > 0 && loadButton is not null) loadButton.Interactable = true;
+    }
+}
