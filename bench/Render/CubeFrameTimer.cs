@@ -6,6 +6,15 @@ using RL = Raylib_cs.Raylib;
 
 namespace Studio.Benchmarks.Render;
 
+/// <summary>How the benchmark's cubes are laid out.</summary>
+public enum CubeLayout
+{
+    /// <summary>Unit cubes in columns on a grid, as a voxel build is: neighbours hide many faces.</summary>
+    Terrain,
+    /// <summary>Every cube apart from the others: every outward face is drawn.</summary>
+    Scattered,
+}
+
 /// <summary>
 /// Times whole frames of a window drawing a block of cubes, each with its own material copy and colour
 /// (as the cube editor makes them), lit, at the app's window settings. Needs a display (xvfb-run).
@@ -14,38 +23,67 @@ public sealed class CubeFrameTimer : IDisposable
 {
     public const int Width = 1280, Height = 720;
 
-    public CubeFrameTimer(int cubes)
+    public CubeFrameTimer(int cubes, CubeLayout layout = CubeLayout.Terrain)
     {
         Engine.Reset();
         Screen.SetSize(Width, Height);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("NOMSAA") is null) RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+        if (Graphics.PreferMultisampling) RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
         RL.InitWindow(Width, Height, $"{cubes} cubes");
         RL.SetTargetFPS(0); // unpaced: measure what a frame costs
         Graphics.AttachWindow();
-        Scenes.Register("Cubes", _ => Build(cubes));
+        Scenes.Register("Cubes", _ => Build(cubes, layout));
         Scenes.LoadImmediately("Cubes");
     }
 
-    private static void Build(int count)
+    private static void Build(int count, CubeLayout layout)
     {
-        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        int side = (int)MathF.Ceiling(MathF.Sqrt(count / 8f));
-        cam.Transform.Position = new Vector3(side * 0.5f, side * 0.9f, -side * 0.9f);
-        cam.Transform.LookAt(new Vector3(side * 0.5f, 0f, side * 0.5f));
-        var shared = new Material(Color.White, "Cube");
         var random = new Random(1);
-        for (int i = 0; i < count; i++)
+        var cells = layout == CubeLayout.Terrain ? Terrain(count, random) : Scattered(count, random);
+        var min = cells[0]; var max = cells[0];
+        foreach (var c in cells) { min = Vector3.Min(min, c); max = Vector3.Max(max, c); }
+        var centre = (min + max) * 0.5f;
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.Transform.Position = centre + new Vector3(0f, radius * 0.9f, -radius * 1.25f);
+        cam.Transform.LookAt(centre);
+
+        var shared = new Material(Color.White, "Cube");
+        foreach (var cell in cells)
         {
-            int x = i % side, z = i / side % side, y = i / (side * side);
             var cube = new SceneObject("Cube");
-            cube.Transform.Position = new Vector3(x, y, z);
-            cube.Transform.LocalScale = new Vector3(0.9f);
+            cube.Transform.Position = cell;
             cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
             var r = cube.AddComponent<MeshRenderer>();
             r.SharedMaterial = shared;
             r.Material.Color = Color.FromHsv((float)random.NextDouble(), 0.6f, 0.9f);
         }
+    }
+
+    /// <summary>Columns of unit cubes on a grid with rolling heights: the shape of a voxel build.</summary>
+    private static List<Vector3> Terrain(int count, Random random)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count / 2.5f));
+        var cells = new List<Vector3>(count);
+        var phase = (float)random.NextDouble() * 6f;
+        while (cells.Count < count)
+            for (int x = 0; x < side && cells.Count < count; x++)
+                for (int z = 0; z < side && cells.Count < count; z++)
+                {
+                    int h = 1 + (int)(2.5f + 1.5f * MathF.Sin(x * 0.35f + phase) * MathF.Cos(z * 0.3f) + random.Next(2));
+                    for (int y = 0; y < h && cells.Count < count; y++) cells.Add(new Vector3(x, y, z));
+                }
+        return cells.Distinct().Take(count).ToList();
+    }
+
+    /// <summary>Cubes with a gap between every two: nothing hides anything (the worst case).</summary>
+    private static List<Vector3> Scattered(int count, Random random)
+    {
+        int side = (int)MathF.Ceiling(MathF.Cbrt(count * 4f));
+        var cells = new HashSet<Vector3>();
+        while (cells.Count < count)
+            cells.Add(new Vector3(random.Next(side / 2) * 2, random.Next(4) * 2, random.Next(side / 2) * 2) * 0.6f);
+        return cells.ToList();
     }
 
     /// <summary>Runs one frame the way the window host does.</summary>

@@ -6,7 +6,8 @@ namespace Studio.Benchmarks.Render;
 /// <summary>
 /// Frame time of the window with 5,000 and 10,000 lit cubes at 1280×720 (run under xvfb-run, as
 /// scripts/bench.sh does without a display). The target is 60 frames per second with 5,000 cubes; the
-/// frames per second measured over a steady run are printed after each case.
+/// frames per second measured over a steady run are printed after each case. Terrain is the shape of a
+/// voxel build (neighbouring cubes hide faces); Scattered keeps every cube apart, the worst case.
 /// </summary>
 [MemoryDiagnoser]
 public class CubeRenderBenchmarks
@@ -16,8 +17,11 @@ public class CubeRenderBenchmarks
     [Params(5000, 10000)]
     public int Cubes { get; set; }
 
+    [Params(CubeLayout.Terrain, CubeLayout.Scattered)]
+    public CubeLayout Layout { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _timer = new CubeFrameTimer(Cubes);
+    public void Setup() => _timer = new CubeFrameTimer(Cubes, Layout);
 
     [Benchmark(Description = "one frame")]
     public void Frame() => _timer!.Frame();
@@ -27,7 +31,7 @@ public class CubeRenderBenchmarks
     {
         double ms = _timer!.MeasureMilliseconds();
         var (calls, instances) = Graphics.LastFrameStats;
-        Console.WriteLine($"// {Cubes} cubes at {CubeFrameTimer.Width}x{CubeFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
+        Console.WriteLine($"// {Cubes} cubes ({Layout}) at {CubeFrameTimer.Width}x{CubeFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
         _timer.Dispose();
     }
 }

@@ -79,6 +79,8 @@ internal sealed class VoxelBenchScene : IDisposable
 
     private readonly List<Vector3> _taps = new(Cubes);
 
+    public IReadOnlyList<Vector3> Taps => _taps;
+
     /// <summary>Places the 10,000 cubes, layer by layer, one tap each.</summary>
     public void PlaceAll()
     {

@@ -20,7 +20,7 @@ internal sealed class WindowHost(int width, int height) : IHost
     {
         _scripted = scripted is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Graphics.PreferMultisampling ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Studio");
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();

@@ -21,7 +21,7 @@ public class GameFlowTests
         var f = new Fixture();
         runner.LoadScene("Game", _ =>
         {
-            f.Target = new SceneObject("MyTarget") { };
+            f.Target = new SceneObject("MyTarget");
             f.Target.Transform.Position = new Vector3(3, 0, 4);
             f.Parking = new SceneObject("Parking");
             f.Parking.Transform.Position = new Vector3(0, 1, 2);

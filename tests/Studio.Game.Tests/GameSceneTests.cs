@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -48,6 +49,9 @@ public class GameSceneTests
 
         Assert.All(cells, c => Assert.True(c.isOcuped));
         Assert.Equal("0", canvas.cubesText.Text);
+        // The completed floor celebrates: one chime and a burst of sparks.
+        Assert.Equal(1, Scenes.Active.FindFirst<AudioSource>()!.PlayCount);
+        Assert.True(Scenes.Active.FindFirst<ParticleSystem>()!.ParticleCount > 0);
         var cubes = Scenes.Active.FindAll<CubeObject>();
         Assert.Equal(4, cubes.Count);
         Assert.All(cubes, c => Assert.False(c.canBeDeleted));
@@ -107,5 +111,47 @@ public class GameSceneTests
         Assert.Equal(1f, local.Y, 3);
         Assert.Equal(MathF.Round(local.X), local.X, 3);
         Assert.Equal(MathF.Round(local.Z), local.Z, 3);
+    }
+
+    [Fact]
+    public void AFinishedFloorMakesWayForTheNextWithItsOwnCount()
+    {
+        using var runner = new HeadlessRunner();
+        Scenes.Register("CubeLevel2", GameScenes.BuildLevel2);
+        Scenes.LoadImmediately("CubeLevel2");
+        runner.Advance(0.5f);
+        var canvas = StacklePlayerCanvas.stackleCanvas!;
+        var first = Level.curFloor!;
+        Assert.Equal("6", canvas.cubesText!.Text);
+        Assert.Equal("Piso 1 de 2 · Piedra", Scenes.Active.FindByName("FloorInfo")!.GetComponent<UIText>()!.Text);
+
+        foreach (var cell in first.cubes) cell.isOcuped = true;
+        first.FinishFloor();
+        runner.Step(3);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.NotSame(first, Level.curFloor);
+        Assert.Equal("3", canvas.cubesText.Text);
+        Assert.Equal("Piso 2 de 2 · Madera", Scenes.Active.FindByName("FloorInfo")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void TheBackButtonLeavesForTheMenuOnlyAfterYes()
+    {
+        using var runner = new HeadlessRunner();
+        Scenes.Register("MainMenu", _ => new SceneObject("Menu"));
+        Scenes.Register(GameScenes.FreeBuild, GameScenes.BuildFreeBuild);
+        Scenes.LoadImmediately(GameScenes.FreeBuild);
+        runner.Step(2);
+        var back = Scenes.Active.FindByName("Menú")!.GetComponent<UIButton>()!;
+        back.Press();
+        var dialog = Studio.Shell.ModalPanel.Instance()!;
+        Assert.StartsWith("Salir", dialog.QuestionText);
+        dialog.PressNo();
+        runner.Step();
+        Assert.Equal(GameScenes.FreeBuild, Scenes.Active.Name);
+        back.Press();
+        dialog.PressYes();
+        runner.Step();
+        Assert.Equal("MainMenu", Scenes.Active.Name);
     }
 }

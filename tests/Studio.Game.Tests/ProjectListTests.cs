@@ -127,4 +127,25 @@ public class ProjectListTests
         f.Canvas.GetRowNumber();
         Assert.True(load.Interactable);
     }
+
+    [Fact]
+    public void DeletingFromARowRebuildsTheListAndClosesTheOpenProject()
+    {
+        using var f = new Fixture();
+        f.Db.InsertCubeProject("Casa");
+        f.Db.InsertCubeProject("Torre");
+        f.Canvas.initialized = true;
+        f.Canvas.auxiliarToggle!.IsOn = true;
+        var rows = f.Rows();
+        rows[1].loadButton!.Press();
+        ModalPanel.Instance()!.PressYes();
+        Assert.Equal("Torre", f.Canvas.GetCurProjectName());
+
+        rows = f.Rows();
+        Assert.Equal(2, rows.Count);
+        rows[0].deleteButton!.Press();
+        ModalPanel.Instance()!.PressYes();
+        Assert.Equal(new[] { "Torre" }, f.Rows().Select(r => r.name!.Text));
+        Assert.Equal("", f.Canvas.GetCurProjectName());
+    }
 }

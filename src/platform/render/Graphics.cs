@@ -19,6 +19,24 @@ public static class Graphics
 
     internal static IRenderBackend Backend => s_backend;
 
+    /// <summary>
+    /// Whether the window should ask for 4x multisampling: yes on a GPU, no on software GL (Linux without a
+    /// GPU render node, or LIBGL_ALWAYS_SOFTWARE set), where it costs about half the frame rate.
+    /// STUDIO_MSAA=1 or 0 decides instead.
+    /// </summary>
+    public static bool PreferMultisampling
+    {
+        get
+        {
+            var forced = Environment.GetEnvironmentVariable("STUDIO_MSAA");
+            if (forced is "1" or "0") return forced == "1";
+            if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+            if (OperatingSystem.IsLinux())
+                return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+            return true;
+        }
+    }
+
     /// <summary>Switches drawing to the window (call after the window is open).</summary>
     public static void AttachWindow() => Use(new Raylib.RaylibBackend());
 

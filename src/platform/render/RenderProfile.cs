@@ -1,1 +1,1 @@
-namespace Studio.Platform.Render; public static class RenderProfile { public static double Collect, Sort, Fill, Draw, Sync; }
+namespace Studio.Platform.Render; public static class RenderProfile { public static double Collect, Sort, Fill, Draw, Sync, Tris; }

@@ -17,7 +17,7 @@ public static class CubeKinds
     [
         new("Ladrillo", "CubeBrick", new Color(0.80f, 0.33f, 0.25f), CubePattern.Brick),
         new("Madera", "CubeWood", new Color(0.76f, 0.56f, 0.33f), CubePattern.Wood),
-        new("Piedra", "CubeStone", new Color(0.60f, 0.62f, 0.66f), CubePattern.Stone),
+        new("Piedra", "CubeStone", new Color(0.50f, 0.53f, 0.60f), CubePattern.Stone),
         new("Cristal", "CubeGlass", new Color(0.45f, 0.80f, 0.92f), CubePattern.Glass),
         new("Hierba", "CubeGrass", new Color(0.40f, 0.72f, 0.33f), CubePattern.Grass),
     ];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Studio.Game;
 using Studio.Platform.Core;
+using Studio.Platform.Physics;
 using Studio.Voxel;
 
 namespace Studio.Voxel.Tests.Editor;
@@ -94,5 +95,39 @@ public class GameModeTests
         f.Runner.Step();
         Assert.Empty(f.Cubes());
         Assert.Equal(3, floor.availableCubes);
+    }
+
+    [Fact]
+    public void A_cube_snapped_into_a_matching_ghost_cell_settles_is_fixed_and_keeps_its_look()
+    {
+        var (f, floor) = Game(allowance: 0);
+        using var _ = f;
+        // The ghost cell above the cube, on a layer the tap ray skips, as in the game scenes.
+        const int ghostLayer = 9;
+        f.World.layerMask = ~(1 << ghostLayer);
+        var cell = new SceneObject("Cell") { Tag = "CubeBrick", Layer = ghostLayer };
+        cell.Transform.SetParent(floor.Transform);
+        cell.Transform.LocalPosition = new Vector3(0, 1, 0);
+        cell.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(0.9f); });
+        var ghost = cell.AddComponent<CubeTemplateObject>();
+        f.Runner.Step();
+        floor.availableCubes = 1;
+        var sounds = new List<int>();
+
+        f.Tap(EditorFixture.Centre);
+        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
+        var placed = f.Cubes()[1];
+        placed.performCubeSound.Add(sounds.Add);
+        f.Runner.Advance(0.2f);
+
+        Assert.Equal(new Vector3(0, 1, 0), placed.Transform.LocalPosition);
+        Assert.True(ghost.isOcuped);
+        Assert.False(placed.canBeDeleted);
+        Assert.Equal([CubeObject.SettledSound], sounds);
+        Assert.Same(f.CubeMaterial, placed.rend!.SharedMaterial);
+
+        f.World.SelectDeleteAction(true);
+        f.TapAndSettle();
+        Assert.Equal((2, 0), (f.Cubes().Count, floor.availableCubes));
     }
 }

@@ -4,7 +4,7 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// The one shader every 3D draw uses: instanced (a model matrix, colour and texture rectangle per
-/// instance), one directional light plus ambient, optional texture, cut-out alpha for opaque draws.
+/// instance), one directional light plus ambient, optional texture.
 /// The merged form reads vertices already in world space (see <see cref="MergedBatch"/>) and skips the
 /// per-instance work, which software GL does per vertex.
 /// </summary>
@@ -67,12 +67,11 @@ internal sealed class MeshShader
         uniform vec3 uLightColor;
         uniform vec3 uAmbient;
         uniform int uUnlit;
-        uniform float uAlphaCut;
         out vec4 fragColor;
         void main()
         {
+            // No discard: it would turn off the early depth test, which is what keeps software GL fast.
             vec4 c = texture(uTexture, vTexCoord) * vColor;
-            if (c.a < uAlphaCut) discard;
             float len = length(vNormal);
             if (uUnlit == 0 && len > 1e-6)
             {
@@ -91,18 +90,16 @@ internal sealed class MeshShader
     public int LightColor { get; }
     public int Ambient { get; }
     public int Unlit { get; }
-    public int AlphaCut { get; }
 
     public MeshShader(bool merged)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(merged && Environment.GetEnvironmentVariable("SAMESRC") is null ? MergedVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(merged ? MergedVertexSource : VertexSource, FragmentSource);
         ViewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "uViewProjection");
         Texture = Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
         ToLight = Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight");
         LightColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "uLightColor");
         Ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAmbient");
         Unlit = Raylib_cs.Raylib.GetShaderLocation(Shader, "uUnlit");
-        AlphaCut = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAlphaCut");
     }
 
     /// <summary>False when the GPU refused the program (raylib then hands back its default shader).</summary>

@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly Dictionary<Camera, List<MergedBatch>> _merged = new(ReferenceEqualityComparer.Instance);
     private List<MergedBatch> _cameraMerged = new();
     private int _mergedUsed;
+    private Vector3 _cameraPosition;
     private SortKey[] _keys = new SortKey[1024];
     private int _frame;
 
@@ -75,6 +76,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         _frame = Time.FrameCount;
         Rlgl.DrawRenderBatchActive();
+        if (Environment.GetEnvironmentVariable("FINISH") is not null) { var f = System.Diagnostics.Stopwatch.StartNew(); GlFunctions.Finish(); RenderProfile.Sync += f.Elapsed.TotalMilliseconds * 1000; }
         GlFunctions.ClearDepth();
         if (_shader is null || _mergedShader is null || list.Items.Count == 0) return 0;
 
@@ -82,6 +84,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int n = items.Count;
         var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
         var view = camera.ViewMatrix;
+        _cameraPosition = camera.Transform.Position;
         var prof = System.Diagnostics.Stopwatch.StartNew();
         Sort(items, view);
         RenderProfile.Sort += prof.Elapsed.TotalMilliseconds; prof.Restart();
@@ -106,6 +109,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             calls++;
             start = end;
         }
+        if (Environment.GetEnvironmentVariable("FINISH") is not null) GlFunctions.Finish();
         RenderProfile.Draw += prof.Elapsed.TotalMilliseconds;
         return calls;
     }
@@ -263,15 +267,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
 
         bool merge = count > 1 && first.Mesh.VertexCount <= MergeMaxVertices;
-        var shader = merge && Environment.GetEnvironmentVariable("OLDSHADER") is null ? _mergedShader! : _shader!;
+        var shader = merge ? _mergedShader! : _shader!;
         Rlgl.EnableShader(shader.Shader.Id);
         var tex = first.Texture ?? Render.Texture2D.White;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture(tex).Id);
         int unlit = m.Unlit ? 1 : 0;
         Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
-        float cut = m.Blend == BlendMode.Opaque ? 0.5f : 0.004f;
-        Rlgl.SetUniform(shader.AlphaCut, &cut, (int)ShaderUniformDataType.Float, 1);
 
         if (merge)
         {
@@ -303,22 +305,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var batch = _cameraMerged[_mergedUsed++];
         batch.LastUsedFrame = _frame;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count));
+        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), first.Material.Blend == BlendMode.Opaque);
         RenderProfile.Sync += sw.Elapsed.TotalMilliseconds;
-        if (batch.IndexCount == 0) return;
-        Rlgl.EnableVertexArray(batch.Vao);
-        if (Environment.GetEnvironmentVariable("OLDSHADER") is not null) {
-        SetDefault(MeshShader.Model + 0, new Vector4(1, 0, 0, 0));
-        SetDefault(MeshShader.Model + 1, new Vector4(0, 1, 0, 0));
-        SetDefault(MeshShader.Model + 2, new Vector4(0, 0, 1, 0));
-        SetDefault(MeshShader.Model + 3, new Vector4(0, 0, 0, 1));
-        SetDefault(MeshShader.InstanceColor, Vector4.One);
-        SetDefault(MeshShader.InstanceUv, new Vector4(1, 1, 0, 0)); }
-        GlFunctions.DrawElementsInstanced(batch.IndexCount, 0, 1);
-    }
-    private static void SetDefault(uint location, Vector4 value) =>
-        Rlgl.SetVertexAttributeDefault((int)location, &value, (int)ShaderAttributeDataType.Vec4, 1);
-    private static void Unused() {
+        RenderProfile.Sync += sw.Elapsed.TotalMilliseconds;
+        batch.Draw(_cameraPosition, cullBackFaces: !first.Material.TwoSided);
     }
 
     // ---- GPU copies ---------------------------------------------------------------------------------

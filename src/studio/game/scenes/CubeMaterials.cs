@@ -22,7 +22,7 @@ public static class CubeMaterials
 
     /// <summary>A see-through cell in the kind's colour, showing where a cube of that kind belongs.</summary>
     public static Material Ghost(CubeKind kind) => Get("ghost-" + kind.Tag, () =>
-        new Material(kind.Color.WithAlpha(0.38f), "Ghost " + kind.Name)
+        new Material(kind.Color.WithAlpha(0.55f), "Ghost " + kind.Name)
         {
             MainTexture = CubeArt.Face(kind),
             Blend = BlendMode.Transparent,

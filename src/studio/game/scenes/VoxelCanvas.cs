@@ -99,13 +99,16 @@ public static class VoxelCanvas
         crosshair.SceneObject.SetActive(false);
 
         // The game's counter, beside the project button.
-        UIText? counter = null;
+        UIText? counter = null, floorInfo = null;
         if (level is not null)
         {
-            var card = UIFactory.Image(root, "LevelCard", Theme.Panel, new Vector2(360, 96), Theme.Radius);
-            card.Rect!.PlaceAt(new(1, 1), new(-244, -20), new(360, 96));
+            var card = UIFactory.Image(root, "LevelCard", Theme.Panel, new Vector2(360, 122), Theme.Radius);
+            card.Rect!.PlaceAt(new(1, 1), new(-244, -20), new(360, 122));
             var name = UIFactory.Text(card, $"Nivel {level.Number} · {level.Title}", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(320, 30), "LevelTitle");
             name.Rect!.PlaceAt(new(0, 1), new(20, -10), new(320, 30));
+            floorInfo = UIFactory.Text(card, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, new Vector2(320, 30), "FloorInfo");
+            floorInfo.Rect!.PlaceAt(new(0, 1), new(20, -38), new(320, 30));
+            floorInfo.Wrap = false;
             var label = UIFactory.Text(card, "Cubos restantes", Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, new Vector2(230, 48), "CubesCaption");
             label.Rect!.PlaceAt(new(0, 0), new(20, 8), new(230, 48));
             counter = UIFactory.Text(card, "0", Theme.FontTitle + 8, TextAlign.MiddleRight, Theme.Accent, new Vector2(100, 52), "CubesText");
@@ -156,6 +159,8 @@ public static class VoxelCanvas
             v.crosshair = crosshair.SceneObject;
             v.picker = picker;
             v.noProject = noProject.SceneObject;
+            v.floorInfo = floorInfo;
+            v.level = world.Level;
         });
         kindButton.OnClick.Add(canvas.ChangeSprite);
         kindButton.OnClick.Add(controls.ShowKind);

@@ -113,13 +113,15 @@ public sealed class VoxelWorld
             p.PlayOnStart = false;
             p.Duration = 0.2f;
             p.StartLifetime = 1.1f;
-            p.StartSpeed = 7f;
+            p.StartSpeed = 9f;
             p.StartSize = 0.45f;
             p.StartColor = new Color(0.76f, 1f, 0.37f);
             p.ConeAngle = 70f;
             p.GravityModifier = 1.2f;
             p.Randomness = 0.5f;
-            p.AddBurst(0f, 80);
+            p.AddBurst(0f, 90);
+            p.Texture = GeneratedTextures.SoftDot(32);
+            p.SharedMaterial = new Material(SpriteRenderer.DefaultSpriteMaterial) { Blend = BlendMode.Additive };
         });
     }
 

@@ -10,6 +10,8 @@ namespace Studio.Game;
 public sealed class LevelEndScreen : Behaviour
 {
     public const string CompletedTitle = "¡Nivel completado!";
+    /// <summary>Time to watch the last floor's burst and the finished build before the panel covers it.</summary>
+    public const float ShowDelay = 1.2f;
 
     public StackleGameManager? manager;
     /// <summary>The level of the game this scene plays (1 to 4).</summary>
@@ -44,6 +46,12 @@ public sealed class LevelEndScreen : Behaviour
                 : "El nivel queda sin terminar.";
         }
         if (nextButton is not null) nextButton.SceneObject.SetActive(cleared && levelNumber < LevelLayouts.All.Count);
+        StartRoutine(ShowAfterDelay());
+    }
+
+    private IEnumerator<Wait> ShowAfterDelay()
+    {
+        yield return Wait.Seconds(ShowDelay);
         panel?.SetActive(true);
     }
 }

@@ -23,7 +23,13 @@ public sealed class VoxelControls : Behaviour
     /// <summary>The hue picker of the colour panel (free building only).</summary>
     public UIColorPicker? picker;
 
+    /// <summary>The game's level and the line that names its current floor and the kinds it takes.</summary>
+    public Level? level;
+    public UIText? floorInfo;
+
     [NotCloned] private bool _heldCameraKeys;
+    [NotCloned] private Floor? _shownFloor;
+    [NotCloned] private int _shownCells = -1;
 
     protected override void OnStart()
     {
@@ -50,6 +56,8 @@ public sealed class VoxelControls : Behaviour
         if (crosshair is not null && editor is not null && crosshair.ActiveSelf != editor.sightActivated)
             crosshair.SetActive(editor.sightActivated);
 
+        ShowFloor();
+
         // Letters typed into the project name must not walk the camera through the room.
         bool typing = canvas?.newProjectInputField is { IsEditing: true };
         if (typing != _heldCameraKeys)
@@ -62,6 +70,25 @@ public sealed class VoxelControls : Behaviour
     protected override void OnDestroyed()
     {
         if (_heldCameraKeys) ArSession.PersonControls = true;
+    }
+
+    private void ShowFloor()
+    {
+        if (floorInfo is null || level is null) return;
+        var floor = level.finished ? null : Level.curFloor;
+        // A floor collects its cells in its first frame: show it again once it has.
+        int cells = floor?.cubes.Length ?? 0;
+        if (floor == _shownFloor && cells == _shownCells) return;
+        _shownFloor = floor;
+        _shownCells = cells;
+        if (floor is null)
+        {
+            floorInfo.Text = level.finished ? "Todos los pisos completos" : "";
+            return;
+        }
+        var kinds = floor.cubes.Select(c => CubeKinds.All.FirstOrDefault(k => k.Tag == c.SceneObject.Tag)?.Name)
+            .Where(n => n is not null).Distinct();
+        floorInfo.Text = $"Piso {level.index + 1} de {level.floors.Count} · {string.Join(", ", kinds)}";
     }
 
     /// <summary>Bound to the cube-kind button after the canvas's own handler.</summary>

@@ -170,7 +170,22 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         // Undo the workspace's yaw about the world origin, so the cube lands where an unturned workspace has it.
         var q = Vector3.Transform(p, MathEx.FromEuler(e.X, a.Y - e.Y, e.Z));
 
-        var cube = SceneObject.Clone(cubes[type], q, Quaternion.Identity, target.Transform);
+        // The pose the cube ends in: on a ghost cell it stays at Q, unsnapped; otherwise it is snapped to the
+        // grid and carried about the pivot into the workspace's rotation (the pose it gets as a child of the
+        // pivot turned from identity to the workspace's rotation). Worked out before cloning, so the new cube
+        // is placed once instead of being moved and reparented after it joined the physics index.
+        var position = q;
+        var rotation = Quaternion.Identity;
+        if (slot is null)
+        {
+            var snapped = GetNearestPosition(q);
+            rotation = target.Transform.Rotation;
+            var pivot = aux?.Position ?? Vector3.Zero;
+            if (aux is not null) aux.Rotation = rotation;
+            position = pivot + Vector3.Transform(snapped - pivot, rotation);
+        }
+
+        var cube = SceneObject.Clone(cubes[type], position, rotation, target.Transform);
         var cubeObject = cube.GetComponent<CubeObject>();
         if (cubeObject is not null)
         {
@@ -178,17 +193,8 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
             cubeObject.performCubeSound.Add(PerformCubeSound);
             if (!freeMode) cubeObject.SetFailColor();
         }
-        // A ghost cell places its cube where it lies, unsnapped and uncoloured.
+        // A ghost cell places its cube where it lies, uncoloured.
         if (slot is not null) return;
-
-        var snapped = GetNearestPosition(cube.Transform.Position);
-        // Carry the snapped cube about the pivot into the workspace's rotation: the pose it gets as a child of
-        // the pivot turned from identity to the workspace's rotation, worked out directly (reparenting twice
-        // under a workspace of thousands of cubes costs more than the whole placement).
-        var turn = target.Transform.Rotation;
-        var pivot = aux?.Position ?? Vector3.Zero;
-        if (aux is not null) aux.Rotation = turn;
-        cube.Transform.SetPositionAndRotation(pivot + Vector3.Transform(snapped - pivot, turn), turn);
 
         if (freeMode && canvas is not null && cube.GetComponent<MeshRenderer>() is { } renderer)
         {
