@@ -6,8 +6,6 @@ namespace Studio.Desktop;
 /// <summary>Boots the engine, registers the app's scenes and runs the frame loop in a window or headless.</summary>
 public sealed class App(Options options, List<ScriptCommand>? script)
 {
-    public const string PlaceholderScene = "Placeholder";
-
     public int Run()
     {
         Engine.Reset();

@@ -6,11 +6,10 @@ namespace Studio.Desktop;
 internal static class AppScenes
 {
     /// <summary>The scene the app opens in.</summary>
-    public static string FirstScene => Scenes.IsRegistered("MainMenu") ? "MainMenu" : App.PlaceholderScene;
+    public static string FirstScene => Studio.Shell.MenuModes.MainMenuScene;
 
     public static void RegisterAll()
     {
-        Scenes.Register(App.PlaceholderScene, _ => new SceneObject("Placeholder"));
         Scenes.Register(Studio.Shell.MenuModes.MainMenuScene, Studio.Shell.MainMenuScene.Build);
         Scenes.Register(Studio.Platform.UI.UiDemoScene.SceneName, Studio.Platform.UI.UiDemoScene.Build);
         Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Studio.Platform.Core;
 
-namespace Studio.Benchmarks.Engine;
+namespace Studio.Benchmarks.Core;
 
 /// <summary>The frame loop's cost per behaviour: 10,000 objects, each with one behaviour that updates.</summary>
 [MemoryDiagnoser]
