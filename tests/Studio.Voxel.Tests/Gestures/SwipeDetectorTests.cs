@@ -147,4 +147,19 @@ public class SwipeDetectorTests
         Assert.Equal(100f * 100f / 3000f, f.Detector.lastFingerDistance, 3);
         Assert.Empty(f.Swipes);
     }
+
+    [Fact]
+    public void The_wheel_pinches_the_workspace_without_a_press()
+    {
+        using var f = new Fixture();
+        f.MoveTo(400, 300);
+        for (int notch = 0; notch < 3; notch++)
+        {
+            f.Runner.Input.Scroll(1);
+            f.Runner.Step();
+        }
+        Assert.NotEmpty(f.Zooms);
+        Assert.Equal(ZoomDirection.Out, f.Zooms[^1].Direction);
+        Assert.False(f.Detector.isDragging);
+    }
 }

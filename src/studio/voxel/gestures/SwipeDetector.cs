@@ -40,7 +40,7 @@ public sealed class SwipeDetector : Behaviour, IPointerDownHandler, IPointerUpHa
     /// <summary>One frame of the gesture rules over the touches of that frame, in finger order.</summary>
     public void ProcessTouches(IReadOnlyList<Touch> touches)
     {
-        if (!isDragging || touches.Count is < 1 or > 2) return;
+        if (!(isDragging || IsWheelPinchOverWorkspace(touches)) || touches.Count is < 1 or > 2) return;
         if (touches.Count == 2)
         {
             for (int i = 0; i < 2; i++)
@@ -63,6 +63,11 @@ public sealed class SwipeDetector : Behaviour, IPointerDownHandler, IPointerUpHa
             DetectSwipe();
         }
     }
+
+    // The mouse wheel pinches with the button up, so no press reaches the surface: it counts when the
+    // pointer is over the workspace rather than over a widget.
+    private static bool IsWheelPinchOverWorkspace(IReadOnlyList<Touch> touches) =>
+        touches.Count == 2 && !Input.GetButton(PointerButton.Left) && !UI.IsPointerOverInterface();
 
     public float FingersDistance() => Vector2.DistanceSquared(fingers[0], fingers[1]) / SpreadDivisor;
 
