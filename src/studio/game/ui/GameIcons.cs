@@ -8,21 +8,13 @@ namespace Studio.Game;
 /// <summary>The icons of the voxel canvas, painted in white so an image's colour tints them.</summary>
 public static class GameIcons
 {
-    private static readonly Dictionary<string, Sprite> s_cache = new();
+    private static readonly IconCache s_icons = new("game-", 96);
     private static readonly Color W = Color.White;
     private static readonly Color Soft = new(1, 1, 1, 0.45f);
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    private static Sprite Get(string name, Func<IconCanvas, IconCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-                s_cache[name] = sprite = paint(new IconCanvas(96)).ToSprite("game-" + name);
-            return sprite;
-        }
-    }
+    private static Sprite Get(string name, Func<IconCanvas, IconCanvas> paint) => s_icons.Get(name, paint);
 
     /// <summary>A cube with a plus: the create tool.</summary>
     public static Sprite Create => Get("create", c => c

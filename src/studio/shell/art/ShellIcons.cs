@@ -9,21 +9,13 @@ namespace Studio.Shell;
 /// </summary>
 public static class ShellIcons
 {
-    private static readonly Dictionary<string, Sprite> s_cache = new();
+    private static readonly IconCache s_icons = new("icon-");
     private static readonly Color W = Color.White;
     private static readonly Color Soft = new(1, 1, 1, 0.45f);
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    private static Sprite Get(string name, Func<IconCanvas, IconCanvas> paint)
-    {
-        lock (s_cache)
-        {
-            if (!s_cache.TryGetValue(name, out var sprite))
-                s_cache[name] = sprite = paint(new IconCanvas()).ToSprite("icon-" + name);
-            return sprite;
-        }
-    }
+    private static Sprite Get(string name, Func<IconCanvas, IconCanvas> paint) => s_icons.Get(name, paint);
 
     /// <summary>A floppy disk: the icon of every confirm question.</summary>
     public static Sprite Save => Get("save", c => c
