@@ -79,10 +79,11 @@ public sealed class CubeFrameTimer : IDisposable
     /// <summary>Cubes with a gap between every two: nothing hides anything (the worst case).</summary>
     private static List<Vector3> Scattered(int count, Random random)
     {
-        int side = (int)MathF.Ceiling(MathF.Cbrt(count * 4f));
+        // Four layers on a grid with room for twice the cubes, so random picks fill it quickly.
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count / 2f));
         var cells = new HashSet<Vector3>();
         while (cells.Count < count)
-            cells.Add(new Vector3(random.Next(side / 2) * 2, random.Next(4) * 2, random.Next(side / 2) * 2) * 0.6f);
+            cells.Add(new Vector3(random.Next(side), random.Next(4), random.Next(side)) * 1.6f);
         return cells.ToList();
     }
 

@@ -31,7 +31,7 @@ public static class RenderDemoScene
         cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
         cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.95f, 0.45f, 0.2f), "Cube");
         cube.AddComponent<Spin>().DegreesPerSecond = new Vector3(0, 40, 0);
-        cube.Transform.Rotation = MathEx.FromEuler(new Vector3(20, 30, 0));
+        cube.Transform.Rotation = MathEx.FromEuler(new Vector3(-20, 30, 0));
 
         var sprite = new SceneObject("Sprite").AddComponent<SpriteRenderer>();
         sprite.Transform.Position = new Vector3(1.7f, 1.0f, 0.3f);

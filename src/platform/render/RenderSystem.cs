@@ -29,7 +29,6 @@ internal sealed class RenderSystem : IEngineSystem
             int calls = 0, instances = 0;
             foreach (var camera in _cameras)
             {
-                var prof = System.Diagnostics.Stopwatch.StartNew();
                 _list.Clear();
                 var renderers = Renderer.AllEnabled;
                 for (int i = 0; i < renderers.Count; i++)
@@ -37,7 +36,6 @@ internal sealed class RenderSystem : IEngineSystem
                     var r = renderers[i];
                     if (r.VisibleTo(camera)) r.Collect(_list, camera);
                 }
-                RenderProfile.Collect += prof.Elapsed.TotalMilliseconds;
                 calls += backend.DrawCamera(camera, _list);
                 instances += _list.Items.Count;
             }

@@ -29,10 +29,16 @@ internal static class Ribbon
         int n = points.Length;
         if (n < 2) return;
         int count = loop ? n + 1 : n;
-        var positions = new Vector3[count * 2];
-        var normals = new Vector3[count * 2];
-        var uv = new Vector2[count * 2];
-        var colors = new Color[count * 2];
+        // Lines and trails rebuild every frame: reuse the scratch arrays (one thread draws).
+        Grow(ref s_positions, count * 2);
+        Grow(ref s_normals, count * 2);
+        Grow(ref s_uv, count * 2);
+        Grow(ref s_colors, count * 2);
+        Grow(ref s_tris, (count - 1) * 6);
+        var positions = s_positions;
+        var normals = s_normals;
+        var uv = s_uv;
+        var colors = s_colors;
 
         float total = 0f;
         for (int i = 1; i < count; i++) total += Vector3.Distance(points[(i - 1) % n], points[i % n]);
@@ -66,15 +72,26 @@ internal static class Ribbon
             colors[2 * i] = colors[2 * i + 1] = color;
         }
 
-        var tris = new int[(count - 1) * 6];
+        var tris = s_tris;
         for (int i = 0; i < count - 1; i++)
         {
             int a = 2 * i, k = 6 * i;
             tris[k] = a; tris[k + 1] = a + 1; tris[k + 2] = a + 3;
             tris[k + 3] = a; tris[k + 4] = a + 3; tris[k + 5] = a + 2;
         }
-        mesh.AddVertices(positions, normals, uv, colors);
-        mesh.SetTriangles(tris);
+        int vertices = count * 2;
+        mesh.AddVertices(positions.AsSpan(0, vertices), normals.AsSpan(0, vertices), uv.AsSpan(0, vertices), colors.AsSpan(0, vertices));
+        mesh.SetTriangles(tris.AsSpan(0, (count - 1) * 6));
+    }
+
+    private static Vector3[] s_positions = new Vector3[64], s_normals = new Vector3[64];
+    private static Vector2[] s_uv = new Vector2[64];
+    private static Color[] s_colors = new Color[64];
+    private static int[] s_tris = new int[192];
+
+    private static void Grow<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 
     /// <summary>The material lines and trails use unless given another: unlit, two-sided, alpha-blended.</summary>

@@ -20,6 +20,8 @@ public sealed class TrailRenderer : Renderer
     [NotCloned] private List<Point> _points = new();
     [NotCloned] private readonly Mesh _mesh = new("Trail");
     [NotCloned] private Vector3[] _scratch = new Vector3[16];
+    // Where the last point was laid, kept after it fades so an idle trail lays nothing new.
+    [NotCloned] private Vector3? _lastLaid;
 
     public TrailRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
 
@@ -47,10 +49,14 @@ public sealed class TrailRenderer : Renderer
     public Vector3 GetPosition(int index) => _points[index].Position;
 
     /// <summary>Removes every point.</summary>
-    public void Clear() => _points.Clear();
+    public void Clear() { _points.Clear(); _lastLaid = null; }
 
     /// <summary>Adds a point at a world position (as if the object had passed there now).</summary>
-    public void AddPosition(Vector3 position) => _points.Add(new Point { Position = position, Born = Core.Time.ElapsedPrecise });
+    public void AddPosition(Vector3 position)
+    {
+        _points.Add(new Point { Position = position, Born = Core.Time.ElapsedPrecise });
+        _lastLaid = position;
+    }
 
     public override Bounds Bounds
     {
@@ -79,7 +85,7 @@ public sealed class TrailRenderer : Renderer
         }
         if (!Emitting) return;
         var here = Transform.Position;
-        if (_points.Count == 0 || Vector3.DistanceSquared(_points[^1].Position, here) > MinVertexDistance * MinVertexDistance)
+        if (_lastLaid is not { } last || Vector3.DistanceSquared(last, here) > MinVertexDistance * MinVertexDistance)
             AddPosition(here);
     }
 
@@ -130,5 +136,6 @@ public sealed class TrailRenderer : Renderer
     {
         // A copy starts its own ribbon where it is.
         _points = new List<Point>();
+        _lastLaid = null;
     }
 }

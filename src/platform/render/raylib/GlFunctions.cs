@@ -14,8 +14,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, int, uint, void*, int, void> s_drawElementsInstanced;
     private static delegate* unmanaged<uint, void> s_clear;
     private static delegate* unmanaged<uint, void> s_frontFace;
-    private static delegate* unmanaged<void> s_finish;
-    public static void Finish() { if (s_finish == null) s_finish = (delegate* unmanaged<void>)Resolve("glFinish"); s_finish(); }
+
 
     public static bool Loaded { get; private set; }
 

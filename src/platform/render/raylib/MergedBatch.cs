@@ -130,7 +130,8 @@ internal sealed unsafe class MergedBatch
     private int BuildIndices(ReadOnlySpan<Vector3> pos, ReadOnlySpan<int> tris, ReadOnlySpan<InstanceData> instances)
     {
         int vc = pos.Length, n = instances.Length, ix = 0;
-        _grouped = SameLinearPart(instances) && GroupFaces(pos, tris);
+        // See-through copies keep their back-to-front order; only opaque ones are regrouped.
+        _grouped = _opaque && SameLinearPart(instances) && GroupFaces(pos, tris);
         if (!_grouped)
         {
             for (int k = 0; k < n; k++)
@@ -300,8 +301,7 @@ internal sealed unsafe class MergedBatch
             int first = FirstBelow(g.Keys, Vector3.Dot(camera, g.WorldNormal));
             int start = g.Offsets[first], count = g.Offsets[^1] - start;
             if (count == 0) continue;
-            if (Environment.GetEnvironmentVariable("NODRAW") is null) GlFunctions.DrawElementsInstanced(count, start * (long)sizeof(int), 1);
-            RenderProfile.Tris += count / 3;
+            GlFunctions.DrawElementsInstanced(count, start * (long)sizeof(int), 1);
             calls++;
         }
         return calls;

@@ -8,8 +8,9 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture and mesh;
-/// then see-through ones back to front) and runs that share mesh, texture and state go out as one
-/// instanced draw, so thousands of cubes cost a handful of calls.
+/// then see-through ones back to front) and runs that share mesh, texture and state go out together:
+/// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), runs of
+/// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -75,21 +76,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public int DrawCamera(Camera camera, DrawList list)
     {
         _frame = Time.FrameCount;
+        if (_shader is null || _mergedShader is null) return 0;
         Rlgl.DrawRenderBatchActive();
-        if (Environment.GetEnvironmentVariable("FINISH") is not null) { var f = System.Diagnostics.Stopwatch.StartNew(); GlFunctions.Finish(); RenderProfile.Sync += f.Elapsed.TotalMilliseconds * 1000; }
         GlFunctions.ClearDepth();
-        if (_shader is null || _mergedShader is null || list.Items.Count == 0) return 0;
+        if (list.Items.Count == 0) return 0;
 
         var items = list.Items;
         int n = items.Count;
         var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
         var view = camera.ViewMatrix;
         _cameraPosition = camera.Transform.Position;
-        var prof = System.Diagnostics.Stopwatch.StartNew();
         Sort(items, view);
-        RenderProfile.Sort += prof.Elapsed.TotalMilliseconds; prof.Restart();
         FillInstances(items);
-        RenderProfile.Fill += prof.Elapsed.TotalMilliseconds; prof.Restart();
 
         SetCameraUniforms(_shader, viewProjection);
         SetCameraUniforms(_mergedShader!, viewProjection);
@@ -105,12 +103,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             int end = start + 1;
             ref var first = ref CollectionsMarshal.AsSpan(items)[_keys[start].Index];
             while (end < n && SameBatch(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) end++;
-            DrawBatch(first, start, end - start);
-            calls++;
+            calls += DrawBatch(first, start, end - start);
             start = end;
         }
-        if (Environment.GetEnvironmentVariable("FINISH") is not null) GlFunctions.Finish();
-        RenderProfile.Draw += prof.Elapsed.TotalMilliseconds;
         return calls;
     }
 
@@ -248,12 +243,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         fixed (InstanceData* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
     }
 
-    private void DrawBatch(in DrawItem first, int start, int count)
+    private int DrawBatch(in DrawItem first, int start, int count)
     {
-        var gpu = Mesh(first.Mesh);
-        gpu.Sync(first.Mesh);
-        int indexCount = gpu.SubMeshCount(first.SubMesh);
-        if (indexCount == 0) return;
         var m = first.Material;
 
         // Blend changes make rlgl flush its 2D batch, which unbinds the program: set blending first.
@@ -275,11 +266,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int unlit = m.Unlit ? 1 : 0;
         Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
 
-        if (merge)
-        {
-            DrawMerged(first, start, count);
-            return;
-        }
+        if (merge) return DrawMerged(first, start, count);
+
+        var gpu = Mesh(first.Mesh);
+        gpu.Sync(first.Mesh);
+        int indexCount = gpu.SubMeshCount(first.SubMesh);
+        if (indexCount == 0) return 0;
 
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -297,18 +289,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableVertexAttribute(MeshShader.InstanceUv);
         Rlgl.SetVertexAttributeDivisor(MeshShader.InstanceUv, 1);
         GlFunctions.DrawElementsInstanced(indexCount, gpu.SubMeshOffset(first.SubMesh) * (long)sizeof(int), count);
+        return 1;
     }
 
-    private void DrawMerged(in DrawItem first, int start, int count)
+    private int DrawMerged(in DrawItem first, int start, int count)
     {
         if (_mergedUsed == _cameraMerged.Count) _cameraMerged.Add(new MergedBatch());
         var batch = _cameraMerged[_mergedUsed++];
         batch.LastUsedFrame = _frame;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), first.Material.Blend == BlendMode.Opaque);
-        RenderProfile.Sync += sw.Elapsed.TotalMilliseconds;
-        RenderProfile.Sync += sw.Elapsed.TotalMilliseconds;
-        batch.Draw(_cameraPosition, cullBackFaces: !first.Material.TwoSided);
+        return batch.Draw(_cameraPosition, cullBackFaces: !first.Material.TwoSided);
     }
 
     // ---- GPU copies ---------------------------------------------------------------------------------
