@@ -4,8 +4,13 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 dotnet build Studio.slnx -c Release -nologo -v quiet
-if [ -n "${DISPLAY:-}" ]; then
-  dotnet test Studio.slnx -c Release --no-build -nologo "$@"
-else
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Studio.slnx -c Release --no-build -nologo "$@"
-fi
+run=()
+if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+"${run[@]}" dotnet test Studio.slnx -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+# One closing line for the whole run, summed over the test projects.
+awk '/(Passed|Failed)!  - /{ for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' FS='[ ,]+' "$log"
+exit $status
