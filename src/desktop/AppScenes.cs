@@ -18,9 +18,9 @@ internal static class AppScenes
         Scenes.Register(Studio.Storage.DatabaseAdminScene.SceneName, Studio.Storage.DatabaseAdminScene.Build);
         Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
         Scenes.Register(Studio.Game.GameScenes.FreeBuild, Studio.Game.GameScenes.BuildFreeBuild);
-        Scenes.Register("CubeLevel1", Studio.Game.GameScenes.BuildLevel1);
-        Scenes.Register("CubeLevel2", Studio.Game.GameScenes.BuildLevel2);
-        Scenes.Register("CubeLevel3", Studio.Game.GameScenes.BuildLevel3);
-        Scenes.Register("CubeLevel4", Studio.Game.GameScenes.BuildLevel4);
+        Scenes.Register(Studio.Game.LevelProgress.SceneName(1), Studio.Game.GameScenes.BuildLevel1);
+        Scenes.Register(Studio.Game.LevelProgress.SceneName(2), Studio.Game.GameScenes.BuildLevel2);
+        Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
+        Scenes.Register(Studio.Game.LevelProgress.SceneName(4), Studio.Game.GameScenes.BuildLevel4);
     }
 }

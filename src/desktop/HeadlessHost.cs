@@ -1,6 +1,5 @@
 using Studio.Platform.Core;
 using Studio.Platform.Input;
-using Studio.Platform.Media;
 
 namespace Studio.Desktop;
 
@@ -22,17 +21,7 @@ internal sealed class HeadlessHost : IHost
     public void Frame(string? screenshot)
     {
         Engine.Frame(1f / 60f);
-        if (screenshot is null) return;
-        try
-        {
-            ScreenCapture.CaptureToFile(screenshot);
-            Log.Info($"Screenshot saved to {screenshot} (headless picture)");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot {screenshot} not taken: {e.Message}");
-            Failed = true;
-        }
+        if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
     }
 
     public void Close() { }

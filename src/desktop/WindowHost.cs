@@ -2,7 +2,6 @@ using Raylib_cs;
 using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
-using Studio.Platform.Media;
 using Studio.Platform.Render;
 
 namespace Studio.Desktop;
@@ -45,23 +44,8 @@ internal sealed class WindowHost(int width, int height) : IHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
         Engine.Frame(dt);
-        if (screenshot is not null) Capture(screenshot);
+        if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
         Raylib.EndDrawing();
-    }
-
-    private void Capture(string path)
-    {
-        try
-        {
-            // The capture flushes batched draws first, so it holds this frame's whole picture.
-            ScreenCapture.CaptureToFile(path);
-            Log.Info($"Screenshot saved to {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Screenshot {path} not taken: {e.Message}");
-            Failed = true;
-        }
     }
 
     public void Close()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Studio.Platform.AR;
 using Studio.Platform.Core;
+using Studio.Shell;
 
 namespace Studio.Game;
 
@@ -53,14 +54,8 @@ public sealed class StackleGameManager : Behaviour
     protected override void OnDestroyed() => mTrackableBehaviour?.UnregisterStatusHandler(OnStatusChanged);
 
     /// <summary>Registers as the status handler of the scene's first image target, one second from now.</summary>
-    public void RegisterTrackableBehaviour() => StartRoutine(WaitForRegistry());
-
-    private IEnumerator<Wait> WaitForRegistry()
-    {
-        yield return Wait.Seconds(1f);
-        mTrackableBehaviour = Scenes.Active.FindFirst<ImageTarget>();
-        mTrackableBehaviour?.RegisterStatusHandler(OnStatusChanged);
-    }
+    public void RegisterTrackableBehaviour() =>
+        StartRoutine(FirstImageTarget.RegisterAfterASecond(OnStatusChanged, t => mTrackableBehaviour = t));
 
     private void OnStatusChanged(TrackableStatus previous, TrackableStatus next) => OnTrackableStateChanged((int)previous, (int)next);
 

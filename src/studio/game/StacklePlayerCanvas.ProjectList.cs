@@ -22,18 +22,9 @@ public sealed partial class StacklePlayerCanvas
     /// </summary>
     public void ShowProjectList(UIToggle? toggle)
     {
-        if (toggle is null)
-        {
-            HideProjectList();
-            FillProjectList();
-            return;
-        }
-        if (!toggle.IsOn)
-        {
-            HideProjectList();
-            return;
-        }
-        FillProjectList();
+        if (toggle is null) { HideProjectList(); FillProjectList(); }
+        else if (toggle.IsOn) FillProjectList();
+        else HideProjectList();
     }
 
     private void FillProjectList()
@@ -47,22 +38,12 @@ public sealed partial class StacklePlayerCanvas
         db.GetAllCubeProjects();
         foreach (var project in db.cubeProjects.ToArray())
         {
-            var row = SceneObject.Clone(projectUITemplate, projectUIContainer.Transform);
-            row.SceneObject.SetActive(true);
-            if (row.name is not null) row.name.Text = project.name;
             string name = project.name;
             int id = project.id;
-            if (row.loadButton is not null)
-            {
-                row.loadButton.OnClick.RemoveAll();
-                row.loadButton.OnClick.Add(() => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id));
-            }
-            if (row.deleteButton is not null)
-            {
-                row.deleteButton.OnClick.RemoveAll();
-                row.deleteButton.OnClick.Add(() => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id));
-                if (initialized) row.deleteButton.Interactable = true;
-            }
+            projectUITemplate.AddRow(projectUIContainer.Transform, name,
+                () => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id),
+                () => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id),
+                initialized);
         }
     }
 
@@ -70,9 +51,6 @@ public sealed partial class StacklePlayerCanvas
     public void HideProjectList()
     {
         if (projectUIContainer is null) return;
-        var elements = projectUIContainer.SceneObject.GetComponentsInChildren<UIRect>(includeInactive: true);
-        // The container's own rectangle comes first.
-        if (elements.Count < 2) return;
         foreach (var row in projectUIContainer.Transform.Children.ToArray())
         {
             Log.Info(row.SceneObject.Name);

@@ -21,6 +21,17 @@ public class GameModeTests
         return (f, floor);
     }
 
+    /// <summary>Taps a cube onto the one at the origin and records the sounds it plays from then on.</summary>
+    private static (CubeObject placed, List<int> sounds) PlaceOnTop(EditorFixture f)
+    {
+        var sounds = new List<int>();
+        f.Tap(EditorFixture.Centre);
+        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
+        var placed = f.Cubes()[1];
+        placed.performCubeSound.Add(sounds.Add);
+        return (placed, sounds);
+    }
+
     [Fact]
     public void A_placement_costs_one_cube_and_an_empty_allowance_refuses()
     {
@@ -29,7 +40,7 @@ public class GameModeTests
         f.TapAndSettle();
         Assert.Equal((2, 0), (f.Cubes().Count, floor.availableCubes));
 
-        f.TapAndSettle(EditorFixture.Centre + new Vector2(0, 0));
+        f.TapAndSettle();
         Assert.Equal((2, 0), (f.Cubes().Count, floor.availableCubes));
     }
 
@@ -38,11 +49,7 @@ public class GameModeTests
     {
         var (f, _) = Game(allowance: 4);
         using var __ = f;
-        var sounds = new List<int>();
-        f.Tap(EditorFixture.Centre);
-        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
-        var placed = f.Cubes()[1];
-        placed.performCubeSound.Add(sounds.Add);
+        var (placed, sounds) = PlaceOnTop(f);
         Assert.NotSame(f.FailMaterial, placed.rend!.SharedMaterial);
 
         f.Runner.Advance(0.1f);
@@ -58,11 +65,7 @@ public class GameModeTests
     {
         var (f, _) = Game(allowance: 4);
         using var __ = f;
-        var sounds = new List<int>();
-        f.Tap(EditorFixture.Centre);
-        f.Runner.RunUntil(() => f.Cubes().Count == 2, 1f);
-        var placed = f.Cubes()[1];
-        placed.performCubeSound.Add(sounds.Add);
+        var (placed, sounds) = PlaceOnTop(f);
         placed.canBeDeleted = false; // what a ghost cell does when the cube enters it
 
         f.Runner.Advance(0.1f);

@@ -14,7 +14,7 @@ public static class GameScenes
 
     public static void BuildFreeBuild(Scene scene)
     {
-        Services();
+        EnsureDatabase();
         var world = VoxelWorld.Build();
         new SceneObject("Tracking").AddComponent<TrackingEventManager>(t =>
         {
@@ -31,7 +31,7 @@ public static class GameScenes
 
     private static void BuildLevel(int number)
     {
-        Services();
+        EnsureDatabase();
         var layout = LevelLayouts.Get(number);
         var world = VoxelWorld.Build();
         world.AddLevel(layout);
@@ -46,7 +46,7 @@ public static class GameScenes
     }
 
     // The project database lives across scenes; a scene opened first makes it (a second one removes itself).
-    private static void Services()
+    private static void EnsureDatabase()
     {
         if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
     }

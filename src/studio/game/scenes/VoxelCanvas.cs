@@ -43,7 +43,7 @@ public static class VoxelCanvas
         });
 
         // Top left: back to the menu and the open project.
-        var back = IconButton(root, GameIcons.Back, "Menú", new Vector2(150, RowHeight));
+        var back = IconButton(root, ShellIcons.Back, "Menú", new Vector2(150, RowHeight));
         back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, RowHeight));
         back.OnClick.Add(() => levelManager.LoadLevelWithConfirmDialog(MenuModes.MainMenuScene));
         var projectCard = UIFactory.Image(root, "CurrentProject", Theme.Panel, new Vector2(420, RowHeight), Theme.Radius);
@@ -172,13 +172,7 @@ public static class VoxelCanvas
     internal static UIButton IconButton(Component parent, Studio.Platform.Render.Sprite icon, string text, Vector2 size, string? name = null)
     {
         var button = UIFactory.Button(parent, text, null, size, UIFactory.ButtonStyle.Normal, name ?? text);
-        var label = button.Label!;
-        label.Alignment = TextAlign.MiddleLeft;
-        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(26, 0), new(-68, 0));
-        var img = UIFactory.Image(button, "Icon", icon, new Vector2(32, 32));
-        img.Rect!.PlaceAt(new(0, 0.5f), new(14, 0), new(32, 32));
-        img.Color = Theme.Text;
-        img.RaycastTarget = false;
+        IconBeforeLabel(button, icon, button.Label!);
         return button;
     }
 
@@ -191,12 +185,8 @@ public static class VoxelCanvas
         on.OutlineWidth = 2.5f;
         on.OutlineColor = Theme.Accent;
         on.RaycastTarget = false;
-        var img = UIFactory.Image(bg, "Icon", icon, new Vector2(32, 32));
-        img.Rect!.PlaceAt(new(0, 0.5f), new(14, 0), new(32, 32));
-        img.Color = Theme.Text;
-        img.RaycastTarget = false;
         var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
-        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(26, 0), new(-68, 0));
+        IconBeforeLabel(bg, icon, label);
         var toggle = bg.SceneObject.AddComponent<UIToggle>(t =>
         {
             t.TargetGraphic = bg;
@@ -207,6 +197,17 @@ public static class VoxelCanvas
         toggle.SetIsOnWithoutNotify(isOn);
         if (group is not null) toggle.Group = group;
         return toggle;
+    }
+
+    // The icon sits at the row's left edge and the word follows it, left-aligned.
+    private static void IconBeforeLabel(Component row, Studio.Platform.Render.Sprite icon, UIText label)
+    {
+        label.Alignment = TextAlign.MiddleLeft;
+        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(26, 0), new(-68, 0));
+        var img = UIFactory.Image(row, "Icon", icon, new Vector2(32, 32));
+        img.Rect!.PlaceAt(new(0, 0.5f), new(14, 0), new(32, 32));
+        img.Color = Theme.Text;
+        img.RaycastTarget = false;
     }
 
     // The colour panel slides out beside the tool bar; "Hide" leaves it off screen, where it takes no press.
@@ -247,11 +248,8 @@ public static class VoxelCanvas
     private static LevelEndScreen EndScreen(Component root, LevelLayout level, StackleGameManager manager, LevelManager levels)
     {
         var end = UIFactory.Node(root, "EndScreen").Stretch();
-        UIFactory.Image(end, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.6f)).Rect!.Stretch();
-        var card = UIFactory.Image(end, "Card", Theme.Panel.WithAlpha(1), new Vector2(640, 360), 22);
-        card.OutlineWidth = 1.5f;
-        card.OutlineColor = Theme.Track;
-        UIFactory.Image(card, "AccentBar", Theme.Accent, null, 2.5f).Rect!.Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -1), new(140, 5));
+        Overlay.Backdrop(end, 0.6f);
+        var card = Overlay.Card(end, "Card", new Vector2(640, 360), accentBarWidth: 140);
         var badge = UIFactory.Image(card, "Badge", ShellIcons.Cleared, new Vector2(84, 84));
         badge.Rect!.PlaceAt(new(0.5f, 1), new(0, -30), new(84, 84));
         badge.Color = Theme.Accent;

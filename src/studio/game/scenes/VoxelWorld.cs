@@ -23,8 +23,6 @@ public sealed class VoxelWorld
     public const float CubeSize = 1.5f;
     public const int BoardWidth = 7, BoardDepth = 5;
 
-    public SceneObject Camera { get; private init; } = null!;
-    public SceneObject Target { get; private init; } = null!;
     /// <summary>The object shown, hidden or re-parented with the target.</summary>
     public SceneObject WorkspaceRoot { get; private init; } = null!;
     /// <summary>Parent of every cube: turned and scaled by the editor's controls.</summary>
@@ -62,17 +60,14 @@ public sealed class VoxelWorld
         auxiliar.Transform.LocalPosition = new Vector3(0, -sheet, 0);
 
         Board(workspace);
-        var world = new VoxelWorld
+        return new VoxelWorld
         {
-            Camera = camera,
-            Target = target,
             WorkspaceRoot = root,
             Workspace = workspace,
             Auxiliar = auxiliar,
             Parking = parking,
             CubeTemplates = Templates(),
         };
-        return world;
     }
 
     /// <summary>The level's floors of ghost cells, bottom first; only the first is shown at the start.</summary>

@@ -48,11 +48,6 @@ public static class GameIcons
         .Circle(V(0.68f, 0.48f), 0.09f, W)
         .Circle(V(0.4f, 0.36f), 0.09f, new Color(0, 0, 0, 0.5f)));
 
-    /// <summary>An arrow pointing left: back to the menu.</summary>
-    public static Sprite Back => Get("back", c => c
-        .Line(V(0.22f, 0.5f), V(0.8f, 0.5f), 0.1f, W)
-        .Path(0.1f, W, V(0.46f, 0.78f), V(0.2f, 0.5f), V(0.46f, 0.22f)));
-
     // Three quarters of a ring with an arrow head at its end, turning clockwise (or, mirrored, anticlockwise).
     private static IconCanvas Arc(IconCanvas c, bool mirrored)
     {

@@ -50,12 +50,8 @@ public sealed partial class ModalPanel
         }
 
         var dialog = UIFactory.Node(host, "Dialog").Stretch();
-        // The dimmed backdrop takes every press, so nothing behind the question can be used meanwhile.
-        UIFactory.Image(dialog, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.74f)).Rect!.Stretch();
-        var window = UIFactory.Image(dialog, "Window", Theme.Panel.WithAlpha(1), new Vector2(780, 430), 22);
-        window.OutlineWidth = 1.5f;
-        window.OutlineColor = Theme.Track;
-        UIFactory.Image(window, "AccentBar", Theme.Accent, null, 2.5f).Rect!.Place(new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -1), new(120, 5));
+        Overlay.Backdrop(dialog, 0.74f);
+        var window = Overlay.Card(dialog, "Window", new Vector2(780, 430), accentBarWidth: 120);
 
         var iconBack = UIFactory.Image(window, "IconBack", Theme.Surface, new Vector2(100, 100), 50);
         iconBack.Rect!.PlaceAt(new(0.5f, 1), new(0, -34), new(100, 100));

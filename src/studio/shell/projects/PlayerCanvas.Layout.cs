@@ -63,7 +63,7 @@ public sealed partial class PlayerCanvas
         status.Wrap = false;
 
         var loading = UIFactory.Node(root, "LoadPanel").Stretch();
-        UIFactory.Image(loading, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.74f)).Rect!.Stretch();
+        Overlay.Backdrop(loading, 0.74f);
         var card = UIFactory.Panel(loading, "Card", new Vector2(420, 120));
         UIFactory.Label(card, "Cargando proyecto…", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
         loading.SceneObject.SetActive(false);

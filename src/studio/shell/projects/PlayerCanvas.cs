@@ -60,17 +60,12 @@ public sealed partial class PlayerCanvas : Behaviour
     public void SHLoadPanel(bool displayed) => loadPanel?.SetActive(displayed);
 
     /// <summary>No toggle: refreshes the line-project list; a toggle on fills it, off clears it.</summary>
-    public void ShowProjectList(UIToggle? toggle)
-    {
-        if (toggle is null) { HideProjectList(); ShowProjectList(); }
-        else if (toggle.IsOn) ShowProjectList();
-        else HideProjectList();
-    }
+    public void ShowProjectList(UIToggle? toggle) => FollowToggle(toggle, ShowProjectList);
 
     public void ShowProjectList()
     {
         Log.Info("LIST");
-        var db = Database();
+        var db = DatabaseManager.Running;
         db.GetAllCards();
         foreach (var project in db.projects)
         {
@@ -82,17 +77,19 @@ public sealed partial class PlayerCanvas : Behaviour
         }
     }
 
-    public void MPShowStrokeProjectList(UIToggle? toggle)
+    public void MPShowStrokeProjectList(UIToggle? toggle) => FollowToggle(toggle, MPShowStrokeProjectList);
+
+    private void FollowToggle(UIToggle? toggle, Action fill)
     {
-        if (toggle is null) { HideProjectList(); MPShowStrokeProjectList(); }
-        else if (toggle.IsOn) MPShowStrokeProjectList();
+        if (toggle is null) { HideProjectList(); fill(); }
+        else if (toggle.IsOn) fill();
         else HideProjectList();
     }
 
     public void MPShowStrokeProjectList()
     {
         Log.Info("LIST");
-        var db = Database();
+        var db = DatabaseManager.Running;
         db.GetAllStrokeProjects();
         foreach (var project in db.strokeProject)
         {
@@ -119,7 +116,7 @@ public sealed partial class PlayerCanvas : Behaviour
     /// <summary>Lists the shared-stroke projects and makes the load button usable when there is one.</summary>
     public void GetRowNumber()
     {
-        var db = Database();
+        var db = DatabaseManager.Running;
         db.GetAllStrokeProjects();
         if (db.strokeProject.Count > 0 && loadButton is not null) loadButton.Interactable = true;
     }
@@ -127,18 +124,6 @@ public sealed partial class PlayerCanvas : Behaviour
     private void AddRow(string name, Action load, Action delete)
     {
         if (rowTemplate is null || projectUIContainer is null) return;
-        var row = SceneObject.Clone(rowTemplate.SceneObject, projectUIContainer.Transform);
-        row.SetActive(true);
-        var item = row.GetComponent<ProjectObject>()!;
-        if (item.name is not null) item.name.Text = name;
-        item.loadButton?.OnClick.Add(load);
-        if (item.deleteButton is not null)
-        {
-            item.deleteButton.OnClick.Add(delete);
-            if (initialized) item.deleteButton.Interactable = true;
-        }
+        rowTemplate.AddRow(projectUIContainer.Transform, name, load, delete, initialized);
     }
-
-    private static DatabaseManager Database() =>
-        DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is alive to list the projects");
 }

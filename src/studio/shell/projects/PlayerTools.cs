@@ -55,7 +55,7 @@ public abstract class PlayerTools : Behaviour
         if (!Directory.Exists(path))
         {
             // Find the database first, so a folder is never left without its row.
-            var database = Database();
+            var database = DatabaseManager.Running;
             Directory.CreateDirectory(path);
             database.InsertProject(name);
         }
@@ -69,7 +69,4 @@ public abstract class PlayerTools : Behaviour
             onProjectCreated.RemoveAll();
         }
     }
-
-    private static DatabaseManager Database() =>
-        DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is alive to record the project");
 }

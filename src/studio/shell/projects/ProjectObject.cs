@@ -44,6 +44,29 @@ public sealed class ProjectObject : Behaviour
         });
     }
 
+    /// <summary>
+    /// Clones this template into <paramref name="container"/> as the row of one stored project. The delete
+    /// button is made usable when <paramref name="deleteUsable"/>, and otherwise keeps the template's state.
+    /// </summary>
+    public ProjectObject AddRow(Transform container, string projectName, Action load, Action delete, bool deleteUsable)
+    {
+        var row = SceneObject.Clone(this, container);
+        row.SceneObject.SetActive(true);
+        if (row.name is not null) row.name.Text = projectName;
+        if (row.loadButton is not null)
+        {
+            row.loadButton.OnClick.RemoveAll();
+            row.loadButton.OnClick.Add(load);
+        }
+        if (row.deleteButton is not null)
+        {
+            row.deleteButton.OnClick.RemoveAll();
+            row.deleteButton.OnClick.Add(delete);
+            if (deleteUsable) row.deleteButton.Interactable = true;
+        }
+        return row;
+    }
+
     /// <summary>Shows an icon on a small square button instead of its word.</summary>
     private static void Glyph(UIButton button, Studio.Platform.Render.Sprite icon)
     {

@@ -24,12 +24,7 @@ public sealed class LevelManager : Behaviour
     public void LoadLevelWithLoadingScreen(string sceneName)
     {
         // An unknown name is refused by the engine; the loading screen must not then cover the scene that stays.
-        if (!Scenes.IsRegistered(sceneName))
-        {
-            Scenes.Load(sceneName);
-            return;
-        }
-        loadScreen?.SetActive(true);
+        if (Scenes.IsRegistered(sceneName)) loadScreen?.SetActive(true);
         Scenes.Load(sceneName);
     }
 

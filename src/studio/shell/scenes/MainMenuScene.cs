@@ -198,7 +198,7 @@ public static class MainMenuScene
     private static SceneObject LoadingScreen(Component canvas)
     {
         var screen = UIFactory.Node(canvas, "LoadScreen").Stretch();
-        UIFactory.Image(screen, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.8f)).Rect!.Stretch();
+        Overlay.Backdrop(screen, 0.8f);
         var card = UIFactory.Panel(screen, "Card", new Vector2(360, 110));
         UIFactory.Label(card, "Cargando…", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
         screen.SceneObject.SetActive(false);

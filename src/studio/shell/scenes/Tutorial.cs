@@ -19,10 +19,8 @@ public static class Tutorial
     {
         var root = UIFactory.Node(canvas, "Tutorial").Stretch();
         root.SceneObject.AddComponent<CanvasGroup>();
-        UIFactory.Image(root, "Dim", new Color(0.03f, 0.04f, 0.05f, 0.8f)).Rect!.Stretch();
-        var panel = UIFactory.Image(root, "Panel", Theme.Panel.WithAlpha(1), new Vector2(820, 500), 22);
-        panel.OutlineWidth = 1.5f;
-        panel.OutlineColor = Theme.Track;
+        Overlay.Backdrop(root, 0.8f);
+        var panel = Overlay.Card(root, "Panel", new Vector2(820, 500));
         var title = UIFactory.Text(panel, "Cómo se usa Studio", Theme.FontTitle, TextAlign.MiddleLeft, Theme.Text, new Vector2(740, 50), "Title");
         title.Rect!.PlaceAt(new(0.5f, 1), new(0, -34), new(740, 50));
         title.Bold = true;

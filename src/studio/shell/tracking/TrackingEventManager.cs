@@ -21,14 +21,8 @@ public sealed class TrackingEventManager : Behaviour
         if (registerOnStart) RegisterTrackableBehaviour();
     }
 
-    public void RegisterTrackableBehaviour() => StartRoutine(WaitForRegistry());
-
-    private IEnumerator<Wait> WaitForRegistry()
-    {
-        yield return Wait.Seconds(1f);
-        mTrackableBehaviour = Scenes.Active.FindFirst<ImageTarget>();
-        mTrackableBehaviour?.RegisterStatusHandler(OnStatusChanged);
-    }
+    public void RegisterTrackableBehaviour() =>
+        StartRoutine(FirstImageTarget.RegisterAfterASecond(OnStatusChanged, t => mTrackableBehaviour = t));
 
     private void OnStatusChanged(TrackableStatus previous, TrackableStatus next) => OnTrackableStateChanged((int)previous, (int)next);
 

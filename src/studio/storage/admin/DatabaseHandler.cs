@@ -16,25 +16,22 @@ public sealed class DatabaseHandler : Behaviour
     public UIText? u_IdText;
     public SceneObject? updateDialogue;
 
-    private static DatabaseManager Database =>
-        DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is running.");
-
     public void CreateCard()
     {
-        Database.InsertProject(inputName?.Text ?? "");
-        Database.ShowCards();
+        DatabaseManager.Running.InsertProject(inputName?.Text ?? "");
+        DatabaseManager.Running.ShowCards();
     }
 
     public void DeleteCard()
     {
         if (!TryReadId(inputId?.Text ?? "", out int id)) return;
-        Database.DeleteCard(id);
-        Database.ShowCards();
+        DatabaseManager.Running.DeleteCard(id);
+        DatabaseManager.Running.ShowCards();
     }
 
     public void ShowUpdateDialogue(int id)
     {
-        var project = Database.GetCardById(id);
+        var project = DatabaseManager.Running.GetCardById(id);
         u_InputName?.SetTextWithoutNotify(project.name ?? "");
         if (u_IdText is not null) u_IdText.Text = project.id.ToString(CultureInfo.InvariantCulture);
         updateDialogue?.SetActive(true);
@@ -43,8 +40,8 @@ public sealed class DatabaseHandler : Behaviour
     public void UpdateCard()
     {
         if (!TryReadId(u_IdText?.Text ?? "", out int id)) return;
-        Database.UpdateCard(id, 0, u_InputName?.Text ?? "", 0);
-        Database.ShowCards();
+        DatabaseManager.Running.UpdateCard(id, 0, u_InputName?.Text ?? "", 0);
+        DatabaseManager.Running.ShowCards();
     }
 
     /// <summary>Reads a project id; text that is not a whole number is refused with a log line.</summary>

@@ -79,7 +79,7 @@ public static class BinarySaveSystem
 
     private static void SaveCubes(int id, string projectName, CubeData?[] cubesData)
     {
-        var database = Database();
+        var database = DatabaseManager.Running;
         myProjectData = new ProjectData(projectName, cubesData);
         binaryData = ProjectBlobWriter.Write(myProjectData);
         database.SaveProjectCubes(id, binaryData);
@@ -87,14 +87,11 @@ public static class BinarySaveSystem
 
     private static void SaveStrokes(int id, string projectName, StrokeData?[] strokes)
     {
-        var database = Database();
+        var database = DatabaseManager.Running;
         myProjectStrokeData = new ProjectStrokeData(projectName, strokes);
         binaryData = ProjectBlobWriter.Write(myProjectStrokeData);
         database.SaveStrokeProject(id, binaryData);
     }
-
-    private static DatabaseManager Database() =>
-        DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is running.");
 
     private static (SerializationRecord, ProjectBlobReader) Decode(byte[] blob, string kind)
     {

@@ -13,6 +13,10 @@ public sealed class DatabaseManager : Behaviour
     /// <summary>The live instance.</summary>
     public static DatabaseManager? Instance { get; private set; }
 
+    /// <summary>The live instance, for callers that cannot do their work without it.</summary>
+    public static DatabaseManager Running =>
+        Instance.Exists() ? Instance! : throw new InvalidOperationException("No DatabaseManager is running");
+
     /// <summary>Database file name without ".db"; the packaged copy in the assets folder has the same name.</summary>
     public string dataBase = "projects";
 

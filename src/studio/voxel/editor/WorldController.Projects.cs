@@ -55,7 +55,7 @@ public sealed partial class WorldController
             Log.Info("CANCELLED");
             return;
         }
-        var database = Database();
+        var database = DatabaseManager.Running;
         Canvas!.ClearInput();
         projectName = name;
         database.InsertCubeProject(name);
@@ -95,7 +95,7 @@ public sealed partial class WorldController
         projectName = tempProjName;
         canvas?.SetCurProjectText(projectName);
 
-        BinarySaveSystem.LoadProject(Database().GetProjectCubes(projectId));
+        BinarySaveSystem.LoadProject(DatabaseManager.Running.GetProjectCubes(projectId));
         var records = BinarySaveSystem.myProjectData?.cubesData;
         if (records is null || records.Length == 0 || !target.Exists()) return;
         var workspace = target!.Transform;
@@ -132,7 +132,7 @@ public sealed partial class WorldController
     public void DeleteCubeProject()
     {
         projectId = tempProjId;
-        if (projectId != -1) Database().DeleteCubeProject(projectId);
+        if (projectId != -1) DatabaseManager.Running.DeleteCubeProject(projectId);
         Canvas?.ShowProjectList(null);
         CloseProject();
     }
@@ -140,16 +140,10 @@ public sealed partial class WorldController
     /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
     public void DeleteAllCubes() => DeleteAll();
 
-    private static DatabaseManager Database() =>
-        DatabaseManager.Instance.Exists() ? DatabaseManager.Instance! : throw new InvalidOperationException("No DatabaseManager is running.");
-
     private static MeshRenderer? RendererOf(SceneObject cube) =>
         cube.GetComponent<CubeObject>()?.rend ?? cube.GetComponent<MeshRenderer>();
 
     /// <summary>The colour the cube shows, read without making it an own material copy.</summary>
-    private static Color ColourOf(CubeObject cube)
-    {
-        var renderer = cube.rend ?? cube.GetComponent<MeshRenderer>();
-        return renderer?.SharedMaterial?.Color ?? Material.Default.Color;
-    }
+    private static Color ColourOf(CubeObject cube) =>
+        RendererOf(cube.SceneObject)?.SharedMaterial?.Color ?? Material.Default.Color;
 }

@@ -166,9 +166,8 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         var e = target!.Transform.LocalEulerAngles;
         var aux = auxiliar.Exists() ? auxiliar!.Transform : null;
         if (aux is not null) aux.Rotation = Quaternion.Identity;
-        var a = aux?.EulerAngles ?? Vector3.Zero;
         // Undo the workspace's yaw about the world origin, so the cube lands where an unturned workspace has it.
-        var q = Vector3.Transform(p, MathEx.FromEuler(e.X, a.Y - e.Y, e.Z));
+        var q = Vector3.Transform(p, MathEx.FromEuler(e.X, -e.Y, e.Z));
 
         // The pose the cube ends in: on a ghost cell it stays at Q, unsnapped; otherwise it is snapped to the
         // grid and carried about the pivot into the workspace's rotation (the pose it gets as a child of the
