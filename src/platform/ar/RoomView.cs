@@ -66,12 +66,7 @@ public static class RoomView
             }
             (n.Y > 0.5f ? top : sides).AddRange(new[] { i, i + 3, i + 2, i, i + 2, i + 1 });
         }
-        Face(Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitX, -Vector3.UnitZ);
-        Face(Vector3.UnitY, Vector3.UnitX);
-        Face(-Vector3.UnitY, Vector3.UnitX);
-        Face(Vector3.UnitZ, -Vector3.UnitX);
-        Face(-Vector3.UnitZ, Vector3.UnitX);
+        foreach (var (n, u) in Mesh.CubeFaces) Face(n, u);
         var mesh = new Mesh(box.Name);
         mesh.SetVertices(positions.ToArray());
         mesh.SetNormals(normals.ToArray());

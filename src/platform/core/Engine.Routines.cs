@@ -16,7 +16,7 @@ public static partial class Engine
             var r = s_routines[i];
             if (r.IsDone) continue;
             if (r.Owner.IsDestroyed) { r.Stop(); continue; }
-            bool ready = endOfFrame ? r.ReadyInEndOfFramePass() : !r.WaitsForEndOfFrame && r.ReadyInUpdatePass();
+            bool ready = endOfFrame ? r.ReadyInEndOfFramePass() : r.ReadyInUpdatePass();
             if (ready) r.Advance();
         }
         s_routines.RemoveAll(static r => r.IsDone);

@@ -32,9 +32,7 @@ public sealed class Routine
         Owner.ForgetRoutine(this);
     }
 
-    internal bool WaitsForEndOfFrame => _wait is Wait.EndOfFrameWait;
-
-    /// <summary>True when the current wait is over, checked in the routine pass after the updates.</summary>
+    /// <summary>True when the current wait is over, checked in the routine pass after the updates (end-of-frame waits never are).</summary>
     internal bool ReadyInUpdatePass()
     {
         switch (_wait)

@@ -41,11 +41,7 @@ public static class Scenes
 
     private static SceneLoad? Request(string name, int delayFrames)
     {
-        if (!s_builders.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not registered (current scene '{Active.Name}' stays)");
-            return null;
-        }
+        if (!CanLoad(name)) return null;
         s_pending = new SceneLoad(name);
         s_pendingDelayFrames = delayFrames;
         return s_pending;
@@ -54,12 +50,15 @@ public static class Scenes
     /// <summary>Builds a scene now, replacing the current one. Used by hosts at start-up and by tests.</summary>
     public static void LoadImmediately(string name)
     {
-        if (!s_builders.ContainsKey(name))
-        {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not registered (current scene '{Active.Name}' stays)");
-            return;
-        }
-        Switch(name);
+        if (CanLoad(name)) Switch(name);
+    }
+
+    /// <summary>True for a registered name; else says so in the log.</summary>
+    private static bool CanLoad(string name)
+    {
+        if (s_builders.ContainsKey(name)) return true;
+        Log.Error($"Scene '{name}' couldn't be loaded because it is not registered (current scene '{Active.Name}' stays)");
+        return false;
     }
 
     internal static void ApplyPending()

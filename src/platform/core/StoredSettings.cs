@@ -12,6 +12,7 @@ public static class StoredSettings
     public const string FileName = "settings.json";
     private static Dictionary<string, int>? s_values;
     private static string? s_loadedFrom;
+    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     private static string FilePath => Path.Combine(DataFolders.Persistent, FileName);
 
@@ -77,12 +78,12 @@ public static class StoredSettings
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                JsonSerializer.Serialize(fs, s_values, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(fs, s_values, s_writeOptions);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write stored settings to {path}: {e.Message}");
         }

@@ -218,7 +218,5 @@ public sealed class Transform
         MarkDirty();
     }
 
-    internal void AddChildRaw(Transform child) => _children.Add(child);
     internal void RemoveChildRaw(Transform child) => _children.Remove(child);
-    internal void SetParentRaw(Transform? parent) { _parent = parent; MarkDirty(); }
 }

@@ -46,12 +46,7 @@ internal readonly record struct Aabb(Vector3 Min, Vector3 Max)
     /// <summary>The box around this one after an affine transform.</summary>
     public Aabb Transformed(in Matrix4x4 m)
     {
-        var c = Vector3.Transform(Center, m);
-        var e = Extents;
-        var ext = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return FromCenter(c, ext);
+        var box = new Render.Bounds(Center, Extents).Transformed(m);
+        return new(box.Min, box.Max);
     }
 }

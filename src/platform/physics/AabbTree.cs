@@ -75,8 +75,6 @@ internal sealed class AabbTree<T> where T : class
         return true;
     }
 
-    public Aabb BoxOf(int proxy) => _nodes[proxy].Box;
-
     public int Height => _root == Null ? 0 : _nodes[_root].Height;
 
     public void Clear()

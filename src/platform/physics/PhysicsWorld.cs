@@ -19,8 +19,6 @@ internal sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private int _nextId = 1;
 
-    public int ColliderCount => _all.Count;
-
     // ---- registration ----
 
     public void Add(Collider c)

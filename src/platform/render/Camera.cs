@@ -46,14 +46,17 @@ public sealed class Camera : Component
     protected override void OnEnabled() => s_all.Add(this);
     protected override void OnDisabled() => s_all.Remove(this);
 
-    /// <summary>World to view space: the camera at the origin looking along +z, y up (left-handed).</summary>
-    public Matrix4x4 ViewMatrix => Transform.WorldToLocalRigid();
+    /// <summary>World to view space: the camera at the origin looking along +z, y up (left-handed); its scale is ignored.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    internal float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
 
     /// <summary>The ray from the camera through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var ndc = new Vector2(screen.X / Screen.Width * 2f - 1f, screen.Y / Screen.Height * 2f - 1f);
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float tan = TanHalfFov;
         var dirView = new Vector3(ndc.X * tan * Aspect, ndc.Y * tan, 1f);
         return new Ray(Transform.Position, Transform.TransformDirection(dirView));
     }
@@ -62,7 +65,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Transform.InverseTransformDirection(world - Transform.Position);
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float tan = TanHalfFov;
         float z = v.Z;
         float w = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
         float nx = v.X / (w * tan * Aspect), ny = v.Y / (w * tan);
@@ -72,18 +75,11 @@ public sealed class Camera : Component
     /// <summary>The world point at a screen point (x, y) and a distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        float tan = MathF.Tan(FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float tan = TanHalfFov;
         float nx = screen.X / Screen.Width * 2f - 1f, ny = screen.Y / Screen.Height * 2f - 1f;
         var view = new Vector3(nx * tan * Aspect * screen.Z, ny * tan * screen.Z, screen.Z);
         return Transform.Position + Transform.TransformDirection(view);
     }
 
     internal static void ResetAll() => s_all.Clear();
-}
-
-internal static class TransformRigid
-{
-    /// <summary>The inverse of position and rotation only (scale ignored), as cameras need it.</summary>
-    public static Matrix4x4 WorldToLocalRigid(this Transform t) =>
-        Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
 }

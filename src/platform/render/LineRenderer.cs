@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.Render;
@@ -8,6 +9,7 @@ public sealed class LineRenderer : Renderer
 {
     [NotCloned] private List<Vector3> _positions = new();
     [NotCloned] private readonly Mesh _mesh = new("Line");
+    [NotCloned] private Vector3[] _scratch = Array.Empty<Vector3>();
 
     public LineRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
 
@@ -60,11 +62,16 @@ public sealed class LineRenderer : Renderer
     private Vector3 WorldPoint(int i) => UseWorldSpace ? _positions[i] : Transform.TransformPoint(_positions[i]);
 
     /// <summary>Writes the strip as it would be drawn for the camera (or facing -z without one) into the mesh, in world space.</summary>
-    public void BakeMesh(Mesh mesh, Camera? camera = null)
+    public void BakeMesh(Mesh mesh, Camera? camera = null) =>
+        Ribbon.Build(mesh, WorldPoints(), StartWidth, EndWidth, StartColor, EndColor, TextureMode, (camera ?? Camera.Main)?.Transform.Position, Loop);
+
+    /// <summary>The positions in world space: the list itself, or its transformed copy in a reused scratch array.</summary>
+    private ReadOnlySpan<Vector3> WorldPoints()
     {
-        var points = new Vector3[_positions.Count];
-        for (int i = 0; i < points.Length; i++) points[i] = WorldPoint(i);
-        Ribbon.Build(mesh, points, StartWidth, EndWidth, StartColor, EndColor, TextureMode, (camera ?? Camera.Main)?.Transform.Position, Loop);
+        if (UseWorldSpace) return CollectionsMarshal.AsSpan(_positions);
+        if (_scratch.Length < _positions.Count) _scratch = new Vector3[_positions.Count];
+        for (int i = 0; i < _positions.Count; i++) _scratch[i] = WorldPoint(i);
+        return _scratch.AsSpan(0, _positions.Count);
     }
 
     internal override void Collect(DrawList list, Camera camera)

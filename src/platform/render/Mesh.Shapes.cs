@@ -8,6 +8,17 @@ public sealed partial class Mesh
     private static Mesh? s_sharedCube, s_sharedQuad;
 
     /// <summary>
+    /// The six faces of a cube as (outward normal, in-plane axis u), in the order <see cref="Cube"/> lays them;
+    /// with v = cross(n, u), corners n-u-v, n-u+v, n+u+v, n+u-v triangulated (0,3,2)(0,2,1) wind clockwise seen from outside.
+    /// </summary>
+    internal static readonly (Vector3 Normal, Vector3 U)[] CubeFaces =
+    [
+        (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, -Vector3.UnitZ),
+        (Vector3.UnitY, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX),
+        (Vector3.UnitZ, -Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX),
+    ];
+
+    /// <summary>
     /// One unit cube shared by everything that draws plain cubes, so they batch together. Do not change
     /// it; take <see cref="Cube"/> for a cube of one's own.
     /// </summary>
@@ -36,12 +47,7 @@ public sealed partial class Mesh
             for (int k = 0; k < 4; k++) normals.Add(n);
             tris.AddRange(new[] { i, i + 3, i + 2, i, i + 2, i + 1 });
         }
-        Face(Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitX, -Vector3.UnitZ);
-        Face(Vector3.UnitY, Vector3.UnitX);
-        Face(-Vector3.UnitY, Vector3.UnitX);
-        Face(Vector3.UnitZ, -Vector3.UnitX);
-        Face(-Vector3.UnitZ, Vector3.UnitX);
+        foreach (var (n, u) in CubeFaces) Face(n, u);
         m.SetVertices(positions.ToArray());
         m.SetNormals(normals.ToArray());
         m.SetUV(uv.ToArray());

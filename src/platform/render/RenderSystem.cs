@@ -12,7 +12,6 @@ internal sealed class RenderSystem : IEngineSystem
     private readonly DrawList _list = new();
     private readonly List<Camera> _cameras = new();
 
-
     public void Render()
     {
         var backend = Graphics.Backend;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.Render;
@@ -95,8 +94,6 @@ public abstract class Renderer : Component
 
     public bool HasPropertyBlock => _block is not null;
 
-    internal MaterialPropertyBlock? PropertyBlock => _block;
-
     /// <summary>Draws after other renderers of the same kind when higher (within opaque or transparent).</summary>
     public int SortingOrder { get; set; }
 
@@ -167,6 +164,4 @@ public abstract class Renderer : Component
 
     /// <summary>True when this renderer's object is drawn by a camera with the given culling mask.</summary>
     internal bool VisibleTo(Camera camera) => (camera.CullingMask & (1 << SceneObject.Layer)) != 0;
-
-    internal static Matrix4x4 WorldMatrix(Transform t) => t.LocalToWorld;
 }

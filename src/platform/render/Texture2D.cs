@@ -58,7 +58,7 @@ public sealed class Texture2D
     }
 
     /// <summary>The colour at normalised coordinates (0..1, clamped), nearest pixel.</summary>
-    public Color GetPixelBilinear(float u, float v) =>
+    public Color GetPixelAt(float u, float v) =>
         GetPixel((int)MathF.Floor(Math.Clamp(u, 0f, 1f) * (Width - 1) + 0.5f), (int)MathF.Floor(Math.Clamp(v, 0f, 1f) * (Height - 1) + 0.5f));
 
     public void Fill(Color c)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Studio.Platform.Core;
 
 namespace Studio.Platform.Render.Raylib;
 
@@ -22,7 +21,7 @@ internal static class Convention
     /// <summary>Perspective from left-handed view space to GL clip space (depth -1 at near, +1 at far).</summary>
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {
-        float f = 1f / MathF.Tan(camera.FieldOfView * 0.5f * MathEx.Deg2Rad);
+        float f = 1f / camera.TanHalfFov;
         float n = camera.Near, far = camera.Far;
         return new Matrix4x4(
             f / aspect, 0, 0, 0,

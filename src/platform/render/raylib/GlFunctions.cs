@@ -15,7 +15,6 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, void> s_clear;
     private static delegate* unmanaged<uint, void> s_frontFace;
 
-
     public static bool Loaded { get; private set; }
 
     /// <summary>Resolves the functions; needs a current GL context (after the window opens).</summary>

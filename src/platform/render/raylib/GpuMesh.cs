@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using Studio.Platform.Core;
 
 namespace Studio.Platform.Render.Raylib;
 
@@ -9,29 +6,16 @@ namespace Studio.Platform.Render.Raylib;
 /// A mesh's copy on the GPU: one vertex array with interleaved vertices and a 32-bit index buffer holding
 /// every sub-mesh in turn. Re-uploaded when the mesh's version changes; buffers double when they grow.
 /// </summary>
-internal sealed unsafe class GpuMesh
+internal sealed class GpuMesh
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
-    {
-        public Vector3 Position;
-        public Vector3 Normal;
-        public Vector2 TexCoord;
-        public uint Color;
-    }
-
-    private const int Stride = 36;
-    private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
-
-    private static Vertex[] s_vertexScratch = new Vertex[256];
+    private static MeshVertex[] s_vertexScratch = new MeshVertex[256];
     private static int[] s_indexScratch = new int[1024];
 
-    private uint _vbo, _ebo;
-    private int _vertexCapacity, _indexCapacity;
+    private readonly MeshBuffers _buffers = new(minVertices: 4, minIndices: 6);
     private int _version = int.MinValue;
     private int[] _subOffsets = Array.Empty<int>(), _subCounts = Array.Empty<int>();
 
-    public uint Vao { get; private set; }
+    public uint Vao => _buffers.Vao;
     public int Id { get; }
     public int LastUsedFrame { get; set; }
 
@@ -45,40 +29,13 @@ internal sealed unsafe class GpuMesh
     {
         if (_version == mesh.Version && Vao != 0) return;
         _version = mesh.Version;
-        int vertexCount = mesh.VertexCount;
-        int indexCount = mesh.TotalIndexCount;
-
-        if (Vao == 0) Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(Vao);
-        if (vertexCount > _vertexCapacity || _vbo == 0)
-        {
-            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-            _vertexCapacity = Math.Max(4, Math.Max(vertexCount, _vertexCapacity * 2));
-            _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * Stride, true);
-            Rlgl.SetVertexAttribute(MeshShader.Position, 3, RlFloat, false, Stride, 0);
-            Rlgl.SetVertexAttribute(MeshShader.Normal, 3, RlFloat, false, Stride, 12);
-            Rlgl.SetVertexAttribute(MeshShader.TexCoord, 2, RlFloat, false, Stride, 24);
-            Rlgl.SetVertexAttribute(MeshShader.VertexColor, 4, RlUnsignedByte, true, Stride, 32);
-            foreach (var a in new[] { MeshShader.Position, MeshShader.Normal, MeshShader.TexCoord, MeshShader.VertexColor })
-                Rlgl.EnableVertexAttribute(a);
-        }
-        if (indexCount > _indexCapacity || _ebo == 0)
-        {
-            if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-            _indexCapacity = Math.Max(6, Math.Max(indexCount, _indexCapacity * 2));
-            _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(int), true);
-        }
-
-        UploadVertices(mesh);
-        UploadIndices(mesh);
-        Rlgl.DisableVertexArray();
+        _buffers.Upload(FillVertices(mesh), FillIndices(mesh));
     }
 
-    private void UploadVertices(Mesh mesh)
+    private static ReadOnlySpan<MeshVertex> FillVertices(Mesh mesh)
     {
         int n = mesh.VertexCount;
-        if (n == 0) return;
-        if (s_vertexScratch.Length < n) s_vertexScratch = new Vertex[Math.Max(n, s_vertexScratch.Length * 2)];
+        if (s_vertexScratch.Length < n) s_vertexScratch = new MeshVertex[Math.Max(n, s_vertexScratch.Length * 2)];
         var pos = mesh.VertexSpan;
         var nor = mesh.NormalSpan;
         var uv = mesh.UVSpan;
@@ -89,12 +46,13 @@ internal sealed unsafe class GpuMesh
             v.Position = pos[i];
             v.Normal = i < nor.Length ? nor[i] : default;
             v.TexCoord = i < uv.Length ? uv[i] : default;
-            v.Color = i < col.Length ? Pack(col[i]) : 0xFFFFFFFFu;
+            v.Color = i < col.Length ? MeshVertex.Pack(new Vector4(col[i].R, col[i].G, col[i].B, col[i].A)) : 0xFFFFFFFFu;
         }
-        fixed (Vertex* p = s_vertexScratch) Rlgl.UpdateVertexBuffer(_vbo, p, n * Stride, 0);
+        return s_vertexScratch.AsSpan(0, n);
     }
 
-    private void UploadIndices(Mesh mesh)
+    /// <summary>Writes every sub-mesh's indices in turn, noting where each starts.</summary>
+    private ReadOnlySpan<int> FillIndices(Mesh mesh)
     {
         int subs = mesh.SubMeshCount;
         if (_subOffsets.Length != subs) { _subOffsets = new int[subs]; _subCounts = new int[subs]; }
@@ -117,21 +75,8 @@ internal sealed unsafe class GpuMesh
             _subCounts[s] = kept;
             at += kept;
         }
-        if (at == 0) return;
-        fixed (int* p = s_indexScratch) Rlgl.UpdateVertexBufferElements(_ebo, p, at * sizeof(int), 0);
+        return s_indexScratch.AsSpan(0, at);
     }
 
-    private static uint Pack(Core.Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
-    }
-
-    public void Release()
-    {
-        if (Vao != 0) Rlgl.UnloadVertexArray(Vao);
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-        Vao = _vbo = _ebo = 0;
-    }
+    public void Release() => _buffers.Release();
 }

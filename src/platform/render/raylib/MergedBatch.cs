@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Studio.Platform.Core;
 
 namespace Studio.Platform.Render.Raylib;
 
@@ -15,17 +14,8 @@ namespace Studio.Platform.Render.Raylib;
 /// prefix of each group, found by a binary search, and only they are sent. Nothing is rebuilt when the
 /// camera moves.
 /// </summary>
-internal sealed unsafe class MergedBatch
+internal sealed class MergedBatch
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
-    {
-        public Vector3 Position;
-        public Vector3 Normal;
-        public Vector2 TexCoord;
-        public uint Color;
-    }
-
     /// <summary>Triangles of the mesh on one plane, and the copies ordered by that plane's offset in the world.</summary>
     private sealed class FaceGroup
     {
@@ -42,23 +32,20 @@ internal sealed unsafe class MergedBatch
     }
 
     private const int MaxFaceGroups = 24;
-    private const int Stride = 36;
-    private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
 
-    private uint _vao, _vbo, _ebo;
-    private int _vertexCapacity, _indexCapacity;
+    private readonly MeshBuffers _buffers = new(minVertices: 64, minIndices: 96);
     private InstanceData[] _built = Array.Empty<InstanceData>();
     private int _builtCount = -1;
     private Mesh? _mesh;
     private int _meshVersion, _subMesh;
-    private Vertex[] _vertices = Array.Empty<Vertex>();
+    private MeshVertex[] _vertices = Array.Empty<MeshVertex>();
     private int[] _indices = Array.Empty<int>();
 
     private readonly List<FaceGroup> _groups = new();
     private bool _grouped, _opaque;
 
     public int IndexCount { get; private set; }
-    public uint Vao => _vao;
+    public uint Vao => _buffers.Vao;
     public int LastUsedFrame { get; set; }
 
     /// <summary>Brings the buffer up to date with these copies; cheap when nothing changed since last time.</summary>
@@ -87,27 +74,19 @@ internal sealed unsafe class MergedBatch
         var tris = mesh.TriangleSpan(subMesh);
         int vc = pos.Length, n = instances.Length;
         int vertexCount = vc * n, indexCount = tris.Length * n;
-        if (_vertices.Length < vertexCount) _vertices = new Vertex[Math.Max(vertexCount, _vertices.Length * 2)];
+        if (_vertices.Length < vertexCount) _vertices = new MeshVertex[Math.Max(vertexCount, _vertices.Length * 2)];
         if (_indices.Length < indexCount) _indices = new int[Math.Max(indexCount, _indices.Length * 2)];
 
-        int v = 0, ix = 0;
+        int v = 0;
         for (int k = 0; k < n; k++)
         {
             ref readonly var inst = ref instances[k];
             var m = inst.Model;
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
-            // Normals go through the cofactor matrix (inverse transpose up to scale), flipped for mirrors.
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
-            if (Vector3.Dot(r0, c0) < 0) { c0 = -c0; c1 = -c1; c2 = -c2; }
+            var (c0, c1, c2) = NormalRows(m);
             var tint = inst.Color;
             var uvScale = new Vector2(inst.Uv.X, inst.Uv.Y);
             var uvOffset = new Vector2(inst.Uv.Z, inst.Uv.W);
-            uint plain = Pack(tint);
-            int first = v;
+            uint plain = MeshVertex.Pack(tint);
             for (int i = 0; i < vc; i++, v++)
             {
                 ref var o = ref _vertices[v];
@@ -115,12 +94,26 @@ internal sealed unsafe class MergedBatch
                 var nn = i < nor.Length ? nor[i] : default;
                 o.Normal = nn.X * c0 + nn.Y * c1 + nn.Z * c2;
                 o.TexCoord = (i < uv.Length ? uv[i] : default) * uvScale + uvOffset;
-                o.Color = i < col.Length ? Pack(new Vector4(col[i].R, col[i].G, col[i].B, col[i].A) * tint) : plain;
+                o.Color = i < col.Length ? MeshVertex.Pack(new Vector4(col[i].R, col[i].G, col[i].B, col[i].A) * tint) : plain;
             }
         }
-        ix = BuildIndices(pos, tris, instances);
-        IndexCount = ix;
-        Upload(vertexCount, ix);
+        IndexCount = BuildIndices(pos, tris, instances);
+        _buffers.Upload(_vertices.AsSpan(0, vertexCount), _indices.AsSpan(0, IndexCount));
+    }
+
+    /// <summary>
+    /// The rows that carry mesh normals into the world: the cofactor matrix (inverse transpose up to scale),
+    /// flipped for mirrors so normals keep pointing out.
+    /// </summary>
+    private static (Vector3, Vector3, Vector3) NormalRows(Matrix4x4 m)
+    {
+        var r0 = new Vector3(m.M11, m.M12, m.M13);
+        var r1 = new Vector3(m.M21, m.M22, m.M23);
+        var r2 = new Vector3(m.M31, m.M32, m.M33);
+        var c0 = Vector3.Cross(r1, r2);
+        var c1 = Vector3.Cross(r2, r0);
+        var c2 = Vector3.Cross(r0, r1);
+        return Vector3.Dot(r0, c0) < 0 ? (-c0, -c1, -c2) : (c0, c1, c2);
     }
 
     /// <summary>
@@ -147,13 +140,7 @@ internal sealed unsafe class MergedBatch
         }
 
         var m = instances[0].Model;
-        var r0 = new Vector3(m.M11, m.M12, m.M13);
-        var r1 = new Vector3(m.M21, m.M22, m.M23);
-        var r2 = new Vector3(m.M31, m.M32, m.M33);
-        var c0 = Vector3.Cross(r1, r2);
-        var c1 = Vector3.Cross(r2, r0);
-        var c2 = Vector3.Cross(r0, r1);
-        if (Vector3.Dot(r0, c0) < 0) { c0 = -c0; c1 = -c1; c2 = -c2; }
+        var (c0, c1, c2) = NormalRows(m);
         var order = new int[n];
         var keys = new float[n];
         float quantum = 0f;
@@ -166,10 +153,10 @@ internal sealed unsafe class MergedBatch
             for (int k = 0; k < n; k++)
             {
                 order[k] = k;
-                keys[k] = Vector3.Dot(instances[k].Model.Translation, g.WorldNormal) + shared;
+                // Negated so the ascending sort puts the highest offset first.
+                keys[k] = -(Vector3.Dot(instances[k].Model.Translation, g.WorldNormal) + shared);
             }
             // Nearest to the camera first (highest offset below it), so the depth test rejects what lies behind.
-            for (int k = 0; k < n; k++) keys[k] = -keys[k];
             Array.Sort(keys, order);
             for (int k = 0; k < n; k++) keys[k] = -keys[k];
             g.Keys = (float[])keys.Clone();
@@ -287,7 +274,7 @@ internal sealed unsafe class MergedBatch
     public int Draw(Vector3 camera, bool cullBackFaces)
     {
         if (IndexCount == 0) return 0;
-        Rlgl.EnableVertexArray(_vao);
+        Rlgl.EnableVertexArray(_buffers.Vao);
         if (!_grouped || !cullBackFaces)
         {
             GlFunctions.DrawElementsInstanced(IndexCount, 0, 1);
@@ -319,44 +306,5 @@ internal sealed unsafe class MergedBatch
         return lo;
     }
 
-    private void Upload(int vertexCount, int indexCount)
-    {
-        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        if (_vbo == 0 || vertexCount > _vertexCapacity)
-        {
-            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-            _vertexCapacity = Math.Max(64, Math.Max(vertexCount, _vertexCapacity * 2));
-            _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * Stride, true);
-            Rlgl.SetVertexAttribute(MeshShader.Position, 3, RlFloat, false, Stride, 0);
-            Rlgl.SetVertexAttribute(MeshShader.Normal, 3, RlFloat, false, Stride, 12);
-            Rlgl.SetVertexAttribute(MeshShader.TexCoord, 2, RlFloat, false, Stride, 24);
-            Rlgl.SetVertexAttribute(MeshShader.VertexColor, 4, RlUnsignedByte, true, Stride, 32);
-            foreach (var a in new[] { MeshShader.Position, MeshShader.Normal, MeshShader.TexCoord, MeshShader.VertexColor })
-                Rlgl.EnableVertexAttribute(a);
-        }
-        if (_ebo == 0 || indexCount > _indexCapacity)
-        {
-            if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-            _indexCapacity = Math.Max(96, Math.Max(indexCount, _indexCapacity * 2));
-            _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(int), true);
-        }
-        fixed (Vertex* p = _vertices) Rlgl.UpdateVertexBuffer(_vbo, p, vertexCount * Stride, 0);
-        fixed (int* p = _indices) Rlgl.UpdateVertexBufferElements(_ebo, p, indexCount * sizeof(int), 0);
-        Rlgl.DisableVertexArray();
-    }
-
-    private static uint Pack(Vector4 c)
-    {
-        static uint B(float f) => (uint)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-        return B(c.X) | B(c.Y) << 8 | B(c.Z) << 16 | B(c.W) << 24;
-    }
-
-    public void Release()
-    {
-        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
-        _vao = _vbo = _ebo = 0;
-    }
+    public void Release() => _buffers.Release();
 }

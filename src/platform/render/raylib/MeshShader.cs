@@ -13,7 +13,8 @@ internal sealed class MeshShader
     // Vertex attribute locations; 0..3 per vertex, 4..9 per instance (the matrix takes four).
     public const uint Position = 0, TexCoord = 1, Normal = 2, VertexColor = 3, Model = 4, InstanceColor = 8, InstanceUv = 9;
 
-    private const string MergedVertexSource = """
+    // Per-vertex inputs and the outputs both vertex stages share.
+    private const string VertexCommon = """
         #version 330
         layout(location = 0) in vec3 aPosition;
         layout(location = 1) in vec2 aTexCoord;
@@ -23,6 +24,10 @@ internal sealed class MeshShader
         out vec2 vTexCoord;
         out vec3 vNormal;
         out vec4 vColor;
+
+        """;
+
+    private const string MergedVertexSource = VertexCommon + """
         void main()
         {
             vNormal = aNormal;
@@ -32,19 +37,10 @@ internal sealed class MeshShader
         }
         """;
 
-    private const string VertexSource = """
-        #version 330
-        layout(location = 0) in vec3 aPosition;
-        layout(location = 1) in vec2 aTexCoord;
-        layout(location = 2) in vec3 aNormal;
-        layout(location = 3) in vec4 aColor;
+    private const string VertexSource = VertexCommon + """
         layout(location = 4) in mat4 iModel;
         layout(location = 8) in vec4 iColor;
         layout(location = 9) in vec4 iUv;
-        uniform mat4 uViewProjection;
-        out vec2 vTexCoord;
-        out vec3 vNormal;
-        out vec4 vColor;
         void main()
         {
             mat3 m = mat3(iModel);

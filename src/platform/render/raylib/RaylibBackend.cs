@@ -59,7 +59,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _mergedShader = mergedShader;
     }
 
-
     public bool IsWindowed => true;
 
     public void Clear(Core.Color color) => RL.ClearBackground(ToRaylib(color));

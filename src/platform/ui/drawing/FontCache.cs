@@ -15,11 +15,19 @@ internal sealed class FontCache : IDisposable
     public Font? Get(float size, bool bold)
     {
         if (!UIPainter.CanDraw) return null;
-        int bucket = Sizes.FirstOrDefault(s => s >= size - 0.5f, Sizes[^1]);
+        int bucket = Bucket(size);
         if (_loaded.TryGetValue((bucket, bold), out var font)) return font;
         font = Load(bucket, bold);
         _loaded[(bucket, bold)] = font;
         return font;
+    }
+
+    /// <summary>The smallest rasterised size at or above the one asked for (half a point of slack), else the largest.</summary>
+    private static int Bucket(float size)
+    {
+        foreach (int s in Sizes)
+            if (s >= size - 0.5f) return s;
+        return Sizes[^1];
     }
 
     private static Font? Load(int size, bool bold)

@@ -10,6 +10,7 @@ internal sealed class UITextureCache : IDisposable
 {
     private readonly ConditionalWeakTable<Texture2D, Entry> _entries = new();
     private readonly List<Entry> _all = new();
+    private byte[] _flipped = Array.Empty<byte>();
 
     private sealed class Entry
     {
@@ -22,28 +23,32 @@ internal sealed class UITextureCache : IDisposable
         var e = _entries.GetValue(texture, _ => { var n = new Entry(); _all.Add(n); return n; });
         if (e.Version != texture.Version || e.Gpu.Id == 0)
         {
-            if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
-            e.Gpu = Upload(texture);
+            Upload(e, texture);
             e.Version = texture.Version;
         }
         return e.Gpu;
     }
 
-    private static unsafe RTexture Upload(Texture2D t)
+    /// <summary>Updates the GPU copy in place when the size is unchanged (a picture being painted), else makes a new one.</summary>
+    private unsafe void Upload(Entry e, Texture2D t)
     {
         // Ours are stored bottom row first; raylib wants the top row first.
         int stride = t.Width * 4;
-        var flipped = new byte[t.Pixels.Length];
+        if (_flipped.Length < t.Pixels.Length) _flipped = new byte[t.Pixels.Length];
         for (int y = 0; y < t.Height; y++)
-            Buffer.BlockCopy(t.Pixels, y * stride, flipped, (t.Height - 1 - y) * stride, stride);
-        fixed (byte* p = flipped)
+            Buffer.BlockCopy(t.Pixels, y * stride, _flipped, (t.Height - 1 - y) * stride, stride);
+        fixed (byte* p = _flipped)
         {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, t.Filter == Render.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            return gpu;
+            if (e.Gpu.Id != 0 && e.Gpu.Width == t.Width && e.Gpu.Height == t.Height) Raylib.UpdateTexture(e.Gpu, p);
+            else
+            {
+                if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Gpu = Raylib.LoadTextureFromImage(image);
+            }
         }
+        Raylib.SetTextureFilter(e.Gpu, t.Filter == Render.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(e.Gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
     public void Dispose()
