@@ -49,12 +49,13 @@ public static class InputScript
         {
             var raw = lines[i].Trim();
             if (raw.Length == 0 || raw.StartsWith('#')) continue;
-            list.Add(ParseLine(i + 1, raw));
+            list.Add(ParseLine(i + 1, raw, lines[i].TrimStart()));
         }
         return list;
     }
 
-    private static ScriptCommand ParseLine(int n, string raw)
+    // 'type' keeps its text exactly as written after the one space that follows the verb, spaces included.
+    private static ScriptCommand ParseLine(int n, string raw, string untrimmed)
     {
         int space = raw.IndexOf(' ');
         var verb = (space < 0 ? raw : raw[..space]).ToLowerInvariant();
@@ -98,8 +99,11 @@ public static class InputScript
             case "keydown": return new ScriptCommand.KeyDown(n, K());
             case "keyup": return new ScriptCommand.KeyUp(n, K());
             case "type":
-                if (rest.Length == 0) throw new ScriptException(n, "'type' needs the text to type");
-                return new ScriptCommand.TypeText(n, rest);
+            {
+                var text = untrimmed.Length > 5 ? untrimmed[5..] : "";
+                if (text.Length == 0) throw new ScriptException(n, "'type' needs the text to type");
+                return new ScriptCommand.TypeText(n, text);
+            }
             case "scroll": Count(1); return new ScriptCommand.Scroll(n, F(0));
             case "wait":
                 Count(1);

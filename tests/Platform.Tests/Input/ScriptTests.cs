@@ -21,6 +21,13 @@ public class ScriptTests
     }
 
     [Fact]
+    public void Typed_text_keeps_its_spaces()
+    {
+        var typed = Assert.IsType<ScriptCommand.TypeText>(Assert.Single(InputScript.Parse("type  de ñandú \n")));
+        Assert.Equal(" de ñandú ", typed.Text);
+    }
+
+    [Fact]
     public void A_script_drives_the_pointer_in_window_coordinates()
     {
         using var runner = new HeadlessRunner();
