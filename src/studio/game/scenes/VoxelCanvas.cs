@@ -121,8 +121,8 @@ public static class VoxelCanvas
         hintBack.RaycastTarget = false;
         var hint = UIFactory.Label(hintBack,
             freeMode
-                ? "Toca para colocar o borrar · Arrastra para girar · Ctrl + arrastrar para acercar"
-                : "Rellena cada casilla con un cubo de su tipo · Arrastra para girar · Ctrl + arrastrar para acercar",
+                ? "Toca para colocar o borrar · Arrastra para girar · Rueda o Ctrl + arrastrar: acercar"
+                : "Rellena cada casilla con un cubo de su tipo · Arrastra para girar · Rueda o Ctrl + arrastrar: acercar",
             Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted);
         hint.SceneObject.Name = "Hint";
 
