@@ -45,6 +45,8 @@ internal sealed class MergedBatch
     private bool _grouped, _opaque;
 
     public int IndexCount { get; private set; }
+    /// <summary>True when each triangle's three normals point the same way, so its light is one colour.</summary>
+    public bool FlatNormals { get; private set; }
     public uint Vao => _buffers.Vao;
     public int LastUsedFrame { get; set; }
 
@@ -97,9 +99,27 @@ internal sealed class MergedBatch
                 o.Color = i < col.Length ? MeshVertex.Pack(new Vector4(col[i].R, col[i].G, col[i].B, col[i].A) * tint) : plain;
             }
         }
+        FlatNormals = HasFlatNormals(nor, tris, vc);
         IndexCount = BuildIndices(pos, tris, instances);
         _buffers.Upload(_vertices.AsSpan(0, vertexCount), _indices.AsSpan(0, IndexCount));
     }
+
+    private static bool HasFlatNormals(ReadOnlySpan<Vector3> nor, ReadOnlySpan<int> tris, int vc)
+    {
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            if ((uint)tris[t] >= (uint)vc || (uint)tris[t + 1] >= (uint)vc || (uint)tris[t + 2] >= (uint)vc) continue; // not drawn
+            Vector3 a = Normal(nor, tris[t]), b = Normal(nor, tris[t + 1]), c = Normal(nor, tris[t + 2]);
+            if (a == b && b == c) continue;
+            // The shader skips light for normals this short; a mix of short and long would light unevenly.
+            if (a.Length() <= 1e-6f || b.Length() <= 1e-6f || c.Length() <= 1e-6f) return false;
+            a = Vector3.Normalize(a);
+            if (Vector3.Dot(a, Vector3.Normalize(b)) < 0.999999f || Vector3.Dot(a, Vector3.Normalize(c)) < 0.999999f) return false;
+        }
+        return true;
+    }
+
+    private static Vector3 Normal(ReadOnlySpan<Vector3> nor, int i) => i < nor.Length ? nor[i] : default;
 
     /// <summary>
     /// The rows that carry mesh normals into the world: the cofactor matrix (inverse transpose up to scale),

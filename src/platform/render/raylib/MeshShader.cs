@@ -6,8 +6,13 @@ namespace Studio.Platform.Render.Raylib;
 /// The one shader every 3D draw uses: instanced (a model matrix, colour and texture rectangle per
 /// instance), one directional light plus ambient, optional texture.
 /// The merged form reads vertices already in world space (see <see cref="MergedBatch"/>) and skips the
-/// per-instance work, which software GL does per vertex.
+/// per-instance work, which software GL does per vertex. The plain form serves merged untextured,
+/// one-sided batches of flat-faced meshes: there the light is the same at every point of a triangle, so it is
+/// worked out per vertex and only a colour is interpolated, which spares software GL most of its per-triangle
+/// setup and per-pixel work while drawing the same picture.
 /// </summary>
+internal enum MeshShaderKind { Instanced, Merged, MergedPlain }
+
 internal sealed class MeshShader
 {
     // Vertex attribute locations; 0..3 per vertex, 4..9 per instance (the matrix takes four).
@@ -35,6 +40,36 @@ internal sealed class MeshShader
             vColor = aColor;
             gl_Position = uViewProjection * vec4(aPosition, 1.0);
         }
+        """;
+
+    private const string PlainVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 3) in vec4 aColor;
+        uniform mat4 uViewProjection;
+        uniform vec3 uToLight;
+        uniform vec3 uLightColor;
+        uniform vec3 uAmbient;
+        uniform int uUnlit;
+        out vec4 vColor;
+        void main()
+        {
+            // The lighting of the shared fragment shader; front faces only, so the normal is never flipped.
+            vec4 c = aColor;
+            float len = length(aNormal);
+            if (uUnlit == 0 && len > 1e-6)
+                c.rgb *= uAmbient + uLightColor * max(dot(aNormal / len, uToLight), 0.0);
+            vColor = c;
+            gl_Position = uViewProjection * vec4(aPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragmentSource = """
+        #version 330
+        in vec4 vColor;
+        out vec4 fragColor;
+        void main() { fragColor = vColor; }
         """;
 
     private const string VertexSource = VertexCommon + """
@@ -87,11 +122,17 @@ internal sealed class MeshShader
     public int Ambient { get; }
     public int Unlit { get; }
 
-    public MeshShader(bool merged)
+    public MeshShader(MeshShaderKind kind)
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(merged ? MergedVertexSource : VertexSource, FragmentSource);
+        Shader = kind switch
+        {
+            MeshShaderKind.Merged => Raylib_cs.Raylib.LoadShaderFromMemory(MergedVertexSource, FragmentSource),
+            MeshShaderKind.MergedPlain => Raylib_cs.Raylib.LoadShaderFromMemory(PlainVertexSource, PlainFragmentSource),
+            _ => Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource),
+        };
         ViewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "uViewProjection");
-        Texture = Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
+        // The plain form samples nothing; asking for its sampler would only log a warning.
+        Texture = kind == MeshShaderKind.MergedPlain ? -1 : Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
         ToLight = Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight");
         LightColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "uLightColor");
         Ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAmbient");

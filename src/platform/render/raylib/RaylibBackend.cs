@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private const int RlFloat = 0x1406;
     private const int EvictAfterFrames = 180;
 
-    private readonly MeshShader? _shader, _mergedShader;
+    private readonly MeshShader? _shader, _mergedShader, _plainShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
@@ -48,15 +48,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Log.Error("OpenGL entry points not found; 3D drawing is off");
             return;
         }
-        var shader = new MeshShader(merged: false);
-        var mergedShader = new MeshShader(merged: true);
-        if (!shader.Valid || !mergedShader.Valid)
+        var shader = new MeshShader(MeshShaderKind.Instanced);
+        var mergedShader = new MeshShader(MeshShaderKind.Merged);
+        var plainShader = new MeshShader(MeshShaderKind.MergedPlain);
+        if (!shader.Valid || !mergedShader.Valid || !plainShader.Valid)
         {
             Log.Error("The mesh shader did not compile; 3D drawing is off");
             return;
         }
         _shader = shader;
         _mergedShader = mergedShader;
+        _plainShader = plainShader;
     }
 
     public bool IsWindowed => true;
@@ -75,7 +77,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public int DrawCamera(Camera camera, DrawList list)
     {
         _frame = Time.FrameCount;
-        if (_shader is null || _mergedShader is null) return 0;
+        if (_shader is null || _mergedShader is null || _plainShader is null) return 0;
         Rlgl.DrawRenderBatchActive();
         GlFunctions.ClearDepth();
         if (list.Items.Count == 0) return 0;
@@ -89,7 +91,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         FillInstances(items);
 
         SetCameraUniforms(_shader, viewProjection);
-        SetCameraUniforms(_mergedShader!, viewProjection);
+        SetCameraUniforms(_mergedShader, viewProjection);
+        SetCameraUniforms(_plainShader, viewProjection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
@@ -168,6 +171,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _instanceVbo = 0;
         _shader?.Unload();
         _mergedShader?.Unload();
+        _plainShader?.Unload();
         OverlayText.Release();
     }
 
@@ -256,16 +260,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (m.TwoSided) Rlgl.DisableBackfaceCulling();
         else { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); }
 
-        bool merge = count > 1 && first.Mesh.VertexCount <= MergeMaxVertices;
-        var shader = merge ? _mergedShader! : _shader!;
-        Rlgl.EnableShader(shader.Shader.Id);
         var tex = first.Texture ?? Render.Texture2D.White;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture(tex).Id);
-        int unlit = m.Unlit ? 1 : 0;
-        Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
 
-        if (merge) return DrawMerged(first, start, count);
+        if (count > 1 && first.Mesh.VertexCount <= MergeMaxVertices) return DrawMerged(first, start, count);
+        UseShader(_shader!, m);
 
         var gpu = Mesh(first.Mesh);
         gpu.Sync(first.Mesh);
@@ -296,8 +296,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (_mergedUsed == _cameraMerged.Count) _cameraMerged.Add(new MergedBatch());
         var batch = _cameraMerged[_mergedUsed++];
         batch.LastUsedFrame = _frame;
-        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), first.Material.Blend == BlendMode.Opaque);
-        return batch.Draw(_cameraPosition, cullBackFaces: !first.Material.TwoSided);
+        var m = first.Material;
+        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), m.Blend == BlendMode.Opaque);
+        bool untextured = first.Texture is null || ReferenceEquals(first.Texture, Render.Texture2D.White);
+        UseShader(untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!, m);
+        return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
+    }
+
+    private static void UseShader(MeshShader shader, Material m)
+    {
+        Rlgl.EnableShader(shader.Shader.Id);
+        int unlit = m.Unlit ? 1 : 0;
+        Rlgl.SetUniform(shader.Unlit, &unlit, (int)ShaderUniformDataType.Int, 1);
     }
 
     // ---- GPU copies ---------------------------------------------------------------------------------
