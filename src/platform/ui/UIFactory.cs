@@ -117,12 +117,18 @@ public static class UIFactory
         tick.RaycastTarget = false;
         var text = Text(root, label, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, null, "Label");
         text.Rect!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((box + 24) / 2, 0), new Vector2(-(box + 24), 0));
+        return ToggleOn(root, background, check, text, isOn, group);
+    }
+
+    /// <summary>Makes a toggle of parts the caller built: the background takes the presses, the check shows while on.</summary>
+    public static UIToggle ToggleOn(UIGraphic root, UIGraphic background, UIGraphic check, UIText? label, bool isOn = false, UIToggleGroup? group = null)
+    {
         var toggle = root.SceneObject.AddComponent<UIToggle>(t =>
         {
             t.TargetGraphic = background;
             t.Background = background;
             t.Checkmark = check;
-            t.Label = text;
+            t.Label = label;
         });
         toggle.SetIsOnWithoutNotify(isOn);
         if (group is not null) toggle.Group = group;

@@ -187,16 +187,7 @@ public static class VoxelCanvas
         on.RaycastTarget = false;
         var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
         IconBeforeLabel(bg, icon, label);
-        var toggle = bg.SceneObject.AddComponent<UIToggle>(t =>
-        {
-            t.TargetGraphic = bg;
-            t.Background = bg;
-            t.Checkmark = on;
-            t.Label = label;
-        });
-        toggle.SetIsOnWithoutNotify(isOn);
-        if (group is not null) toggle.Group = group;
-        return toggle;
+        return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
     }
 
     // The icon sits at the row's left edge and the word follows it, left-aligned.
