@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Platform.Core;
+using Studio.Platform.Net;
 using Studio.Platform.UI;
 using Studio.Shell;
 
@@ -13,6 +14,7 @@ public static class LobbyPlayerRow
     public static SceneObject Template(Component parent)
     {
         var row = UIFactory.Image(parent, "LobbyPlayer", Theme.SurfaceAlt, new Vector2(820, Height), Theme.Radius);
+        row.SceneObject.AddComponent<NetworkIdentity>(i => i.AssetName = "LobbyPlayer");
         var player = row.SceneObject.AddComponent<LobbyPlayer>(p =>
         {
             // The dark house style: the two row stripes are the surface tones rather than near-white.

@@ -17,12 +17,23 @@ public static class LobbyScene
 
     public static void Build(Scene scene)
     {
-        if (LobbyManager.s_Singleton.Exists()) return;
+        if (LobbyManager.s_Singleton.Exists())
+        {
+            LobbyManager.s_Singleton!.OnLobbySceneLoaded();
+            return;
+        }
         new SceneObject("FPSSetting").AddComponent<FPSSetting>();
-        new SceneObject("Broadcaster").AddComponent<Broadcaster>();
+        new SceneObject("Broadcaster").AddComponent<Broadcaster>(LanSettings.Apply);
 
         var canvas = UIFactory.Canvas("LobbyManager", sortOrder: 5);
-        var lobby = canvas.SceneObject.AddComponent<LobbyManager>();
+        var lobby = canvas.SceneObject.AddComponent<LobbyManager>(m =>
+        {
+            m.lobbyScene = SceneName;
+            m.minPlayers = 2;
+            m.maxPlayers = LobbyPalette.Colors.Length;
+            m.maxPlayersPerConnection = 1;
+            LanSettings.Apply(m);
+        });
         var background = UIFactory.Image(canvas, "Background", new Color(0.075f, 0.085f, 0.105f));
         background.Rect!.Stretch();
         lobby.background = background.Rect;
@@ -32,10 +43,10 @@ public static class LobbyScene
         TopBar(canvas, lobby);
         lobby.infoPanel = InfoPanel(canvas);
         lobby.countdownPanel = CountdownPanel(canvas);
-        lobby.lobbyPlayerPrefab = LobbyPlayerRow.Template(canvas);
+        lobby.lobbyPlayerTemplate = LobbyPlayerRow.Template(canvas).GetComponent<LobbyPlayer>();
         var menu = lobby.mainMenuPanel.SceneObject.GetComponent<LobbyMainMenu>()!;
         menu.lobbyPanel = lobby.lobbyPanel;
-        lobby.playersTemplate = [SessionPlayerTemplates.Create("VoxelPlayer"), SessionPlayerTemplates.Create("StrokePlayer")];
+        SessionTemplates.AddTo(lobby);
     }
 
     private static void TopBar(Canvas canvas, LobbyManager lobby)
