@@ -25,6 +25,7 @@ internal sealed class SocketTransport : INetEventListener
             ChannelsCount = 1,
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
+            UpdateTime = 5,
         };
     }
 
