@@ -96,8 +96,9 @@ public sealed class Broadcaster : NetworkDiscovery
     public void JoinRoom(Room _room)
     {
         Log.Info("Joining to " + _room.RoomName);
-        var menu = Scenes.Active.FindByName(LobbyMainMenu.ObjectName)?.GetComponent<LobbyMainMenu>();
         var manager = lobby ?? LobbyManager.s_Singleton;
+        var menu = manager?.mainMenuPanel?.GetComponent<LobbyMainMenu>()
+                   ?? Scenes.Active.FindByName(LobbyMainMenu.ObjectName)?.GetComponent<LobbyMainMenu>();
         if (manager is not null) manager.networkAddress = _room.IpAdress;
         SelectGameMode(_room.Password.Trim());
         menu?.OnClickJoin();

@@ -21,6 +21,12 @@ public sealed class RoomItem : Behaviour
         room = _room;
         joinRoomCallback = _joinRoomCallback;
         if (roomNameText is not null) roomNameText.Text = Caption(_room);
+        // A copied button still calls the template's item: each copy binds its own.
+        if (GetComponent<UIButton>() is { } button)
+        {
+            button.OnClick.RemoveAll();
+            button.OnClick.Add(JoinRoom);
+        }
     }
 
     public void JoinRoom()

@@ -7,6 +7,15 @@ namespace Studio.Lan;
 public sealed partial class LobbyManager
 {
     public const float ScanSeconds = 5f;
+    public const string RoomListHint = "Pulsa «Buscar salas» para ver las salas de tu red.";
+    public const string ScanningHint = "Escuchando la red durante 5 segundos…", NoRoomsHint = "No se ha encontrado ninguna sala.\nPuedes escribir la dirección del anfitrión.";
+
+    private void ShowRoomListHint(string? text)
+    {
+        if (roomListHint is null) return;
+        roomListHint.SceneObject.SetActive(text is not null);
+        if (text is not null) roomListHint.Text = text;
+    }
 
     private string RoomNameText => roomName?.Text ?? "";
 
@@ -63,8 +72,10 @@ public sealed partial class LobbyManager
     {
         Broadcaster.rooms.Clear();
         discovery?.RefreshRoomList();
+        ShowRoomListHint(ScanningHint);
         if (isBroadcasting) return;
         isBroadcasting = true;
+        Log.Info("Scanning for rooms");
         if (!discovery.Exists())
         {
             isBroadcasting = false;
@@ -90,6 +101,7 @@ public sealed partial class LobbyManager
         if (d.Exists() && d.running) d.StopBroadcast();
         foreach (var room in Broadcaster.rooms) Log.Info("RoomName: " + room.RoomName + " Password: " + room.Password);
         if (d.Exists()) d.MakeRoomList(roomListItemTemplate, roomListParent);
+        ShowRoomListHint(Broadcaster.rooms.Count == 0 ? NoRoomsHint : null);
         isBroadcasting = false;
         anim?.Stop();
         anim?.Play(RoomListAnimStop);

@@ -110,6 +110,16 @@ public sealed partial class LobbyManager
             if (slot is LobbyPlayer p && p.Exists()) p.RpcUpdateCountdown(value);
     }
 
+    /// <summary>The host brings the shared counters into each shared scene; clients get them once ready.</summary>
+    public override void OnLobbyServerSceneChanged(string sceneName)
+    {
+        base.OnLobbyServerSceneChanged(sceneName);
+        if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
+        var counters = SceneObject.Clone(gameManagerTemplate);
+        counters.SetActive(true);
+        s.Spawn(counters);
+    }
+
     public override bool OnLobbyServerSceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
     {
         _lobbyHooks?.OnLobbyServerSceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
@@ -119,7 +129,7 @@ public sealed partial class LobbyManager
     public override void OnLobbyClientSceneChanged(NetworkConnection conn)
     {
         base.OnLobbyClientSceneChanged(conn);
-        if (Scenes.Active.Name != lobbyScene)
+        if (networkSceneName != lobbyScene)
         {
             ChangeTo(null);
             Scenes.Active.FindByName("MainMenuUI(Clone)")?.Destroy();

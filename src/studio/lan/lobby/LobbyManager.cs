@@ -20,6 +20,9 @@ public sealed partial class LobbyManager : NetworkLobbyManager
     public LobbyTopPanel? topPanel;
     public UIRect? background, mainMenuPanel, lobbyPanel;
     public LobbyInfoPanel? infoPanel;
+    public LobbyPlayerList? playerList;
+    /// <summary>This device's copy of the shared counters while a shared scene runs.</summary>
+    public MPGameManager? game;
     public LobbyCountdownPanel? countdownPanel;
     public SceneObject? addPlayerButton;
     public UIRect? currentPanel;
@@ -33,6 +36,8 @@ public sealed partial class LobbyManager : NetworkLobbyManager
     /// <summary>Rooms carry no password; nothing reads this.</summary>
     public UIText? password;
     public SceneObject? roomListItemTemplate;
+    /// <summary>Says what the room list shows when it holds no room.</summary>
+    public UIText? roomListHint;
     public Transform? roomListParent;
     public string gameMode = "";
     public UIToggle? isCube, isLine;

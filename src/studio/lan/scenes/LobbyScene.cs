@@ -24,7 +24,12 @@ public static class LobbyScene
         }
         new SceneObject("FPSSetting").AddComponent<FPSSetting>();
         new SceneObject("Broadcaster").AddComponent<Broadcaster>(LanSettings.Apply);
+        CreateLobby();
+    }
 
+    /// <summary>The lobby manager with its whole screen and the session's templates.</summary>
+    public static LobbyManager CreateLobby()
+    {
         var canvas = UIFactory.Canvas("LobbyManager", sortOrder: 5);
         var lobby = canvas.SceneObject.AddComponent<LobbyManager>(m =>
         {
@@ -47,6 +52,7 @@ public static class LobbyScene
         var menu = lobby.mainMenuPanel.SceneObject.GetComponent<LobbyMainMenu>()!;
         menu.lobbyPanel = lobby.lobbyPanel;
         SessionTemplates.AddTo(lobby);
+        return lobby;
     }
 
     private static void TopBar(Canvas canvas, LobbyManager lobby)
@@ -125,6 +131,11 @@ public static class LobbyScene
         });
         var rooms = UIFactory.ScrollView(join, new Vector2(500, 220), out var roomList, "RoomList");
         rooms.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(30, -192), new(500, 220));
+        rooms.GetComponent<UIImage>()!.Color = Theme.Panel;
+        var empty = UIFactory.Text(rooms, LobbyManager.RoomListHint, Theme.FontSmall - 2, TextAlign.MiddleCenter,
+            Theme.TextMuted, new Vector2(460, 80), "EmptyHint");
+        empty.Rect!.PlaceAt(new(0.5f, 0.5f), Vector2.Zero, new(460, 80));
+        lobby.roomListHint = empty;
         lobby.roomListParent = roomList.Transform;
         lobby.roomListItemTemplate = RoomButtonTemplate(join);
 
@@ -153,8 +164,7 @@ public static class LobbyScene
         button.Label.FontSize = Theme.FontSmall;
         button.Label.Wrap = false;
         button.Label.Rect!.Stretch(14);
-        var item = button.SceneObject.AddComponent<RoomItem>(r => r.roomNameText = button.Label);
-        button.OnClick.Add(item.JoinRoom);
+        button.SceneObject.AddComponent<RoomItem>(r => r.roomNameText = button.Label);
         button.SceneObject.SetActive(false);
         return button.SceneObject;
     }
@@ -168,6 +178,7 @@ public static class LobbyScene
         var scroll = UIFactory.ScrollView(card, new Vector2(840, 410), out var content, "PlayerList");
         scroll.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(30, -124), new(840, 410));
         var list = panel.SceneObject.AddComponent<LobbyPlayerList>(l => l.playerListContentTransform = content.Transform);
+        lobby.playerList = list;
 
         var addRow = UIFactory.Node(content, "AddPlayerRow", new Vector2(0, 60));
         var add = UIFactory.Button(addRow, "Añadir jugador", lobby.AddLocalPlayer, new Vector2(260, 52), UIFactory.ButtonStyle.Quiet, "AddPlayerButton");

@@ -22,7 +22,6 @@ public static class PlaceholderPlayScenes
         var cameraObject = new SceneObject("AR Camera") { Tag = "MainCamera" };
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<ARCamera>();
-        new SceneObject("Session").AddComponent<SessionStarter>();
 
         var canvas = UIFactory.Canvas("SessionCanvas");
         var bar = UIFactory.Image(canvas, "TopBar", Theme.Panel, null, Theme.Radius);

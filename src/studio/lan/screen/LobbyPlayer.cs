@@ -38,17 +38,30 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
         playerColor.Changed = ShowColor;
     }
 
+    // The lobby this row belongs to on this device (several peers can share one program in tests).
+    private LobbyManager? Manager => Lobby as LobbyManager ?? LobbyManager.s_Singleton;
+    private LobbyPlayerList? List => Manager?.playerList ?? LobbyPlayerList._instance;
+    private bool _colorAssignedHere;
+
     public override void OnClientEnterLobby()
     {
         base.OnClientEnterLobby();
-        if (LobbyManager.s_Singleton.Exists()) LobbyManager.s_Singleton!.OnPlayersNumberModified(1);
-        var list = LobbyPlayerList._instance;
+        if (Manager.Exists()) Manager!.OnPlayersNumberModified(1);
+        var list = List;
         list?.AddPlayer(this);
-        list?.DisplayDirectServerWarning(IsServer && !(LobbyManager.s_Singleton?.HasMatchmakingClient ?? false));
+        list?.DisplayDirectServerWarning(IsServer && !(Manager?.HasMatchmakingClient ?? false));
         if (IsLocalPlayer) SetupLocalPlayer();
         else SetupOtherPlayer();
         ShowName(playerName);
         ShowColor(playerColor);
+    }
+
+    private LobbyManager? _managerAtStart;
+
+    public override void OnStartClient()
+    {
+        _managerAtStart = Manager;
+        base.OnStartClient();
     }
 
     public override void OnStartAuthority()
@@ -76,7 +89,7 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
         SetReadyLook(JoinColor, JoinText, Color.White, true);
         if (playerName.Value == "")
         {
-            int children = LobbyPlayerList._instance?.playerListContentTransform?.ChildCount ?? 1;
+            int children = List?.playerListContentTransform?.ChildCount ?? 1;
             CmdNameChanged("Player" + (children - 1).ToString(CultureInfo.InvariantCulture));
         }
         if (colorButton is not null) colorButton.Interactable = true;
@@ -92,7 +105,7 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
         readyButton?.OnClick.Add(OnReadyClicked);
         removePlayerButton?.OnClick.RemoveAll();
         removePlayerButton?.OnClick.Add(OnRemovePlayerClick);
-        if (LobbyManager.s_Singleton.Exists()) LobbyManager.s_Singleton!.OnPlayersNumberModified(0);
+        if (Manager.Exists()) Manager!.OnPlayersNumberModified(0);
     }
 
     /// <summary>Other rows' remove buttons kick on the host; wired once the row is known not to be ours.</summary>
@@ -104,14 +117,13 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
             removePlayerButton?.OnClick.Add(OnRemovePlayerClick);
             return;
         }
-        int local = LobbyManager.s_Singleton?.LocalPlayerCount ?? 0;
+        int local = Manager?.LocalPlayerCount ?? 0;
         if (removePlayerButton is not null) removePlayerButton.Interactable = local > 1;
     }
 
     private void ShowCountdown(int countdown)
     {
-        var panel = LobbyManager.s_Singleton?.countdownPanel;
-        panel?.Show(countdown);
+        Manager?.countdownPanel?.Show(countdown);
     }
 
     public void OnReadyClicked() => SendReadyToBeginMessage();
@@ -121,7 +133,7 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
     public void OnRemovePlayerClick()
     {
         if (IsLocalPlayer) RemovePlayer();
-        else if (IsServer && ConnectionToClient is { } conn) LobbyManager.s_Singleton?.KickPlayer(conn);
+        else if (IsServer && ConnectionToClient is { } conn) Manager?.KickPlayer(conn);
     }
 
     /// <summary>Host side: the next palette colour no other row holds.</summary>
@@ -129,15 +141,19 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
     {
         int current = LobbyPalette.IndexOf(playerColor.Value);
         int next = LobbyPalette.Next(current, _colorInUse);
-        if (next >= 0) playerColor.Value = Colors[next];
+        if (next < 0) return;
+        _colorAssignedHere = true;
+        playerColor.Value = Colors[next];
     }
 
     protected override void OnDestroyed()
     {
-        LobbyPlayerList._instance?.RemovePlayer(this);
-        if (LobbyManager.s_Singleton.Exists()) LobbyManager.s_Singleton!.OnPlayersNumberModified(-1);
+        var manager = _managerAtStart;
+        (manager?.playerList ?? LobbyPlayerList._instance)?.RemovePlayer(this);
+        if (manager.Exists()) manager!.OnPlayersNumberModified(-1);
+        // Only the copy whose host chose the colour gives it back.
         int index = LobbyPalette.IndexOf(playerColor.Value);
-        if (index >= 0) _colorInUse.Remove(index);
+        if (index >= 0 && _colorAssignedHere) _colorInUse.Remove(index);
         base.OnDestroyed();
     }
 }

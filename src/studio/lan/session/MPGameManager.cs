@@ -17,15 +17,18 @@ public sealed class MPGameManager : NetworkBehaviour
     public int currentClients;
     public readonly SyncField<int> clientColor = new(0);
 
+    private LobbyManager? Lobby => Identity.Manager as LobbyManager ?? LobbyManager.s_Singleton;
+
     protected override void OnStart()
     {
         s_instance = this;
+        if (Lobby is { } lobby) lobby.game = this;
         if (IsServer)
         {
             clientLoadProjectReady.Value = 0;
             clientsReady.Value = 0;
         }
-        currentClients = LobbyManager.s_Singleton?.curUsersCount ?? 0;
+        currentClients = Lobby?.curUsersCount ?? 0;
     }
 
     protected override void OnDestroyed()
@@ -35,7 +38,7 @@ public sealed class MPGameManager : NetworkBehaviour
 
     public void BackToLobby()
     {
-        var lobby = LobbyManager.s_Singleton;
+        var lobby = Lobby;
         if (lobby is null) return;
         lobby.GoBackButton();
         Log.Info($"Back to the lobby from a {(IsClient ? "client" : "server")} copy");

@@ -25,7 +25,7 @@ public sealed class MPUserConnection : NetworkBehaviour
             conn ??= ConnectionToClient;
         }
         yield return Wait.EndOfFrame;
-        if (userTemplate is null || LobbyManager.s_Singleton?.Server is not { } server) yield break;
+        if (userTemplate is null || Identity.Manager?.server is not { } server) yield break;
         var marker = SceneObject.Clone(userTemplate);
         marker.SetActive(true);
         server.SpawnWithClientAuthority(marker, conn);

@@ -65,7 +65,7 @@ public sealed class MPUserPosition : NetworkBehaviour
 
     private void AssignColor(SceneObject? sprite)
     {
-        var game = MPGameManager.s_instance;
+        var game = (Identity.Manager as LobbyManager)?.game ?? MPGameManager.s_instance;
         if (sprite is null || game is null) return;
         int i = game.clientColor.Value;
         // More than six markers: the colours wrap round.
