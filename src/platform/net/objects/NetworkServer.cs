@@ -205,6 +205,14 @@ public sealed class NetworkServer
             conn._owned.Remove(old.Identity);
             old.Identity._playerOwner = null;
             old.Identity._controllerId = -1;
+            if (!conn.IsLocal && conn.IsReady && _objects.ContainsKey(old.Identity._netId))
+            {
+                // Tell the client the old object is no longer its player.
+                var w = MessageFrame.Begin(MsgType.LocalPlayer);
+                w.WritePackedUInt(old.Identity._netId);
+                w.WritePackedInt(-1);
+                conn.SendFrame(w);
+            }
         }
         return SetPlayer(conn, id, controllerId);
     }
