@@ -85,6 +85,11 @@ public class NetworkLobbyManager : NetworkManager
             Log.Warning($"{conn} already has {maxPlayersPerConnection} players; refused");
             return;
         }
+        if (conn.FindPlayer(playerControllerId) is { IsValid: true })
+        {
+            Log.Warning($"{conn} already has a player with controller id {playerControllerId}; refused");
+            return;
+        }
         int index = Array.FindIndex(_lobbySlots, s => !s.Exists());
         if (index < 0) { Log.Warning($"The lobby is full ({maxPlayers}); {conn} gets no player"); return; }
         var obj = OnLobbyServerCreateLobbyPlayer(conn, playerControllerId);
@@ -98,8 +103,11 @@ public class NetworkLobbyManager : NetworkManager
         obj.KeepAcrossLoads();
         player.slot.Value = index;
         _lobbySlots[index] = player;
-        server!.AddPlayerForConnection(conn, obj, playerControllerId);
-        player.slot.Value = index; // the copy is bound now; the initial state already carries it
+        if (!server!.AddPlayerForConnection(conn, obj, playerControllerId))
+        {
+            _lobbySlots[index] = null;
+            obj.Destroy();
+        }
     }
 
     public override void OnServerRemovePlayer(NetworkConnection conn, PlayerController player)

@@ -334,6 +334,13 @@ public sealed class NetworkClient
     {
         if (!_objects.TryGetValue(netId, out var id)) return;
         bool had = id.HasAuthority;
+        if (controllerId < 0)
+        {
+            id._clientIsLocalPlayer = false;
+            id._controllerId = -1;
+            if (had && !id.HasAuthority) id.StopAuthority();
+            return;
+        }
         id._clientIsLocalPlayer = true;
         id._controllerId = controllerId;
         if (!had) id.StartAuthority();

@@ -76,6 +76,7 @@ public sealed class NetworkServer
         conn._localDelivery = data => LocalClient.EnqueueFromServer(data.ToArray());
         conn._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         _connections.Insert(0, conn);
+        NetworkSystem.Add(LocalClient);
         ClientConnected?.Invoke(conn);
         return LocalClient;
     }
@@ -85,7 +86,7 @@ public sealed class NetworkServer
     {
         if (!Active) return;
         Active = false;
-        LocalClient?.StopLocal();
+        if (LocalClient is { } local) { local.StopLocal(); NetworkSystem.Remove(local); }
         foreach (var id in _objects.Values.ToArray())
         {
             id._server = null;
@@ -204,6 +205,14 @@ public sealed class NetworkServer
             conn._owned.Remove(old.Identity);
             old.Identity._playerOwner = null;
             old.Identity._controllerId = -1;
+            if (!conn.IsLocal && conn.IsReady && _objects.ContainsKey(old.Identity._netId))
+            {
+                // Tell the client the old object is no longer its player.
+                var w = MessageFrame.Begin(MsgType.LocalPlayer);
+                w.WritePackedUInt(old.Identity._netId);
+                w.WritePackedInt(-1);
+                conn.SendFrame(w);
+            }
         }
         return SetPlayer(conn, id, controllerId);
     }

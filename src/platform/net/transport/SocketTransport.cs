@@ -26,6 +26,8 @@ internal sealed class SocketTransport : INetEventListener
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
             UpdateTime = 5,
+            ReconnectDelay = 250,
+            MaxConnectAttempts = Math.Max(2, timeoutMs / 250),
         };
     }
 
