@@ -225,7 +225,7 @@ public sealed partial class MPCubeHandler : NetworkBehaviour
     }
 
     /// <summary>The colour a cube shows, read without making it an own material copy.</summary>
-    internal static Color ColourOf(SceneObject cube) =>
+    public static Color ColourOf(SceneObject cube) =>
         cube.GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? Material.Default.Color;
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
