@@ -114,8 +114,8 @@ public sealed class SharedRoom : IDisposable
         Assert.Equal(UserActionState.WAITING, device.Ui.userAction);
     }
 
-    /// <summary>Every device holds exactly <paramref name="count"/> shared cubes.</summary>
-    public bool AllHold(int count) => Devices.All(d => d.Cubes.Count == count);
+    /// <summary>Every device holds exactly <paramref name="count"/> shared cubes, each fitted into its workspace.</summary>
+    public bool AllHold(int count) => Devices.All(d => d.Cubes.Count == count && d.Cubes.All(c => c.Transform.Parent == d.Workspace));
 
     public void Dispose()
     {

@@ -24,7 +24,11 @@ public sealed partial class MPCubeHandler
             h.ShowPrompt(false);
         });
     private static readonly RemoteCall<MPCubeHandler> s_CmdAcceptLoadProject =
-        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote(g => g.clientLoadProjectReady.Value += 1));
+        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote(g =>
+        {
+            // A decline stands until the reset: an accept arriving after it must not revive the count.
+            if (g.clientLoadProjectReady.Value != -1) g.clientLoadProjectReady.Value += 1;
+        }));
     private static readonly RemoteCall<MPCubeHandler> s_CmdDeclineLoadProject =
         RemoteCall.Command<MPCubeHandler>("CmdDeclineLoadProject", static h =>
         {

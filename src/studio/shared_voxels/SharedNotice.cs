@@ -13,13 +13,15 @@ public sealed class SharedNotice : Behaviour
     public SceneObject? card;
 
     [NotCloned] private Routine? _hide;
+    [NotCloned] private string _shown = "";
 
     /// <summary>The text shown now, or "" when hidden.</summary>
-    public string Shown => card.Exists() && card!.ActiveSelf ? text?.Text ?? "" : "";
+    public string Shown => _shown;
 
     public void Show(string message)
     {
         Log.Info("Notice: " + message);
+        _shown = message;
         if (text is not null) text.Text = message;
         card?.SetActive(true);
         StopRoutine(_hide);
@@ -30,5 +32,6 @@ public sealed class SharedNotice : Behaviour
     {
         yield return Wait.Seconds(ShownSeconds);
         card?.SetActive(false);
+        _shown = "";
     }
 }
