@@ -98,7 +98,8 @@ public class SharedProjectTests
         room.Devices[2].Ui.AcceptLoad();
 
         Assert.True(room.WaitFor(() => !loader.Ui.LoadRunning && room.Devices.All(d => !d.PromptOpen)
-                                       && room.Devices.All(d => d.Game!.clientLoadProjectReady.Value == 0)));
+                                       && room.Devices.All(d => d.Game!.clientLoadProjectReady.Value == 0)),
+            $"running {loader.Ui.LoadRunning}, prompts {string.Join(",", room.Devices.Select(d => d.PromptOpen))}, votes {string.Join(",", room.Devices.Select(d => d.Game!.clientLoadProjectReady.Value))}");
         room.Settle();
         Assert.True(room.AllHold(Stored.Length + 1));
         Assert.All(room.Devices, d => Assert.NotNull(d.CubeAt(new Vector3(-3, 1, -3))));

@@ -61,11 +61,12 @@ public sealed class SharedRoom : IDisposable
             Devices.Add(d);
         }
         int participants = clients + 1;
-        Assert.True(WaitFor(() => Devices.All(d => d.Ui.myPlayer.Exists() && d.Game is not null
-                                                    && d.Manager.client!.Objects.Count == participants + 1)),
+        bool handler = tool == SharedCubeTool.Handler;
+        Assert.True(WaitFor(() => Devices.All(d => d.Manager.client!.Objects.Count == participants + 1
+                                                    && (!handler || d.Ui.myPlayer.Exists() && d.Game is not null))),
             "the session did not come together");
         // The lobby hands each device its participant count when the shared scene starts.
-        foreach (var d in Devices) d.Game!.currentClients = participants;
+        if (handler) foreach (var d in Devices) d.Game!.currentClients = participants;
     }
 
     /// <summary>Runs frames until the condition holds, bounded in real time (the network runs on real time).</summary>
