@@ -100,7 +100,7 @@ public class PlacementTests
 
         // Asking to delete a player or the counters is refused by the host: those are not cubes.
         var players = room.Host.Manager.server!.Objects.Where(o => o.GetComponent<MPCubeObject>() is null).Select(o => o.SceneObject).ToList();
-        var clientCopies = players.Select(p => room.Devices[1].Manager.client!.Find(p.GetComponent<NetworkIdentity>()!.NetId)!.SceneObject).ToList();
+        var clientCopies = players.Select(p => room.Devices[1].Manager.client!.Find(p.GetComponent<NetObject>()!.NetId)!.SceneObject).ToList();
         foreach (var copy in clientCopies) client.Ui.myPlayer!.CmdDeleteCube(copy);
         room.Settle();
         Assert.All(players, p => Assert.True(p.Exists()));

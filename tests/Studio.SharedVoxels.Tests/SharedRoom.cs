@@ -46,7 +46,7 @@ public sealed class SharedRoom : IDisposable
         folder.SetActive(false);
         CountersTemplate = new SceneObject("MPGameManager");
         CountersTemplate.Transform.SetParent(folder.Transform, false);
-        CountersTemplate.AddComponent<NetworkIdentity>(i => i.AssetName = "MPGameManager");
+        CountersTemplate.AddComponent<NetObject>(i => i.AssetName = "MPGameManager");
         CountersTemplate.AddComponent<MPGameManager>();
 
         Devices.Add(new Device(this, "host"));
@@ -56,7 +56,7 @@ public sealed class SharedRoom : IDisposable
         for (int i = 0; i < clients; i++)
         {
             var d = new Device(this, "client" + (i + 1));
-            d.Manager.networkPort = Host.Manager.networkPort;
+            d.Manager.hostPort = Host.Manager.hostPort;
             Assert.NotNull(d.Manager.StartClient());
             Devices.Add(d);
         }
@@ -128,7 +128,7 @@ public sealed class SharedRoom : IDisposable
 /// <summary>One device of the room: its peer, workspace on a board, canvas and interface.</summary>
 public sealed class Device
 {
-    public readonly NetworkManager Manager;
+    public readonly SessionManager Manager;
     public readonly Transform Workspace;
     public readonly StacklePlayerCanvas Canvas;
     public readonly MPUserInterface Ui;
@@ -136,11 +136,11 @@ public sealed class Device
     public Device(SharedRoom room, string name)
     {
         var managerObject = new SceneObject(name);
-        Manager = managerObject.AddComponent<NetworkManager>(m =>
+        Manager = managerObject.AddComponent<SessionManager>(m =>
         {
-            m.networkAddress = "127.0.0.1";
-            m.serverBindAddress = "127.0.0.1";
-            m.networkPort = 0;
+            m.hostAddress = "127.0.0.1";
+            m.bindAddress = "127.0.0.1";
+            m.hostPort = 0;
             m.connectionKey = room.Key;
             m.playerTemplate = room.PlayerTemplate;
             m.spawnTemplates.AddRange(SharedCubeTemplates.Get());

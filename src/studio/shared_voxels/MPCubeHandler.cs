@@ -14,7 +14,7 @@ namespace Studio.SharedVoxels;
 /// cube lands in the same workspace cell on every device however each one has turned its view.
 /// The load prompt, the votes and the cube-by-cube load are in the other half of this class.
 /// </summary>
-public sealed partial class MPCubeHandler : NetworkBehaviour
+public sealed partial class MPCubeHandler : NetBehaviour
 {
     /// <summary>Length of the tap ray in world units.</summary>
     public const float RayLength = 80f;
@@ -71,7 +71,7 @@ public sealed partial class MPCubeHandler : NetworkBehaviour
         yield return Wait.EndOfFrame;
     }
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         mainCamera = Camera.Main;
         StartRoutine(WaitForMarker());
@@ -134,7 +134,7 @@ public sealed partial class MPCubeHandler : NetworkBehaviour
             var target = hit.SceneObject;
             Log.Info(target.Name);
             // Only a spawned object can travel as a reference; the host refuses anything else all the same.
-            CmdDeleteCube(target.GetComponent<NetworkIdentity>() is { NetId: not 0 } ? target : null);
+            CmdDeleteCube(target.GetComponent<NetObject>() is { NetId: not 0 } ? target : null);
         }
         ui.userAction = UserActionState.WAITING;
     }
@@ -201,7 +201,7 @@ public sealed partial class MPCubeHandler : NetworkBehaviour
     {
         // Only shared cubes: a participant must not be able to remove players, markers or the counters.
         if (!cube.Exists() || cube!.GetComponent<MPCubeObject>() is null
-            || cube.GetComponent<NetworkIdentity>() is not { NetId: not 0 }
+            || cube.GetComponent<NetObject>() is not { NetId: not 0 }
             || Identity.Manager?.server is not { Active: true } server)
         {
             Log.Info("This object can't be deleted!");

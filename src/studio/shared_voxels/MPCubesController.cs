@@ -12,7 +12,7 @@ namespace Studio.SharedVoxels;
 /// position; the host places a cube of one fixed type, in the template's own colour. It never deletes and
 /// takes no part in loading projects.
 /// </summary>
-public sealed class MPCubesController : NetworkBehaviour
+public sealed class MPCubesController : NetBehaviour
 {
     public const float RayLength = 80f, HostRayLength = 50f;
 
@@ -61,7 +61,7 @@ public sealed class MPCubesController : NetworkBehaviour
     public void CmdCreateCube() => s_CmdCreateCube.Send(this);
     public void RpcCreateCube() => s_RpcCreateCube.Send(this);
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         mainCamera = Camera.Main;
         StartRoutine(WaitForMarker());
@@ -105,7 +105,7 @@ public sealed class MPCubesController : NetworkBehaviour
     public void SpawnNewCube(SceneObject newObject)
     {
         if (!HasAuthority) return;
-        if (!IsServer && newObject.GetComponent<NetworkIdentity>() is not { NetId: not 0 })
+        if (!IsServer && newObject.GetComponent<NetObject>() is not { NetId: not 0 })
         {
             Log.Warning($"'{newObject.Name}' is not spawned and cannot be sent to the host");
             return;
@@ -149,7 +149,7 @@ public sealed class MPCubesController : NetworkBehaviour
         if (!TryClone(pos, out var cube) || !Spawn(cube)) return;
         var parent = HostInterface!.SceneObject;
         // The interface's object is not networked in these scenes; each device then uses its own interface.
-        RpcSyncSpawnCube(cube, parent.GetComponent<NetworkIdentity>() is { NetId: not 0 } ? parent : null,
+        RpcSyncSpawnCube(cube, parent.GetComponent<NetObject>() is { NetId: not 0 } ? parent : null,
             cube.Transform.LocalPosition, cube.Transform.LocalRotation);
     }
 

@@ -10,7 +10,7 @@ namespace Studio.SharedVoxels;
 /// The simplest shared cube spawner: a press places one cube centred on the rounded point under the
 /// pointer, with no tools and no offset along the face; the spawn alone brings it to every device.
 /// </summary>
-public sealed class MPCubesHandler : NetworkBehaviour
+public sealed class MPCubesHandler : NetBehaviour
 {
     public const float RayLength = 100f;
 
@@ -23,7 +23,7 @@ public sealed class MPCubesHandler : NetworkBehaviour
 
     public void CmdSpawnCube(Vector3 pos) => s_CmdSpawnCube.Send(this, pos);
 
-    public override void OnStartAuthority() => mainCamera = Camera.Main;
+    public override void OnAuthorityGained() => mainCamera = Camera.Main;
 
     protected override void OnUpdate()
     {

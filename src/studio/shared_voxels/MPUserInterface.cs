@@ -55,7 +55,7 @@ public sealed partial class MPUserInterface : Behaviour, IPointerDownHandler, IP
     /// The peer this interface belongs to. Empty on a device, which runs one peer; tests that run several
     /// peers in one program give each its own interface and set this.
     /// </summary>
-    public NetworkManager? network;
+    public SessionManager? network;
     /// <summary>This device's canvas; empty means the scene's one canvas.</summary>
     public StacklePlayerCanvas? canvas;
     /// <summary>Short notices shown on screen (a refused load, a save done, an error).</summary>
@@ -68,7 +68,7 @@ public sealed partial class MPUserInterface : Behaviour, IPointerDownHandler, IP
     public StacklePlayerCanvas? Canvas => canvas.Exists() ? canvas : StacklePlayerCanvas.stackleCanvas;
 
     /// <summary>The interface of the device that <paramref name="manager"/> runs: its own when it has one, else the program's.</summary>
-    public static MPUserInterface? For(NetworkManager? manager)
+    public static MPUserInterface? For(SessionManager? manager)
     {
         foreach (var ui in s_live)
             if (ui.Exists() && ui.network is not null && ui.network == manager) return ui;

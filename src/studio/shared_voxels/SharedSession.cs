@@ -11,7 +11,7 @@ namespace Studio.SharedVoxels;
 public static class SharedSession
 {
     /// <summary>The session counters this peer holds: its own copy of the shared object, else the class-wide one.</summary>
-    public static MPGameManager? GameOf(NetworkBehaviour b)
+    public static MPGameManager? GameOf(NetBehaviour b)
     {
         var manager = b.Identity.Manager;
         if (manager is LobbyManager { game: { } g } && g.Exists()) return g;
@@ -23,10 +23,10 @@ public static class SharedSession
     }
 
     /// <summary>The live shared cubes this peer holds (its copies, not another peer's in the same program).</summary>
-    public static List<MPCubeObject> CubesOf(NetworkManager? manager)
+    public static List<MPCubeObject> CubesOf(SessionManager? manager)
     {
         var all = Scenes.Active.FindAll<MPCubeObject>();
-        all.RemoveAll(c => c.SceneObject.GetComponent<NetworkIdentity>() is not { NetId: not 0 } id
+        all.RemoveAll(c => c.SceneObject.GetComponent<NetObject>() is not { NetId: not 0 } id
                            || (manager is not null && id.Manager != manager));
         return all;
     }

@@ -9,7 +9,7 @@ namespace Studio.Lan;
 /// A participant's marker: the owner moves it to its camera every frame and reports the position; every
 /// other device glides its copy there. Each marker gets the next of six colours; the owner hides its own.
 /// </summary>
-public sealed class MPUserPosition : NetworkBehaviour
+public sealed class MPUserPosition : NetBehaviour
 {
     public readonly SyncField<Vector3> serverPosition = new(Vector3.Zero);
     public Vector3 velocity;
@@ -44,7 +44,7 @@ public sealed class MPUserPosition : NetworkBehaviour
 
     protected override void OnStart() => spriteColors.AddRange(MarkerColors);
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         if (SceneObject.GetComponentInChildren<SpriteRenderer>(true) is { } sprite) sprite.Enabled = false;
         camPosition = Camera.Main?.Transform.Position ?? Transform.Position;

@@ -32,7 +32,7 @@ public static class SharedCubeTemplates
         {
             var o = new SceneObject("Shared " + kind.Name) { Tag = kind.Tag, Layer = VoxelLayers.Cubes };
             o.Transform.SetParent(folder.Transform, false);
-            o.AddComponent<NetworkIdentity>(id => id.AssetName = AssetName(i));
+            o.AddComponent<NetObject>(id => id.AssetName = AssetName(i));
             o.AddComponent<MeshFilter>(f => f.SharedMesh = Mesh.SharedCube);
             o.AddComponent<MeshRenderer>(r => r.SharedMaterial = CubeMaterials.Solid(kind));
             o.AddComponent<BoxCollider>(b => b.Size = Vector3.One);
@@ -43,7 +43,7 @@ public static class SharedCubeTemplates
     }
 
     /// <summary>Lets a peer's client copy the cubes the host spawns.</summary>
-    public static void RegisterWith(NetworkClient? client)
+    public static void RegisterWith(NetClient? client)
     {
         if (client is null) return;
         foreach (var t in Get()) client.RegisterTemplate(t);

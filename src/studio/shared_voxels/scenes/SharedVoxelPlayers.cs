@@ -28,7 +28,7 @@ public static class SharedVoxelPlayers
     public static SharedCubeTool Tool { get; set; } = SharedCubeTool.Handler;
 
     /// <summary>Makes the lobby's play scene use the variant for <see cref="Tool"/>, and lets its client copy it and the cubes.</summary>
-    public static SceneObject Prepare(NetworkLobbyManager lobby, SceneObject? voxelPlayer)
+    public static SceneObject Prepare(LobbyBase lobby, SceneObject? voxelPlayer)
     {
         var variant = Variant(lobby.Transform, voxelPlayer, Tool);
         lobby.gamePlayerTemplate = variant;
@@ -55,8 +55,8 @@ public static class SharedVoxelPlayers
         variant.Name = name;
         // Active under the inactive folder, so the copies made from it come out active.
         variant.SetActive(true);
-        if (variant.GetComponent<NetworkIdentity>() is { } identity) identity.AssetName = name;
-        else variant.AddComponent<NetworkIdentity>(i => i.AssetName = name);
+        if (variant.GetComponent<NetObject>() is { } identity) identity.AssetName = name;
+        else variant.AddComponent<NetObject>(i => i.AssetName = name);
         Equip(variant, tool);
         return variant;
     }
