@@ -93,7 +93,9 @@ public sealed partial class LobbyManager
         {
             yield return Wait.NextFrame;
             remaining -= Time.Delta;
-            int now = (int)MathF.Floor(remaining);
+            // The whole seconds left; a second counts as passed once its end is reached, so landing exactly
+            // on a whole number (as a fixed frame clock does) still shows each value, down to −1.
+            int now = (int)MathF.Ceiling(remaining) - 1;
             if (now != shown)
             {
                 shown = now;

@@ -58,9 +58,16 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
 
     private LobbyManager? _managerAtStart;
 
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        SpawnedCopies.Wake(this);
+    }
+
     public override void OnStartClient()
     {
         _managerAtStart = Manager;
+        SpawnedCopies.Wake(this);
         base.OnStartClient();
     }
 

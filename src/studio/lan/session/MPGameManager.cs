@@ -19,6 +19,18 @@ public sealed class MPGameManager : NetworkBehaviour
 
     private LobbyManager? Lobby => Identity.Manager as LobbyManager ?? LobbyManager.s_Singleton;
 
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        SpawnedCopies.Wake(this);
+    }
+
+    public override void OnStartClient()
+    {
+        base.OnStartClient();
+        SpawnedCopies.Wake(this);
+    }
+
     protected override void OnStart()
     {
         s_instance = this;

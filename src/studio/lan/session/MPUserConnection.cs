@@ -9,6 +9,18 @@ public sealed class MPUserConnection : NetworkBehaviour
     public SceneObject? userTemplate;
     public SceneObject? myPlayer;
 
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        SpawnedCopies.Wake(this);
+    }
+
+    public override void OnStartClient()
+    {
+        base.OnStartClient();
+        SpawnedCopies.Wake(this);
+    }
+
     protected override void OnStart()
     {
         if (IsServer) SpawnPlayer();

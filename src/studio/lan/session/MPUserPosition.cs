@@ -42,6 +42,18 @@ public sealed class MPUserPosition : NetworkBehaviour
     /// <summary>Whether the marker's sprite is drawn on this device.</summary>
     public bool SpriteShown => SceneObject.GetComponentInChildren<SpriteRenderer>(true) is { } s && s.Enabled && s.SceneObject.ActiveInHierarchy;
 
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        SpawnedCopies.Wake(this);
+    }
+
+    public override void OnStartClient()
+    {
+        base.OnStartClient();
+        SpawnedCopies.Wake(this);
+    }
+
     protected override void OnStart() => spriteColors.AddRange(MarkerColors);
 
     public override void OnStartAuthority()
@@ -71,9 +83,17 @@ public sealed class MPUserPosition : NetworkBehaviour
         // More than six markers: the colours wrap round.
         var color = ColorAt(i);
         SetSpriteColor(sprite, color);
+        _assignedColor = color;
         RpcChangeColor(sprite, color);
         game.clientColor.Value = i + 1;
+        // Colours travel as calls, and a device that was still loading missed the earlier ones: the host
+        // repeats every marker's colour, so the device that arrives last still sees them all.
+        foreach (var other in Scenes.Active.FindAll<MPUserPosition>())
+            if (other != this && other.IsServer && other.Identity.Manager == Identity.Manager && other._assignedColor is { } c)
+                other.RpcChangeColor(other.SceneObject, c);
     }
+
+    private Color? _assignedColor;
 
     private Color ColorAt(int i)
     {

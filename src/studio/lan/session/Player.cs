@@ -15,6 +15,18 @@ public sealed class Player : NetworkBehaviour
     public Listeners<bool> onToggleRemote { get; private set; } = new();
     public SceneObject? mainCamera;
 
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        SpawnedCopies.Wake(this);
+    }
+
+    public override void OnStartClient()
+    {
+        base.OnStartClient();
+        SpawnedCopies.Wake(this);
+    }
+
     public override void OnStartAuthority()
     {
         if (Camera.Main is { } cam) mainCamera = cam.SceneObject;
