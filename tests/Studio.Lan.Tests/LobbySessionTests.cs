@@ -36,9 +36,12 @@ public class LobbySessionTests
         lan.StartSession(joiners: 2);
         foreach (var peer in lan.Peers) Assert.Equal(LobbyPlayer.JoinText, LanPeers.OwnRow(peer).ReadyCaption);
 
-        LanPeers.OwnRow(lan.Peers[1]).OnReadyClicked();
-        Assert.True(lan.WaitFor(() => lan.Peers.All(p => LanPeers.Rows(p)[1].ReadyCaption == LobbyPlayer.ReadyText)));
-        Assert.Equal(LobbyPlayer.WaitingText, LanPeers.Rows(lan.Peers[2])[0].ReadyCaption);
+        var ready = LanPeers.OwnRow(lan.Peers[1]);
+        ready.OnReadyClicked();
+        LobbyPlayer On(LobbyManager p, LobbyPlayer row) => LanPeers.Rows(p).Single(r => r.NetId == row.NetId);
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => On(p, ready).ReadyCaption == LobbyPlayer.ReadyText)));
+        Assert.Equal(LobbyPlayer.WaitingText, On(lan.Peers[2], LanPeers.OwnRow(lan.Host)).ReadyCaption);
+        Assert.Equal(LobbyPlayer.JoinText, LanPeers.OwnRow(lan.Peers[2]).ReadyCaption);
 
         // What a joined device is sent, one value per whole second, the overlay shown for all but 0.
         var panel = lan.Peers[2].countdownPanel!;
