@@ -24,7 +24,11 @@ internal sealed class StudioProcess : IDisposable
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 
     /// <summary>Plays the script (one command a line) and returns the exit code and everything the app printed.</summary>
-    public (int exitCode, string output) Run(string script, string? scene = null)
+    public (int exitCode, string output) Run(string script, string? scene = null, params string[] extraArgs) =>
+        Start(script, scene, extraArgs).Finish();
+
+    /// <summary>Starts the script without waiting, so several copies of the app can run side by side.</summary>
+    public Running Start(string script, string? scene = null, params string[] extraArgs)
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
@@ -36,16 +40,27 @@ internal sealed class StudioProcess : IDisposable
         };
         foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
+        foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
+        return new Running(Process.Start(start)!);
+    }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+    public sealed class Running(Process process)
+    {
+        private readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
+
+        public (int exitCode, string output) Finish()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+            using (process)
+            {
+                if (!process.WaitForExit(Timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+                }
+                return (process.ExitCode, _stdout.Result + _stderr.Result);
+            }
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     public void Dispose()

@@ -187,8 +187,9 @@ public static class LobbyScene
         list.addButtonRow = addRow.SceneObject;
         lobby.addPlayerButton = add.SceneObject;
 
-        var warning = UIFactory.Text(card, "Servidor sin jugador local", Theme.FontSmall, TextAlign.MiddleRight, Theme.Danger, new Vector2(400, 30), "DirectPlayWarning");
-        warning.Rect!.PlaceAt(new(1, 1), new(-30, -30), new(400, 30));
+        var warning = UIFactory.Text(card, "Eres el anfitrión: si sales, la sesión termina.", Theme.FontSmall - 2, TextAlign.MiddleRight,
+            Theme.Info, new Vector2(460, 30), "DirectPlayWarning");
+        warning.Rect!.PlaceAt(new(1, 1), new(-30, -34), new(460, 30));
         warning.SceneObject.SetActive(false);
         list.warningDirectPlayServer = warning.SceneObject;
         panel.SceneObject.SetActive(false);
