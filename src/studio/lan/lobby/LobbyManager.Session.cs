@@ -7,48 +7,48 @@ namespace Studio.Lan;
 /// <summary>Connecting, the lobby rows, the countdown and the move into the shared scene.</summary>
 public sealed partial class LobbyManager
 {
-    public override void OnLobbyClientConnect(NetworkConnection conn)
+    public override void OnLobbyConnected(NetConnection conn)
     {
-        base.OnLobbyClientConnect(conn);
+        base.OnLobbyConnected(conn);
         infoPanel?.SceneObject.SetActive(false);
         conn.RegisterHandler(MsgKicked, KickedMessageHandler);
         if (IsServerRunning) return;
         ChangeTo(lobbyPanel);
         backDelegate = StopClientClbk;
-        SetServerInfo("Client", networkAddress);
+        SetServerInfo("Client", hostAddress);
     }
 
-    public override void OnClientError(NetworkConnection conn, NetworkError errorCode)
+    public override void OnConnectionError(NetConnection conn, NetError errorCode)
     {
-        base.OnClientError(conn, errorCode);
+        base.OnConnectionError(conn, errorCode);
         ChangeTo(mainMenuPanel);
-        string what = errorCode == NetworkError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
+        string what = errorCode == NetError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
         ShowMessage("Cient error : " + what, "Cerrar");
     }
 
-    public override void OnLobbyClientDisconnect(NetworkConnection conn)
+    public override void OnLobbyDisconnected(NetConnection conn)
     {
-        base.OnLobbyClientDisconnect(conn);
+        base.OnLobbyDisconnected(conn);
         Log.Info("Server is stopped from Manager");
         ChangeTo(mainMenuPanel);
     }
 
-    public override void OnLobbyStopClient()
+    public override void OnLobbyClientStopped()
     {
-        base.OnLobbyStopClient();
-        if (discovery.Exists() && discovery!.running) discovery.StopBroadcast();
+        base.OnLobbyClientStopped();
+        if (discovery.Exists() && discovery!.running) discovery.StopDiscovery();
         ReturnToLobbyScene();
     }
 
-    public override void OnLobbyStopHost()
+    public override void OnLobbyHostStopped()
     {
-        base.OnLobbyStopHost();
+        base.OnLobbyHostStopped();
         ReturnToLobbyScene();
     }
 
     // ---- rows, on the host ----
 
-    public override SceneObject? OnLobbyServerCreateLobbyPlayer(NetworkConnection conn, short playerControllerId)
+    public override SceneObject? CreateSeatForPeer(NetConnection conn, short playerControllerId)
     {
         if (lobbyPlayerTemplate is null) return null;
         var obj = SceneObject.Clone(lobbyPlayerTemplate.SceneObject);
@@ -60,9 +60,9 @@ public sealed partial class LobbyManager
         return obj;
     }
 
-    public override void OnLobbyServerPlayerRemoved(NetworkConnection conn, short playerControllerId) => UpdateRows(numPlayers + 1);
+    public override void OnSeatRemoved(NetConnection conn, short playerControllerId) => UpdateRows(numPlayers + 1);
 
-    public override void OnLobbyServerDisconnect(NetworkConnection conn) => UpdateRows(numPlayers);
+    public override void OnLobbyPeerLeft(NetConnection conn) => UpdateRows(numPlayers);
 
     private void UpdateRows(int players)
     {
@@ -76,10 +76,10 @@ public sealed partial class LobbyManager
 
     // ---- the countdown and the shared scene ----
 
-    public override void OnLobbyServerPlayersReady()
+    public override void OnAllSeatsReady()
     {
         foreach (var slot in lobbySlots)
-            if (slot.Exists() && !slot!.readyToBegin.Value) return;
+            if (slot.Exists() && !slot!.isReady.Value) return;
         if (_countdown is not null) StopRoutine(_countdown);
         _countdown = StartRoutine(ServerCountdownRoutine());
     }
@@ -104,7 +104,7 @@ public sealed partial class LobbyManager
             }
         }
         SendCountdown(0);
-        ServerChangeScene(playScene);
+        ChangeSceneForAll(playScene);
     }
 
     private void SendCountdown(int value)
@@ -114,25 +114,25 @@ public sealed partial class LobbyManager
     }
 
     /// <summary>The host brings the shared counters into each shared scene; clients get them once ready.</summary>
-    public override void OnLobbyServerSceneChanged(string sceneName)
+    public override void OnLobbyHostSceneChanged(string sceneName)
     {
-        base.OnLobbyServerSceneChanged(sceneName);
+        base.OnLobbyHostSceneChanged(sceneName);
         if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
         var counters = SceneObject.Clone(gameManagerTemplate);
         counters.SetActive(true);
         s.Spawn(counters);
     }
 
-    public override bool OnLobbyServerSceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
+    public override bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
     {
-        _lobbyHooks?.OnLobbyServerSceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
+        _lobbyHooks?.OnPlaySceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
         return true;
     }
 
-    public override void OnLobbyClientSceneChanged(NetworkConnection conn)
+    public override void OnLobbyClientSceneLoaded(NetConnection conn)
     {
-        base.OnLobbyClientSceneChanged(conn);
-        if (networkSceneName != lobbyScene)
+        base.OnLobbyClientSceneLoaded(conn);
+        if (sessionSceneName != lobbyScene)
         {
             ChangeTo(null);
             Scenes.Active.FindByName("MainMenuUI(Clone)")?.Destroy();
@@ -163,7 +163,7 @@ public sealed partial class LobbyManager
     /// In the stroke mode a leaving participant's lines stay: the host takes back its authority over them
     /// before the base removes what the participant owned.
     /// </summary>
-    public override void OnServerDisconnect(NetworkConnection conn)
+    public override void OnPeerLeft(NetConnection conn)
     {
         Log.Info("Client is stopped from Manager");
         if (gameMode == GameModes.Strokes)
@@ -172,10 +172,10 @@ public sealed partial class LobbyManager
             {
                 if (!KeepsLines(identity.SceneObject)) continue;
                 Studio.Shell.PlayerCanvas.canvas?.SetLog(identity.ToString() ?? "");
-                if (identity.ConnectionToClient is null) identity.RemoveClientAuthority(conn);
+                if (identity.ConnectionToOwner is null) identity.RevokeAuthority(conn);
             }
         }
-        base.OnServerDisconnect(conn);
+        base.OnPeerLeft(conn);
         // Once the shared scene has given the participant a game player, its row is no longer its player,
         // and would outlive it: the host removes it everywhere.
         foreach (var (c, row) in _rowsOf.ToArray())
@@ -186,7 +186,7 @@ public sealed partial class LobbyManager
         }
     }
 
-    private readonly List<(NetworkConnection conn, SceneObject row)> _rowsOf = new();
+    private readonly List<(NetConnection conn, SceneObject row)> _rowsOf = new();
 
     /// <summary>Objects that hold a shared stroke; the stroke mode marks them with a <see cref="ISharedLine"/>.</summary>
     private static bool KeepsLines(SceneObject o) => o.GetComponent<ISharedLine>() is not null;

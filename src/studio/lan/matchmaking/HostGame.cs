@@ -9,12 +9,12 @@ public sealed class HostGame : Behaviour
 {
     public uint roomSize = 6;
     public string? roomName;
-    public NetworkManager? networkManager;
+    public SessionManager? networkManager;
 
     protected override void OnStart()
     {
         networkManager ??= LobbyManager.s_Singleton;
-        networkManager?.StartMatchMaker();
+        networkManager?.StartMatchmaking();
     }
 
     public void SetRoomName(string _name) => roomName = _name;

@@ -16,7 +16,7 @@ public class JoinGame : Behaviour
     public UIText? status;
     public SceneObject? roomListItemTemplate;
     public Transform? roomListParent;
-    public NetworkManager? networkManager;
+    public SessionManager? networkManager;
 
     protected override void OnStart()
     {
@@ -29,8 +29,8 @@ public class JoinGame : Behaviour
         ClearRoomList();
         if (status is not null) status.Text = Loading;
         // The request (page 0 of 20, no filter, no private matches) goes to a service that is not there.
-        bool started = networkManager?.StartMatchMaker() ?? false;
-        if (!started) OnMatchList(false, NetworkManager.MatchmakingUnavailable, null);
+        bool started = networkManager?.StartMatchmaking() ?? false;
+        if (!started) OnMatchList(false, SessionManager.MatchmakingUnavailable, null);
     }
 
     public void OnMatchList(bool success, string extendedInfo, List<MatchInfo>? matchList)
