@@ -70,6 +70,7 @@ public class NetworkManager : Behaviour
         _client = local;
         WireClient(local);
         networkSceneName = Scenes.Active.Name;
+        s.SpawnSceneObjects();
         OnStartServer();
         OnStartHost();
         OnStartClient(local);
@@ -83,6 +84,7 @@ public class NetworkManager : Behaviour
         if (!s.Listen(BindAddress(), networkPort, connectionKey, maxConnections, timeoutMs)) { _server = null; return false; }
         networkPort = s.Port;
         networkSceneName = Scenes.Active.Name;
+        s.SpawnSceneObjects();
         OnStartServer();
         return true;
     }
@@ -196,6 +198,7 @@ public class NetworkManager : Behaviour
         LoadScene(sceneName, () =>
         {
             if (_server != s) return;
+            s.SpawnSceneObjects();
             OnServerSceneChanged(sceneName);
             if (s.LocalConnection is { } local) OnClientSceneChanged(local);
         });
