@@ -129,7 +129,7 @@ public class ProjectListTests
     }
 
     [Fact]
-    public void DeletingFromARowRebuildsTheListAndClosesTheOpenProject()
+    public void DeletingFromARowNamesThatRowRebuildsTheListAndClosesOnlyTheProjectDeleted()
     {
         using var f = new Fixture();
         f.Db.InsertCubeProject("Casa");
@@ -144,8 +144,15 @@ public class ProjectListTests
         rows = f.Rows();
         Assert.Equal(2, rows.Count);
         rows[0].deleteButton!.Press();
+        Assert.Contains(">Casa<", ModalPanel.Instance()!.QuestionText);
         ModalPanel.Instance()!.PressYes();
         Assert.Equal(new[] { "Torre" }, f.Rows().Select(r => r.name!.Text));
+        Assert.Equal("Torre", f.Canvas.GetCurProjectName());
+
+        f.Rows()[0].deleteButton!.Press();
+        Assert.Contains(">Torre<", ModalPanel.Instance()!.QuestionText);
+        ModalPanel.Instance()!.PressYes();
+        Assert.Empty(f.Rows());
         Assert.Equal("", f.Canvas.GetCurProjectName());
     }
 }
