@@ -22,6 +22,12 @@ public sealed class DatabaseManager : Behaviour
 
     public string? connectionString;
 
+    /// <summary>The folder of the database file; the persistent data folder when null. Demos point it at a scratch folder.</summary>
+    public string? folder;
+
+    /// <summary>Off for a manager that belongs to one scene only (a demo's scratch database).</summary>
+    public bool keepAcrossLoads = true;
+
     /// <summary>Filled by <see cref="GetAllCards"/> and <see cref="GetTopCards"/>.</summary>
     public List<Project> projects = new();
 
@@ -54,7 +60,7 @@ public sealed class DatabaseManager : Behaviour
             return;
         }
         Instance = this;
-        SceneObject.KeepAcrossLoads();
+        if (keepAcrossLoads) SceneObject.KeepAcrossLoads();
     }
 
     protected override void OnStart()
@@ -72,7 +78,7 @@ public sealed class DatabaseManager : Behaviour
     /// <summary>Locates the database in the persistent folder, copying the packaged file there the first time.</summary>
     public void GetDBPath(string DatabaseName)
     {
-        string path = Path.Combine(DataFolders.Persistent, DatabaseName);
+        string path = Path.Combine(folder ?? DataFolders.Persistent, DatabaseName);
         if (!File.Exists(path))
         {
             Log.Info("Database not in Persistent path");
