@@ -22,6 +22,9 @@ public static class ProjectNames
         return null;
     }
 
+    /// <summary>What a name field says when it cut what was typed.</summary>
+    public static string CutMessage(int limit) => $"El nombre se ha cortado: caben {limit} caracteres";
+
     /// <summary>A stored name as one line of plain text; "(sin nombre)" for a missing or blank one.</summary>
     public static string Display(string? stored)
     {

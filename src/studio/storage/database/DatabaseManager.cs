@@ -305,9 +305,14 @@ public sealed class DatabaseManager : Behaviour
     private static void BindName(SqliteCommand command, string name) =>
         command.Parameters.Add("@name", SqliteType.Text).Value = name;
 
-    /// <summary>The name column; null when another program left it NULL (or not text).</summary>
-    private static string? NameOf(SqliteDataReader reader) =>
-        reader.IsDBNull(1) ? null : Convert.ToString(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The name column as text, whatever another program stored there; null for NULL.</summary>
+    private static string? NameOf(SqliteDataReader reader) => reader.GetValue(1) switch
+    {
+        DBNull => null,
+        string text => text,
+        byte[] bytes => System.Text.Encoding.UTF8.GetString(bytes),
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     private int InsertReturningId(string sql, Action<SqliteCommand> bind)
     {
