@@ -1,3 +1,4 @@
+using Studio.Storage;
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.UI;

@@ -1,3 +1,4 @@
+using Studio.Storage;
 using Studio.Game;
 using Studio.Platform.Core;
 using Studio.Voxel;

@@ -1,3 +1,4 @@
+using Studio.Storage;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 

@@ -1,3 +1,4 @@
+using Studio.Storage;
 using Studio.Shell;
 
 namespace Studio.Voxel;

@@ -1,6 +1,6 @@
 using Studio.Platform.UI;
 
-namespace Studio.Shell;
+namespace Studio.Storage;
 
 /// <summary>The rules for a project's name as the user types it, and how a stored name is shown.</summary>
 public static class ProjectNames
