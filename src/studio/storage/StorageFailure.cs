@@ -16,7 +16,7 @@ public static class StorageFailure
     public static string Describe(Exception e) => e switch
     {
         SqliteException { SqliteErrorCode: 13 } => "el disco está lleno",
-        SqliteException { SqliteErrorCode: 8 } => "la carpeta de datos es de solo lectura",
+        SqliteException { SqliteErrorCode: 8 } => "la base de datos es de solo lectura",
         SqliteException { SqliteErrorCode: 5 or 6 } => "la base de datos está ocupada por otro programa; inténtalo de nuevo",
         SqliteException { SqliteErrorCode: 11 or 26 } => "la base de datos de proyectos está dañada o no es una base de datos",
         SqliteException { SqliteErrorCode: 14 } => "no se puede abrir la base de datos de proyectos",

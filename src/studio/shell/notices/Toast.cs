@@ -26,16 +26,16 @@ public sealed class Toast : Behaviour
     /// <summary>Builds a hidden toast on <paramref name="root"/> (a canvas); build it last, so it draws over the rest.</summary>
     public static Toast Create(Component root)
     {
-        var node = UIFactory.Image(root, "Toast", Theme.Surface.WithAlpha(0.97f), new Vector2(760, 64), 16);
-        node.Rect!.PlaceAt(new(0.5f, 0), new(0, 70), new(760, 64));
+        var node = UIFactory.Image(root, "Toast", Theme.Surface.WithAlpha(0.97f), new Vector2(940, 64), 16);
+        node.Rect!.PlaceAt(new(0.5f, 0), new(0, 70), new(940, 64));
         node.RaycastTarget = false;
         node.OutlineWidth = 1.5f;
         node.OutlineColor = Theme.Track;
         var bar = UIFactory.Image(node, "Mark", Theme.Accent, new Vector2(8, 40), 4);
         bar.Rect!.PlaceAt(new(0, 0.5f), new(18, 0), new(8, 40));
         bar.RaycastTarget = false;
-        var label = UIFactory.Text(node, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(700, 56), "Message");
-        label.Rect!.PlaceAt(new(0, 0.5f), new(40, 0), new(700, 56));
+        var label = UIFactory.Text(node, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(880, 56), "Message");
+        label.Rect!.PlaceAt(new(0, 0.5f), new(40, 0), new(880, 56));
         label.RichText = false;
         label.Wrap = false;
         label.Ellipsis = true;
