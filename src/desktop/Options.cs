@@ -50,7 +50,14 @@ public sealed record Options
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Value() }; break;
-                case "--discovery-address": o = o with { DiscoveryAddress = Value() }; break;
+                case "--discovery-address":
+                {
+                    var v = Value();
+                    if (!System.Net.IPAddress.TryParse(v, out var a) || a.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                        throw new ArgumentException($"--discovery-address takes an IPv4 address such as 127.255.255.255, not '{v}'");
+                    o = o with { DiscoveryAddress = v };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();

@@ -20,6 +20,7 @@ public class CommandLineTests
     [InlineData("--frobnicate")]
     [InlineData("--data-dir")]
     [InlineData("--size", "tiny")]
+    [InlineData("--discovery-address", "sala.local")]
     public void Bad_options_are_refused_with_the_usage(params string[] args)
     {
         var (code, output) = StudioProcess.Run(Timeout, args);
