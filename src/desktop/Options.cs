@@ -12,6 +12,9 @@ public sealed record Options
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
 
+    /// <summary>The largest window side (and so screenshot side) accepted.</summary>
+    public const int MaxSide = 16384;
+
     public const string Usage = """
         Usage: studio [options]
           --data-dir DIR            persistent data folder (default: the user's data folder, e.g. ~/.local/share/Studio)
@@ -37,7 +40,13 @@ public sealed record Options
             }
             switch (args[i])
             {
-                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--data-dir":
+                {
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir needs a folder name, not an empty text");
+                    o = o with { DataDir = dir };
+                    break;
+                }
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Value() }; break;
@@ -46,8 +55,10 @@ public sealed record Options
                 {
                     var v = Value();
                     var parts = v.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
-                        throw new ArgumentException($"--size takes WIDTHxHEIGHT of at least 320x240, not '{v}'");
+                    // A capture holds four bytes a pixel in one buffer: the largest sides keep it well inside that.
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
+                        || w < 320 || h < 240 || w > MaxSide || h > MaxSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT from 320x240 to {MaxSide}x{MaxSide}, not '{v}'");
                     o = o with { Width = w, Height = h };
                     break;
                 }

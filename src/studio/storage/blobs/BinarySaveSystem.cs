@@ -35,6 +35,24 @@ public static class BinarySaveSystem
     public static void MPSaveStrokeProject(int id, string projectName, StrokeData?[] strokesData) =>
         SaveStrokes(id, projectName, strokesData);
 
+    /// <summary>Stores a new cube project and its cubes in one write; the new row's id.</summary>
+    public static int CreateProject(string projectName, CubeData?[] cubesData)
+    {
+        var database = DatabaseManager.Running;
+        myProjectData = new ProjectData(projectName, cubesData);
+        binaryData = ProjectBlobWriter.Write(myProjectData);
+        return database.CreateCubeProject(projectName, binaryData);
+    }
+
+    /// <summary>Stores a new line project and its lines in one write; the new row's id.</summary>
+    public static int CreateLineProject(string projectName, StrokeData?[] linesData)
+    {
+        var database = DatabaseManager.Running;
+        myProjectStrokeData = new ProjectStrokeData(projectName, linesData);
+        binaryData = ProjectBlobWriter.Write(myProjectStrokeData);
+        return database.CreateStrokeProject(projectName, binaryData);
+    }
+
     /// <summary>The blob of a cube project, without storing it.</summary>
     public static byte[] ToBlob(ProjectData project) => ProjectBlobWriter.Write(project);
 
