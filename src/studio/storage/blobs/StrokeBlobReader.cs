@@ -62,7 +62,8 @@ internal sealed class StrokeBlobReader
                 otherRoot = root is ClassNode c ? c.Meta.Name : root.GetType().Name;
                 return Outcome.OtherRoot;
             }
-            project = new ProjectStrokeData(reader.ReadString(node, "name"), reader.Array(node, "strokeData", "StrokeData", reader.Stroke));
+            project = new ProjectStrokeData(reader.ReadString(node, "name"),
+                reader.Array(node, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true));
             return Outcome.Read;
         }
         catch (Unsupported) { return Outcome.Unsupported; }
@@ -244,7 +245,8 @@ internal sealed class StrokeBlobReader
         _ => throw Invalid($"{owner.Meta.Name}.{member} is not a string"),
     };
 
-    private T?[]? Array<T>(ClassNode owner, string member, string className, Func<ClassNode, T> read) where T : class
+    /// <summary>With <paramref name="skipNonFinite"/>, an element holding a NaN or infinite number is left null (logged).</summary>
+    private T?[]? Array<T>(ClassNode owner, string member, string className, Func<ClassNode, T> read, bool skipNonFinite = false) where T : class
     {
         var value = Member(owner, member);
         if (value is null) return null;
@@ -259,7 +261,8 @@ internal sealed class StrokeBlobReader
                 if (element is null) continue;
                 if (element is not ClassNode node || node.Meta.Name != className)
                     throw Invalid($"{owner.Meta.Name}.{member}[{i}] is not a {className}");
-                result[i] = read(node);
+                try { result[i] = read(node); }
+                catch (NonFiniteValueException e) when (skipNonFinite) { FiniteValues.LogSkipped(member, i, e); }
             }
             return result;
         });
@@ -285,6 +288,7 @@ internal sealed class StrokeBlobReader
     {
         var floats = Member(owner, member) as float[] ?? throw Invalid($"{owner.Meta.Name}.{member} is not an array of Single");
         if (floats.Length != 3) throw Invalid($"{owner.Meta.Name}.{member} has {floats.Length} values instead of 3");
+        FiniteValues.Require(floats, owner.Meta.Name, member);
         return [floats[0], floats[1], floats[2]];
     }
 
