@@ -1,4 +1,7 @@
+using Studio.Platform.AR.Frames;
+using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Platform.AR;
 
@@ -14,6 +17,47 @@ internal sealed class ArSystem : IEngineSystem
         ARCamera.Count = 0;
         DeviceCamera.ResetTo(Room);
         Scenes.Loaded += OnSceneLoaded;
+        Settings = ArSession.Settings;
+        if (Settings.Tracker == TrackerKind.Vision) StartVision();
+    }
+
+    public ArSettings Settings { get; }
+    /// <summary>What went wrong setting up the camera, in Spanish for the screen; null when nothing did.</summary>
+    public string? CameraProblem { get; private set; }
+    /// <summary>False when the frames come from a real camera: the room is neither drawn nor walked through.</summary>
+    public bool ShowsRoom => Tracker.Vision?.Source.IsSynthetic ?? true;
+
+    private void StartVision()
+    {
+        IFrameSource? source = null;
+        try
+        {
+            source = OpenSource();
+            Tracker.Vision = new VisionTracking(source);
+            Log.Info($"Vision tracker on {source.Description}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            // Without the vision library the synthetic room still works, tracked from its geometry.
+            source?.Dispose();
+            Log.Error($"The vision library cannot be loaded ({e.GetBaseException().Message}); tracking from the room's geometry");
+            CameraProblem = "No se pudo cargar la visión por ordenador: se usa la sala de prueba con seguimiento geométrico.";
+        }
+    }
+
+    private IFrameSource OpenSource()
+    {
+        try
+        {
+            if (Settings.VideoFile is { } file) return CaptureFrameSource.OpenFile(file);
+            if (Settings.CameraIndex is { } index) return CaptureFrameSource.OpenCamera(index);
+        }
+        catch (FrameSourceException e)
+        {
+            Log.Warning($"Camera: {e.Message}; showing the synthetic room instead");
+            CameraProblem = e.UserMessage + " Se muestra la sala de prueba.";
+        }
+        return new RoomFrameSource(Room);
     }
 
     public SyntheticRoom Room { get; } = SyntheticRoom.Default;
@@ -48,7 +92,7 @@ internal sealed class ArSystem : IEngineSystem
             SetPaused(!focused);
         }
 
-        if (ArSession.PersonControls && ARCamera.Count > 0 && focused)
+        if (ArSession.PersonControls && ShowsRoom && ARCamera.Count > 0 && focused)
         {
             // Letters typed into a text field are not steps of the camera.
             bool typing = UI.UI.Selected?.GetComponent<UI.UIInputField>() is not null;
@@ -59,6 +103,8 @@ internal sealed class ArSystem : IEngineSystem
         if (!Started && --_framesUntilStart <= 0) Start();
 
         Tracker.Update(DeviceCamera, Room, CameraDevice.IsRunning);
+        // A real camera's frame is the backdrop, so what is tracked is what is shown.
+        if (!ShowsRoom && ARCamera.Count > 0 && Tracker.Vision!.BackdropTexture() is { } frame) Graphics.BackdropTexture = frame;
     }
 
     private void Start()
@@ -94,5 +140,10 @@ internal sealed class ArSystem : IEngineSystem
         return callbacks;
     }
 
-    public void Shutdown() => Scenes.Loaded -= OnSceneLoaded;
+    public void Shutdown()
+    {
+        Scenes.Loaded -= OnSceneLoaded;
+        Tracker.Vision?.Dispose();
+        Tracker.Vision = null;
+    }
 }
