@@ -60,6 +60,15 @@ public static class ArSession
     public static Texture2D CapturePicture(int width = CameraPicture.DefaultWidth, int height = CameraPicture.DefaultHeight) =>
         CameraPicture.Render(Room, DeviceCamera, width, height);
 
+    /// <summary>Tracked frames that have come back from the tracking thread in this engine (0 with the geometric tracker).</summary>
+    public static int TrackedFrames => Tracker.Vision?.Taken ?? 0;
+
+    /// <summary>
+    /// Waits until the frame asked for last has been tracked; true at once with the geometric tracker. For
+    /// tests, benchmarks and scripted runs: the app's own loop never waits.
+    /// </summary>
+    public static bool WaitForTracking(TimeSpan timeout) => Tracker.Vision?.WaitForLatest(timeout) ?? true;
+
     /// <summary>Pauses or resumes as losing or regaining the window's focus would.</summary>
     public static void SetPaused(bool paused) => System.SetPaused(paused);
 

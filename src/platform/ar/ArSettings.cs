@@ -13,5 +13,8 @@ public sealed record ArSettings
     /// <summary>A video file played as the camera, or null.</summary>
     public string? VideoFile { get; init; }
 
+    /// <summary>The room the device camera is in (the default room when null).</summary>
+    public SyntheticRoom? Room { get; init; }
+
     public bool UsesRealCamera => CameraIndex is not null || VideoFile is not null;
 }

@@ -14,18 +14,36 @@ internal sealed class ArSystem : IEngineSystem
     public ArSystem()
     {
         ArSession.Install(this);
+        Settings = ArSession.Settings;
+        Room = Settings.Room ?? SyntheticRoom.Default;
         ARCamera.Count = 0;
         DeviceCamera.ResetTo(Room);
         Scenes.Loaded += OnSceneLoaded;
-        Settings = ArSession.Settings;
-        if (Settings.Tracker == TrackerKind.Vision) StartVision();
     }
 
     public ArSettings Settings { get; }
     /// <summary>What went wrong setting up the camera, in Spanish for the screen; null when nothing did.</summary>
-    public string? CameraProblem { get; private set; }
+    public string? CameraProblem
+    {
+        get { EnsureStarted(); return _cameraProblem; }
+        private set => _cameraProblem = value;
+    }
+    private string? _cameraProblem;
+    private bool _sourceOpened;
+
     /// <summary>False when the frames come from a real camera: the room is neither drawn nor walked through.</summary>
-    public bool ShowsRoom => Tracker.Vision?.Source.IsSynthetic ?? true;
+    public bool ShowsRoom
+    {
+        get { EnsureStarted(); return Tracker.Vision?.Source.IsSynthetic ?? true; }
+    }
+
+    /// <summary>Opens the camera source on first need (after the host has opened the log).</summary>
+    private void EnsureStarted()
+    {
+        if (_sourceOpened) return;
+        _sourceOpened = true;
+        if (Settings.Tracker == TrackerKind.Vision) StartVision();
+    }
 
     private void StartVision()
     {
@@ -60,7 +78,7 @@ internal sealed class ArSystem : IEngineSystem
         return new RoomFrameSource(Room);
     }
 
-    public SyntheticRoom Room { get; } = SyntheticRoom.Default;
+    public SyntheticRoom Room { get; }
     public DeviceCamera DeviceCamera { get; } = new();
     public CameraDevice CameraDevice { get; } = new();
     public ObjectTracker Tracker { get; } = new();
@@ -85,6 +103,7 @@ internal sealed class ArSystem : IEngineSystem
 
     public void BeginFrame()
     {
+        EnsureStarted();
         bool focused = Input.Input.Focused;
         if (focused != _wasFocused)
         {

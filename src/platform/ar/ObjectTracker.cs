@@ -142,7 +142,11 @@ public sealed class ObjectTracker
                 target.PoseRotation = rotation;
             }
             else vision.Lost(target.Id);
-            Apply(target, NextStatus(target.Status, seen.Sighting, target.ExtendedTracking && target.HasPose));
+            var next = NextStatus(target.Status, seen.Sighting, target.ExtendedTracking && target.HasPose);
+            // Found and lost are worth a line when tracking a real picture (not every limited/tracked flicker).
+            if (target.Status == TrackableStatus.NoPose && next != TrackableStatus.NoPose) Log.Info($"Target '{target.TrackableName}' found in the camera frames ({seen.Inliers} matches)");
+            else if (next == TrackableStatus.NoPose && target.Status != TrackableStatus.NoPose) Log.Info($"Target '{target.TrackableName}' lost");
+            Apply(target, next);
         }
     }
 

@@ -24,6 +24,8 @@ internal sealed class VisionTracking : IDisposable
     public IFrameSource Source => _worker.Source;
     /// <summary>The newest tracked frame the main thread holds, if any has come back yet.</summary>
     public TrackingResult? Current { get; private set; }
+    /// <summary>How many tracked frames the main thread has taken.</summary>
+    public int Taken { get; private set; }
     /// <summary>The request posted last.</summary>
     public long Sequence => _sequence;
 
@@ -38,6 +40,7 @@ internal sealed class VisionTracking : IDisposable
         if (next is null) return null;
         Current?.Dispose();
         Current = next;
+        Taken++;
         return next;
     }
 
