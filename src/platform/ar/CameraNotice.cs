@@ -6,7 +6,7 @@ namespace Studio.Platform.AR;
 
 /// <summary>
 /// Tells the person on screen that the camera they asked for is not in use (and what is shown instead):
-/// a panel at the bottom of the picture for a few seconds in each AR scene, on top of the scene's interface.
+/// a panel at the top of the picture for a few seconds in each AR scene, on top of the scene's interface.
 /// </summary>
 internal sealed class CameraNotice : Behaviour
 {
@@ -17,7 +17,8 @@ internal sealed class CameraNotice : Behaviour
         var canvas = UIFactory.Canvas("CameraNotice", sortOrder: 100);
         var panel = UIFactory.Panel(canvas, "CameraNoticePanel", new Vector2(760, 64));
         panel.RaycastTarget = false;
-        panel.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(760, 64));
+        // Top middle, under the scenes' own top-left panels and clear of their bottom-right controls.
+        panel.Rect!.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(760, 64));
         UIFactory.Label(panel, message, Theme.FontSmall, TextAlign.MiddleCenter, Theme.Danger, 0).Rect!.SizeDelta = new Vector2(-32, 0);
         canvas.SceneObject.AddComponent<CameraNotice>();
     }
