@@ -20,6 +20,9 @@ public sealed record Options
     public Studio.Platform.AR.TrackerKind Tracker =>
         TrackerName == "geometric" ? Studio.Platform.AR.TrackerKind.Geometric : Studio.Platform.AR.TrackerKind.Vision;
 
+    /// <summary>The largest window side (and so screenshot side) accepted.</summary>
+    public const int MaxSide = 16384;
+
     public const string Usage = """
         Usage: studio [options]
           --data-dir DIR            persistent data folder (default: the user's data folder, e.g. ~/.local/share/Studio)
@@ -48,17 +51,32 @@ public sealed record Options
             }
             switch (args[i])
             {
-                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--data-dir":
+                {
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir needs a folder name, not an empty text");
+                    o = o with { DataDir = dir };
+                    break;
+                }
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Value() }; break;
-                case "--discovery-address": o = o with { DiscoveryAddress = Value() }; break;
+                case "--discovery-address":
+                {
+                    var v = Value();
+                    if (!System.Net.IPAddress.TryParse(v, out var a) || a.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+                        throw new ArgumentException($"--discovery-address takes an IPv4 address such as 127.255.255.255, not '{v}'");
+                    o = o with { DiscoveryAddress = v };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();
                     var parts = v.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 240)
-                        throw new ArgumentException($"--size takes WIDTHxHEIGHT of at least 320x240, not '{v}'");
+                    // A capture holds four bytes a pixel in one buffer: the largest sides keep it well inside that.
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
+                        || w < 320 || h < 240 || w > MaxSide || h > MaxSide)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT from 320x240 to {MaxSide}x{MaxSide}, not '{v}'");
                     o = o with { Width = w, Height = h };
                     break;
                 }
