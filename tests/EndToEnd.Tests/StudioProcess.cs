@@ -40,7 +40,8 @@ internal sealed class StudioProcess : IDisposable
         };
         if (readOnlyFile is not null)
             foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
-        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile }) start.ArgumentList.Add(arg);
+        // The geometric tracker: these tests tap at exact places on the workspace.
+        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
 
         using var process = Process.Start(start)!;
