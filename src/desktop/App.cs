@@ -20,7 +20,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
         Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
-        if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.NetworkDiscovery.DefaultAddress = announceTo;
+        if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.LanDiscovery.DefaultAddress = announceTo;
 
         AppScenes.RegisterAll();
         var first = options.Scene ?? AppScenes.FirstScene;
