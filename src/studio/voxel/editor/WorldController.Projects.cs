@@ -113,7 +113,11 @@ public sealed partial class WorldController
             cube.Transform.Rotation = workspace.Rotation;
             cube.Transform.LocalScale = System.Numerics.Vector3.One;
             if (RendererOf(cube) is { } renderer) renderer.Material.Color = record.Color;
-            if (cube.GetComponent<CubeObject>() is { } cubeObject) cubeObject.curType = record.curType;
+            if (cube.GetComponent<CubeObject>() is { } cubeObject)
+            {
+                cubeObject.curType = record.curType;
+                cubeObject.fromProject = true;
+            }
         }
         if (skipped > 0)
             Log.Error($"Project '{projectName}': {skipped} of {records.Length} stored cubes are damaged or of an unknown type; they were left out");
@@ -137,8 +141,8 @@ public sealed partial class WorldController
         CloseProject();
     }
 
-    /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
-    public void DeleteAllCubes() => DeleteAll();
+    /// <summary>Destroys every cube of the workspace (in a level, giving back the cubes); the stored project is unchanged until the next save.</summary>
+    public void DeleteAllCubes() => ClearWorkspace();
 
     private static MeshRenderer? RendererOf(SceneObject cube) =>
         cube.GetComponent<CubeObject>()?.rend ?? cube.GetComponent<MeshRenderer>();
