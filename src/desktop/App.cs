@@ -32,7 +32,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
 
         var scripted = new ScriptedInput();
         var player = script is null ? null : new ScriptPlayer(script, scripted);
-        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height);
+        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height, options.Paced);
         try
         {
             host.Open(player is null ? null : scripted);

@@ -7,6 +7,8 @@ public sealed record Options
     public string? Scene { get; init; }
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
+    /// <summary>Pace a scripted window run to the frame rate, to watch it live (scripts otherwise run as fast as frames draw).</summary>
+    public bool Paced { get; init; }
     public string? DiscoveryAddress { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -29,6 +31,7 @@ public sealed record Options
           --scene NAME              start in scene NAME instead of the main menu
           --headless                run without a window (needs --script, or runs until interrupted)
           --script FILE             play scripted input from FILE (see docs/scripts.md)
+          --paced                   play the script at the frame rate, to watch it live
           --discovery-address ADDR  where LAN room announcements are sent (tests use 127.0.0.1)
           --size WxH                window size in pixels (default 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
@@ -61,6 +64,7 @@ public sealed record Options
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Value() }; break;
+                case "--paced": o = o with { Paced = true }; break;
                 case "--discovery-address":
                 {
                     var v = Value();
