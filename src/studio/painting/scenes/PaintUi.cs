@@ -34,6 +34,15 @@ internal static class PaintUi
         return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
     }
 
+    /// <summary>An icon and a word filling <paramref name="parent"/>, taking no presses (the content of a button).</summary>
+    public static SceneObject IconLabel(Component parent, Sprite icon, string text, string name)
+    {
+        var node = UIFactory.Node(parent, name).Stretch();
+        var label = UIFactory.Label(node, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
+        IconBeforeLabel(node, icon, label);
+        return node.SceneObject;
+    }
+
     private static UIImage IconBeforeLabel(Component row, Sprite icon, UIText label)
     {
         label.Alignment = TextAlign.MiddleLeft;
