@@ -17,9 +17,10 @@ public sealed class Brush : Behaviour
     /// <summary>Keep the sprite turned squarely towards the camera.</summary>
     public bool isBillboard = true;
     [NotCloned] public Camera? m_Camera;
-    [NotCloned] public SpriteRenderer? sprite;
+    [NotCloned] private SpriteRenderer? _sprite;
 
-    protected override void OnCreated() => sprite = SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+    /// <summary>The tip's sprite; found on first use, since the template lies in an inactive folder and never wakes.</summary>
+    public SpriteRenderer? sprite => _sprite.Exists() ? _sprite : _sprite = SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
 
     protected override void OnStart()
     {

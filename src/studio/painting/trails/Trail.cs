@@ -21,16 +21,14 @@ public sealed class Trail : Behaviour
     public int indexPosition;
     public Texture2D? tx2d;
 
-    [NotCloned] public TrailRenderer? trailRenderer;
-    [NotCloned] public Renderer? rend;
+    [NotCloned] private TrailRenderer? _trailRenderer;
     [NotCloned] private MaterialPropertyBlock _block = new();
 
-    protected override void OnCreated()
-    {
-        trailRenderer = GetComponent<TrailRenderer>();
-        rend = GetComponent<Renderer>();
-        _block = new MaterialPropertyBlock();
-    }
+    // Found on first use: the template lies in an inactive folder and never wakes, yet the canvas sets it.
+    public TrailRenderer? trailRenderer => _trailRenderer.Exists() ? _trailRenderer : _trailRenderer = GetComponent<TrailRenderer>();
+    public Renderer? rend => trailRenderer;
+
+    protected override void OnCreated() => _block = new MaterialPropertyBlock();
 
     protected override void OnStart() => currentMode = Mode.Brush;
 
