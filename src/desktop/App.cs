@@ -8,11 +8,19 @@ public sealed class App(Options options, List<ScriptCommand>? script)
 {
     public int Run()
     {
+        // Read by the AR platform of the engine about to start.
+        Studio.Platform.AR.ArSession.Settings = new Studio.Platform.AR.ArSettings
+        {
+            Tracker = options.Tracker,
+            CameraIndex = options.Camera,
+            VideoFile = options.CameraVideo,
+        };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
         Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
+        if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.NetworkDiscovery.DefaultAddress = announceTo;
 
         AppScenes.RegisterAll();
         var first = options.Scene ?? AppScenes.FirstScene;

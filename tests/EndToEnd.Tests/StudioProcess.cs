@@ -27,11 +27,15 @@ internal sealed class StudioProcess : IDisposable
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 
     /// <summary>Plays the script (one command a line) and returns the exit code and everything the app printed.</summary>
-    public (int exitCode, string output) Run(string script, string? scene = null)
+    /// <remarks>
+    /// With <paramref name="readOnlyFile"/>, the app runs in a mount namespace of its own where that file is a
+    /// read-only mount, as on a read-only volume (root is refused writing too). See <see cref="CanMountReadOnly"/>.
+    /// </remarks>
+    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null)
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(readOnlyFile is null ? "dotnet" : "unshare")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -39,7 +43,10 @@ internal sealed class StudioProcess : IDisposable
         };
         // Pictures saved to the gallery stay in the run's own folder, never the user's.
         start.Environment["XDG_PICTURES_DIR"] = PicturesDir;
-        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile }) start.ArgumentList.Add(arg);
+        if (readOnlyFile is not null)
+            foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
+        // The geometric tracker: these tests tap at exact places on the workspace.
+        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
 
         using var process = Process.Start(start)!;
@@ -51,6 +58,25 @@ internal sealed class StudioProcess : IDisposable
             throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private const string ReadOnlyMount = "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"";
+
+    /// <summary>Whether this machine lets a test make a file a read-only mount (user and mount namespaces).</summary>
+    public static bool CanMountReadOnly()
+    {
+        var probe = Path.Combine(Path.GetTempPath(), "studio-ro-probe-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(probe, "");
+        try
+        {
+            var start = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, probe, "sh", "-c", "if touch \"$1\" 2>/dev/null; then exit 1; fi", "sh", probe }) start.ArgumentList.Add(arg);
+            using var p = Process.Start(start);
+            if (p is null || !p.WaitForExit(10_000)) return false;
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+        finally { File.Delete(probe); }
     }
 
     public void Dispose()

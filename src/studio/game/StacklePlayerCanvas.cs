@@ -96,7 +96,7 @@ public sealed partial class StacklePlayerCanvas : Behaviour
 
     public void SetCurProjectText(string value)
     {
-        if (curProjectText is not null) curProjectText.Text = value;
+        if (curProjectText is not null) curProjectText.Text = Platform.UI.UserText.OneLine(value);
     }
 
     public string GetNewProjectName() => newProjectInputField?.Text ?? "";

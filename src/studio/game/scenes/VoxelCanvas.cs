@@ -54,6 +54,8 @@ public static class VoxelCanvas
         current.Rect!.PlaceAt(new(0, 0.5f), new(118, 0), new(290, RowHeight));
         current.Wrap = false;
         current.Bold = true;
+        current.RichText = false; // the name as typed
+        current.Ellipsis = true;
         var noProject = UIFactory.Text(projectCard, "ninguno abierto", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(290, RowHeight), "NoProject");
         noProject.Rect!.PlaceAt(new(0, 0.5f), new(118, 0), new(290, RowHeight));
         noProject.Wrap = false;
@@ -131,6 +133,7 @@ public static class VoxelCanvas
         var loadPanel = LoadPanel(root);
         if (level is not null && manager is not null) EndScreen(root, level, manager, levelManager);
         ModalPanel.Create(root);
+        Toast.Create(root);
 
         var canvas = root.SceneObject.AddComponent<StacklePlayerCanvas>(c =>
         {

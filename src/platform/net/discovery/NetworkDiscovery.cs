@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Studio.Platform.Core;
+
+namespace Studio.Platform.Net;
+
+/// <summary>
+/// LAN discovery: a host announces a short text at an interval; listeners report each announcement heard
+/// with the sender's address as text. Announcements carry a key and version so other programs on the port
+/// are ignored. Several listeners on one machine share the port. Derive and override
+/// <see cref="OnReceivedBroadcast"/> to hear announcements.
+/// </summary>
+public class NetworkDiscovery : Behaviour
+{
+    private static readonly byte[] Magic = "SDSC"u8.ToArray();
+    private const int MaxDataBytes = 1024;
+
+    /// <summary>Where announcements go unless a discovery sets its own; the executable sets it from --discovery-address.</summary>
+    public static string DefaultAddress { get; set; } = LanBroadcastAddress.Compute();
+
+    public int broadcastPort = 47778;
+    public int broadcastKey = 2222;
+    public int broadcastVersion = 1;
+    public int broadcastSubVersion = 1;
+    public int broadcastInterval = 1000;
+    public string broadcastData = "HELLO";
+
+    /// <summary>Empty: <see cref="DefaultAddress"/>.</summary>
+    public string broadcastAddress = "";
+
+    /// <summary>This layer draws no panel of its own; kept so callers can turn it off as they expect.</summary>
+    public bool showGUI = true;
+
+    [NotCloned] private Socket? _socket;
+    [NotCloned] private IPEndPoint? _target;
+    [NotCloned] private byte[]? _announcement;
+    [NotCloned] private long _lastSent = long.MinValue;
+    [NotCloned] private bool _initialized;
+    private static readonly Stopwatch s_clock = Stopwatch.StartNew();
+    private static int s_announcing;
+
+    /// <summary>True while any discovery in this program is announcing.</summary>
+    public static bool IsBroadcastRunning => s_announcing > 0;
+
+    /// <summary>Announcing or listening.</summary>
+    public bool running { get; private set; }
+
+    /// <summary>Announcing.</summary>
+    public bool isServer { get; private set; }
+
+    /// <summary>Listening.</summary>
+    public bool isClient { get; private set; }
+
+    /// <summary>Checks the settings; false with a log line when they cannot work.</summary>
+    public bool Initialize()
+    {
+        if (broadcastPort is <= 0 or > 65535) { Log.Error($"Discovery port {broadcastPort} is not a port"); return false; }
+        if (Encoding.UTF8.GetByteCount(broadcastData ?? "") > MaxDataBytes) { Log.Error($"Discovery data is longer than {MaxDataBytes} bytes"); return false; }
+        string address = broadcastAddress.Length > 0 ? broadcastAddress : DefaultAddress;
+        if (!IPAddress.TryParse(address, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork)
+        {
+            Log.Error($"Discovery address '{address}' is not an IPv4 address");
+            return false;
+        }
+        _target = new IPEndPoint(ip, broadcastPort);
+        _initialized = true;
+        return true;
+    }
+
+    /// <summary>Starts announcing <see cref="broadcastData"/> every <see cref="broadcastInterval"/> ms.</summary>
+    public bool StartAsServer()
+    {
+        if (running) { Log.Warning("Discovery is already running"); return false; }
+        if (!_initialized && !Initialize()) return false;
+        try
+        {
+            _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { EnableBroadcast = true, Blocking = false };
+            _socket.Bind(new IPEndPoint(IsLoopback(_target!.Address) ? IPAddress.Loopback : IPAddress.Any, 0));
+        }
+        catch (SocketException e) { Log.Error($"Discovery could not start announcing: {e.Message}"); Close(); return false; }
+        _announcement = Encode(broadcastData ?? "");
+        _lastSent = long.MinValue;
+        running = isServer = true;
+        s_announcing++;
+        NetworkSystem.Add(this);
+        SendIfDue();
+        return true;
+    }
+
+    /// <summary>Starts listening on the discovery port, beside any other listener on this machine.</summary>
+    public bool StartAsClient()
+    {
+        if (running) { Log.Warning("Discovery is already running"); return false; }
+        if (!_initialized && !Initialize()) return false;
+        try
+        {
+            _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { Blocking = false };
+            _socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            _socket.EnableBroadcast = true;
+            // Announcements sent on loopback are heard on the loopback broadcast address only, so a test
+            // or a same-machine session never opens the port on a real interface.
+            _socket.Bind(new IPEndPoint(IsLoopback(_target!.Address) ? _target.Address : IPAddress.Any, broadcastPort));
+        }
+        catch (SocketException e) { Log.Error($"Discovery could not start listening: {e.Message}"); Close(); return false; }
+        running = isClient = true;
+        NetworkSystem.Add(this);
+        return true;
+    }
+
+    public void StopBroadcast()
+    {
+        if (!running) return;
+        if (isServer) s_announcing--;
+        running = isServer = isClient = false;
+        Close();
+        NetworkSystem.Remove(this);
+    }
+
+    /// <summary>One announcement heard while listening, on the main thread.</summary>
+    public virtual void OnReceivedBroadcast(string fromAddress, string data) { }
+
+    internal void Poll()
+    {
+        if (!running || _socket is null) return;
+        if (isServer) { SendIfDue(); return; }
+        var buffer = new byte[MaxDataBytes + 64];
+        for (int i = 0; i < 64 && _socket is not null && _socket.Available > 0; i++)
+        {
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n;
+            try { n = _socket.ReceiveFrom(buffer, ref from); }
+            catch (SocketException) { break; }
+            if (Decode(buffer.AsSpan(0, n)) is { } data)
+            {
+                try { OnReceivedBroadcast(((IPEndPoint)from).Address.ToString(), data); }
+                catch (Exception e) { Log.Error($"Handling an announcement failed: {e}"); }
+            }
+        }
+    }
+
+    private void SendIfDue()
+    {
+        long now = s_clock.ElapsedMilliseconds;
+        if (_lastSent != long.MinValue && now - _lastSent < Math.Max(10, broadcastInterval)) return;
+        _lastSent = now;
+        try { _socket!.SendTo(_announcement!, _target!); }
+        catch (SocketException e) { Log.Warning($"Discovery announcement not sent: {e.Message}"); }
+    }
+
+    private byte[] Encode(string data)
+    {
+        var w = new NetWriter();
+        w.WriteBytes(Magic);
+        w.WritePackedInt(broadcastKey);
+        w.WritePackedInt(broadcastVersion);
+        w.WritePackedInt(broadcastSubVersion);
+        w.WriteString(data);
+        return w.Written.ToArray();
+    }
+
+    private string? Decode(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var r = new NetReader(bytes);
+            if (!r.ReadBytes(4).SequenceEqual(Magic)) return null;
+            if (r.ReadPackedInt() != broadcastKey || r.ReadPackedInt() != broadcastVersion || r.ReadPackedInt() != broadcastSubVersion) return null;
+            return r.ReadString();
+        }
+        catch (MalformedMessageException) { return null; }
+    }
+
+    private static bool IsLoopback(IPAddress a) => a.GetAddressBytes()[0] == 127;
+
+    private void Close()
+    {
+        _socket?.Dispose();
+        _socket = null;
+    }
+
+    protected override void OnDestroyed() => StopBroadcast();
+}

@@ -1,0 +1,11 @@
+namespace Studio.Platform.Net;
+
+/// <summary>Why a connection failed, as reported to a client. <see cref="Timeout"/> keeps the value 6.</summary>
+public enum NetworkError
+{
+    None = 0,
+    Refused = 1,
+    BadMessage = 5,
+    Timeout = 6,
+    Unreachable = 11,
+}

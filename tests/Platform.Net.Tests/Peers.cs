@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Studio.Platform.Core;
+using Studio.Platform.Net;
+
+namespace Studio.Platform.Net.Tests;
+
+/// <summary>
+/// A host and clients in one program on loopback, each its own manager, all driven by one headless engine.
+/// Scene changes are recorded rather than loaded, since the peers share the engine's one scene.
+/// </summary>
+public sealed class Peers : IDisposable
+{
+    public readonly HeadlessRunner Runner = new();
+    public readonly string Key = "test-" + Guid.NewGuid().ToString("N");
+    public readonly SceneObject ProbeTemplate;
+    public readonly List<string> ScenesLoaded = new();
+    public NetworkManager Host = null!;
+    public readonly List<NetworkManager> Clients = new();
+
+    public Peers()
+    {
+        ProbeTemplate = MakeTemplate("Probe");
+    }
+
+    public static SceneObject MakeTemplate(string name)
+    {
+        var t = new SceneObject(name);
+        t.AddComponent<NetworkIdentity>();
+        t.AddComponent<Probe>();
+        t.SetActive(false);
+        return t;
+    }
+
+    public T MakeManager<T>(string name, Action<T>? setup = null) where T : NetworkManager, new()
+    {
+        var o = new SceneObject(name);
+        return o.AddComponent<T>(m =>
+        {
+            m.networkAddress = "127.0.0.1";
+            m.serverBindAddress = "127.0.0.1";
+            m.networkPort = 0;
+            m.connectionKey = Key;
+            m.playerTemplate = ProbeTemplate;
+            m.sceneLoader = (scene, done) => { ScenesLoaded.Add($"{name}:{scene}"); done(); };
+            setup?.Invoke(m);
+        });
+    }
+
+    public NetworkManager StartHost(Action<NetworkManager>? setup = null)
+    {
+        Host = MakeManager("host", setup);
+        Assert.NotNull(Host.StartHost());
+        return Host;
+    }
+
+    public NetworkManager AddClient(Action<NetworkManager>? setup = null) => AddClient<NetworkManager>(setup);
+
+    public T AddClient<T>(Action<T>? setup = null, int port = 0) where T : NetworkManager, new()
+    {
+        var c = MakeManager<T>("client" + (Clients.Count + 1), setup);
+        c.networkPort = port == 0 ? Host.networkPort : port;
+        Assert.NotNull(c.StartClient());
+        Clients.Add(c);
+        return c;
+    }
+
+    /// <summary>Runs frames until the condition holds, bounded in real time (the network runs on real time).</summary>
+    public bool WaitFor(Func<bool> condition, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Runner.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void Settle(double seconds = 0.3) { var clock = Stopwatch.StartNew(); while (clock.Elapsed.TotalSeconds < seconds) { Runner.Step(); Thread.Sleep(1); } }
+
+    /// <summary>The copy of the object with <paramref name="netId"/> on a client.</summary>
+    public static T? On<T>(NetworkManager m, uint netId) where T : class =>
+        m.client?.Find(netId)?.SceneObject.GetComponent<T>();
+
+    public static Probe PlayerOf(NetworkManager m) => m.client!.LocalPlayers.Single().SceneObject.GetComponent<Probe>()!;
+
+    public void Dispose() => Runner.Dispose();
+}
