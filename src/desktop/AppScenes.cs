@@ -23,5 +23,7 @@ internal static class AppScenes
         Scenes.Register(Studio.Game.LevelProgress.SceneName(2), Studio.Game.GameScenes.BuildLevel2);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(4), Studio.Game.GameScenes.BuildLevel4);
+        Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
+        Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
     }
 }
