@@ -37,7 +37,7 @@ public class LanSessionTests
             screenshot {Shot(host, "play")}
             wait 3
             quit
-            """, "Lobby", net);
+            """, "Lobby", extraArgs: net);
         var joining = new[] { (first, 1.5, 1), (second, 3.5, 2) }.Select(g => g.Item1.Start($"""
             wait {g.Item2}
             {FindRooms}
@@ -51,7 +51,7 @@ public class LanSessionTests
             screenshot {Shot(g.Item1, "play")}
             wait 2
             quit
-            """, "Lobby", net)).ToList();
+            """, "Lobby", extraArgs: net)).ToList();
 
         var results = joining.Select(j => j.Finish()).Prepend(hosting.Finish()).ToList();
         foreach (var (code, output) in results)
