@@ -7,7 +7,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// Three copies of the app on this machine, as three devices of a LAN session: one hosts a room, two find it
 /// in their scan and join, everyone gets ready, and all three reach the shared scene after the countdown.
-/// Announcements and the game port stay on loopback, on ports chosen for this run.
+/// Announcements and the game port stay on loopback, on ports chosen for this run. The copies play their
+/// scripts paced to the wall clock, so their waits line up with each other.
 /// </summary>
 public class LanSessionTests
 {
@@ -18,7 +19,7 @@ public class LanSessionTests
     [WindowFact]
     public void OneHostsTwoJoin_AllGetReady_AndAllReachThePlayScene()
     {
-        string[] net = ["--discovery-address", "127.0.0.1", "--game-port", FreePort().ToString(), "--discovery-port", FreePort().ToString()];
+        string[] net = ["--paced", "--discovery-address", "127.0.0.1", "--game-port", FreePort().ToString(), "--discovery-port", FreePort().ToString()];
         using var host = new StudioProcess();
         using var first = new StudioProcess();
         using var second = new StudioProcess();
