@@ -163,6 +163,8 @@ public static class LobbyScene
         button.Label!.Alignment = TextAlign.MiddleLeft;
         button.Label.FontSize = Theme.FontSmall;
         button.Label.Wrap = false;
+        // Room names come from other devices: shown as they were typed, never read as markup.
+        button.Label.RichText = false;
         button.Label.Rect!.Stretch(14);
         button.SceneObject.AddComponent<RoomItem>(r => r.roomNameText = button.Label);
         button.SceneObject.SetActive(false);
