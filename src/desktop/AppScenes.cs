@@ -15,9 +15,10 @@ internal static class AppScenes
         Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);
         Scenes.Register(Studio.Shell.ShellDemo.SceneName, Studio.Shell.ShellDemo.Build);
         Scenes.Register(Studio.Shell.ShellCanvasDemo.SceneName, Studio.Shell.ShellCanvasDemo.Build);
-        Scenes.Register(Studio.Storage.DatabaseAdminScene.SceneName, Studio.Storage.DatabaseAdminScene.Build);
+        Scenes.Register(Studio.Shell.DatabaseAdminScene.SceneName, Studio.Shell.DatabaseAdminScene.Build);
         Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
         Scenes.Register(Studio.Game.GameScenes.FreeBuild, Studio.Game.GameScenes.BuildFreeBuild);
+        Scenes.Register(Studio.Lines.LinesScene.SceneName, Studio.Lines.LinesScene.Build);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(1), Studio.Game.GameScenes.BuildLevel1);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(2), Studio.Game.GameScenes.BuildLevel2);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
@@ -26,5 +27,7 @@ internal static class AppScenes
         // Stand-ins until the shared modes register their own builders under these names.
         Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.Lan.PlaceholderPlayScenes.BuildCubes);
         Scenes.Register(Studio.Lan.GameModes.StrokesScene, Studio.Lan.PlaceholderPlayScenes.BuildStrokes);
+        Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
+        Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
     }
 }

@@ -16,18 +16,26 @@ if (options.ShowHelp)
     return 0;
 }
 
+string dataDir = options.DataDir ?? DataFolders.DefaultPersistent;
+if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(dataDir)) is { } problem)
+{
+    Console.Error.WriteLine($"studio: {problem}");
+    return 2;
+}
+
 List<ScriptCommand>? script = null;
 if (options.ScriptFile is { } scriptPath)
 {
-    try { script = InputScript.Parse(File.ReadAllText(scriptPath)); }
+    var text = StartupChecks.ReadScript(scriptPath, out var scriptProblem);
+    if (text is null)
+    {
+        Console.Error.WriteLine($"studio: {scriptProblem}");
+        return 2;
+    }
+    try { script = InputScript.Parse(text); }
     catch (ScriptException e)
     {
         Console.Error.WriteLine($"studio: {scriptPath}: {e.Message}");
-        return 2;
-    }
-    catch (IOException e)
-    {
-        Console.Error.WriteLine($"studio: cannot read script {scriptPath}: {e.Message}");
         return 2;
     }
 }

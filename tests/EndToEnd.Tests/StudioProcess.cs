@@ -15,6 +15,9 @@ internal sealed class StudioProcess : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The gallery's pictures folder of this run.</summary>
+    public string PicturesDir => Path.Combine(DataDir, "Pictures");
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? SkipReason =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -24,28 +27,71 @@ internal sealed class StudioProcess : IDisposable
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 
     /// <summary>Plays the script (one command a line) and returns the exit code and everything the app printed.</summary>
-    public (int exitCode, string output) Run(string script, string? scene = null)
+    /// <remarks>
+    /// With <paramref name="readOnlyFile"/>, the app runs in a mount namespace of its own where that file is a
+    /// read-only mount, as on a read-only volume (root is refused writing too). See <see cref="CanMountReadOnly"/>.
+    /// </remarks>
+    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null, params string[] extraArgs) =>
+        Start(script, scene, readOnlyFile, extraArgs).Finish();
+
+    /// <summary>Starts the script without waiting, so several copies of the app can run side by side.</summary>
+    public Running Start(string script, string? scene = null, string? readOnlyFile = null, params string[] extraArgs)
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(readOnlyFile is null ? "dotnet" : "unshare")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile }) start.ArgumentList.Add(arg);
+        // Pictures saved to the gallery stay in the run's own folder, never the user's.
+        start.Environment["XDG_PICTURES_DIR"] = PicturesDir;
+        if (readOnlyFile is not null)
+            foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
+        // The geometric tracker: these tests tap at exact places on the workspace.
+        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
+        foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
+        return new Running(Process.Start(start)!);
+    }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+    public sealed class Running(Process process)
+    {
+        private readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
+
+        public (int exitCode, string output) Finish()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+            using (process)
+            {
+                if (!process.WaitForExit(Timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+                }
+                return (process.ExitCode, _stdout.Result + _stderr.Result);
+            }
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private const string ReadOnlyMount = "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"";
+
+    /// <summary>Whether this machine lets a test make a file a read-only mount (user and mount namespaces).</summary>
+    public static bool CanMountReadOnly()
+    {
+        var probe = Path.Combine(Path.GetTempPath(), "studio-ro-probe-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(probe, "");
+        try
+        {
+            var start = new ProcessStartInfo("unshare") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, probe, "sh", "-c", "if touch \"$1\" 2>/dev/null; then exit 1; fi", "sh", probe }) start.ArgumentList.Add(arg);
+            using var p = Process.Start(start);
+            if (p is null || !p.WaitForExit(10_000)) return false;
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+        finally { File.Delete(probe); }
     }
 
     public void Dispose()

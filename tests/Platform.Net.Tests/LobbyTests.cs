@@ -63,23 +63,27 @@ public sealed class LobbyTests
         Assert.True(p.WaitFor(() => c1.lobbySlots.Count == 3));
         Assert.All(c1.lobbySlots, r => Assert.Equal("enter", ((Row)r!).Events[0]));
 
-        // Not everyone ready: nothing moves. Then the rest get ready.
+        // A local player leaves again; its slot is free on every peer.
         var c1Rows = c1.lobbySlots.Cast<Row>().Where(r => r.IsLocalPlayer).ToList();
         Assert.Equal(2, c1Rows.Count);
+        c1Rows[1].RemovePlayer();
+        Assert.True(p.WaitFor(() => host.lobbySlots.Count(s => s.Exists()) == 2 && c1.lobbySlots.Count == 2));
+        c1Rows.RemoveAt(1);
+
+        // Not everyone ready: nothing moves. Then the rest get ready.
         c1Rows[0].SendReady();
         Assert.True(p.WaitFor(() => c1Rows[0].isReady.Value));
         Assert.Contains("ready:True", c1Rows[0].Events);
         Assert.Empty(host.Events);
-        c1Rows[1].SendReady();
-        host.lobbySlots.Cast<Row>().Single(r => r.IsLocalPlayer).SendReady();
+        host.lobbySlots.OfType<Row>().Single(r => r.IsLocalPlayer).SendReady();
         Assert.True(p.WaitFor(() => host.Events.Contains("all-ready")));
-        Assert.Contains("client1:Play", p.ScenesLoaded);
         Assert.Contains("host:Play", p.ScenesLoaded);
+        Assert.True(p.WaitFor(() => p.ScenesLoaded.Contains("client1:Play")));
 
         // Each lobby player handed over to a game player, through the hook, on every peer.
-        Assert.True(p.WaitFor(() => host.Events.Count(e => e.StartsWith("swap")) == 3 && c1.client!.LocalPlayers.Count() == 2
+        Assert.True(p.WaitFor(() => host.Events.Count(e => e.StartsWith("swap")) == 2 && c1.client!.LocalPlayers.Count() == 1
                                     && c1.client.LocalPlayers.All(x => x.SceneObject.GetComponent<Probe>() is not null)));
-        Assert.Equal(new[] { "swap:0", "swap:1", "swap:2" }, host.Events.Where(e => e.StartsWith("swap")).Order());
+        Assert.Equal(new[] { "swap:0", "swap:1" }, host.Events.Where(e => e.StartsWith("swap")).Order());
         Assert.All(c1Rows, r => Assert.Contains("exit", r.Events));
         Assert.All(c1Rows, r => Assert.True(r.Exists())); // lobby players stay for the way back
     }

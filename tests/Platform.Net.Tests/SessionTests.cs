@@ -160,3 +160,31 @@ public sealed class SessionTests
         Assert.Equal(0, obj.GetComponent<Probe>()!.counter.Value);
     }
 }
+
+public sealed class SceneObjectTests
+{
+    private static Probe SceneCopy(uint sceneId)
+    {
+        var o = new SceneObject("Manager");
+        o.AddComponent<NetObject>(i => i.sceneId = sceneId);
+        return o.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void A_scene_object_on_every_peer_is_matched_by_its_scene_id_not_cloned()
+    {
+        using var p = new Peers();
+        var hostCopy = SceneCopy(1);
+        hostCopy.counter.Value = 3;
+        var host = p.StartHost();
+        Assert.True(hostCopy.IsServer && hostCopy.NetId != 0);
+        hostCopy.counter.Value = 4;
+        var clientCopy = SceneCopy(1); // what the client's own scene builder made
+        var c = p.AddClient();
+        Assert.True(p.WaitFor(() => c.client!.Find(hostCopy.NetId) is not null));
+        Assert.Same(clientCopy.Identity, c.client!.Find(hostCopy.NetId));
+        Assert.True(clientCopy.IsClient && !clientCopy.IsServer && clientCopy.SceneObject.ActiveSelf);
+        Assert.Equal(4, clientCopy.counter.Value);
+        Assert.Single(Scenes.Active.FindAll<Probe>(includeInactive: true), x => x.NetId == hostCopy.NetId && x != hostCopy);
+    }
+}

@@ -92,4 +92,26 @@ public class RichTextTests
         Assert.Equal("unodostrescuatrocincoseissieteochonuevediezsupercalifragilistico",
             string.Concat(layout.Segments.Where(s => s.Text != " ").Select(s => s.Text)));
     }
+
+    [Theory]
+    [InlineData("<size=300>x")]
+    [InlineData("a</color>b")]
+    [InlineData("<b>negrita</b> <color=red>rojo</color>")]
+    [InlineData("<noparse>x</noparse><size=9>y")]
+    [InlineData("<<>>< <")]
+    public void Escaped_user_text_reads_exactly_as_typed_inside_markup(string typed)
+    {
+        var runs = RichText.Parse($"Eliminar <color=#C1FF5F><size=32>{RichText.Escape(typed)}</size></color>?", 26);
+        var name = Assert.Single(runs, r => r.Color is not null);
+        Assert.Equal(typed, name.Text);
+        Assert.Equal(32f, name.Size);
+        Assert.Equal("Eliminar " + typed + "?", string.Concat(runs.Select(r => r.Text)));
+    }
+
+    [Theory]
+    [InlineData("Casa", "Casa")]
+    [InlineData("dos\nlíneas", "dos líneas")]
+    [InlineData("a\r\nb\tc\u0007d", "a b c d")]
+    public void User_text_on_one_line_has_no_breaks_or_control_characters(string stored, string shown) =>
+        Assert.Equal(shown, UserText.OneLine(System.Text.RegularExpressions.Regex.Unescape(stored)));
 }

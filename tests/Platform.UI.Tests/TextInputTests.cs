@@ -90,8 +90,11 @@ public class TextInputTests
         using var runner = new HeadlessRunner();
         var changes = new List<string>();
         var field = Field(runner, changes, limit: 5);
-        Type(runner, "Canción"); // cut to the limit
+        var cuts = new List<int>();
+        field.OnLimitReached.Add(cuts.Add);
+        Type(runner, "Canción"); // cut to the limit, and the field says so
         Assert.Equal("Canci", field.Text);
+        Assert.Equal([5], cuts);
         changes.Clear();
 
         Press(runner, Key.Delete);
@@ -102,6 +105,7 @@ public class TextInputTests
         Press(runner, Key.Left);
         Type(runner, "¿"); // full: the tail is kept, nothing goes in
         Assert.Equal("Canci", field.Text);
+        Assert.Equal([5, 5], cuts);
         Assert.Equal(0, field.CaretPosition);
         Assert.Empty(changes);
     }

@@ -129,7 +129,7 @@ public class ProjectListTests
     }
 
     [Fact]
-    public void DeletingFromARowRebuildsTheListAndClosesTheOpenProject()
+    public void DeletingFromARowNamesThatRowRebuildsTheListAndClosesOnlyTheProjectDeleted()
     {
         using var f = new Fixture();
         f.Db.InsertCubeProject("Casa");
@@ -144,8 +144,43 @@ public class ProjectListTests
         rows = f.Rows();
         Assert.Equal(2, rows.Count);
         rows[0].deleteButton!.Press();
+        Assert.Contains(">Casa<", ModalPanel.Instance()!.QuestionText);
         ModalPanel.Instance()!.PressYes();
         Assert.Equal(new[] { "Torre" }, f.Rows().Select(r => r.name!.Text));
+        Assert.Equal("Torre", f.Canvas.GetCurProjectName());
+
+        f.Rows()[0].deleteButton!.Press();
+        Assert.Contains(">Torre<", ModalPanel.Instance()!.QuestionText);
+        ModalPanel.Instance()!.PressYes();
+        Assert.Empty(f.Rows());
         Assert.Equal("", f.Canvas.GetCurProjectName());
+    }
+
+    [Fact]
+    public void Names_are_shown_as_typed_on_one_line_and_odd_stored_names_do_not_empty_the_list()
+    {
+        using var f = new Fixture();
+        f.Db.InsertCubeProject("<size=300>x");
+        f.Db.InsertCubeProject("a</color>b");
+        f.Db.InsertCubeProject("dos\nlíneas");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataFolders.Persistent, "projects.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // Other programs' rows: a blank name, and a name stored as bytes.
+            cmd.CommandText = "INSERT INTO cube_project (name) VALUES ('  '); INSERT INTO cube_project (name) VALUES (X'4F6A6F');";
+            cmd.ExecuteNonQuery();
+        }
+        f.Canvas.auxiliarToggle!.IsOn = true;
+
+        var rows = f.Rows();
+        Assert.Equal(["<size=300>x", "a</color>b", "dos líneas", "(sin nombre)", "Ojo"], rows.Select(r => r.name!.Text));
+        Assert.All(rows, r => Assert.False(r.name!.RichText));
+
+        rows[0].loadButton!.Press();
+        Assert.Contains(RichText.Escape("<size=300>x"), ModalPanel.Instance()!.QuestionText);
+        ModalPanel.Instance()!.PressYes();
+        var top = f.Canvas.curProjectText!;
+        Assert.Equal(("<size=300>x", false), (top.Text, top.RichText));
     }
 }

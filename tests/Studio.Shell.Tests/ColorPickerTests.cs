@@ -72,6 +72,39 @@ public class UIColorPickerTests
     }
 
     [Fact]
+    public void A_drag_over_an_open_dialog_leaves_the_colour_and_the_cube_colour_alone()
+    {
+        using var runner = new HeadlessRunner();
+        UIColorPicker picker = null!;
+        ModalPanel dialog = null!;
+        StacklePlayerCanvas cubes = null!;
+        runner.LoadScene("Picker", _ =>
+        {
+            var canvas = UIFactory.Canvas();
+            picker = UIColorPicker.Create(canvas);
+            cubes = new SceneObject("GameCanvas").AddComponent<StacklePlayerCanvas>();
+            dialog = ModalPanel.Create(UIFactory.Canvas("Dialog", sortOrder: 5));
+        });
+        runner.Step();
+        picker.Color = new Color(0, 1, 0, 1);
+        var before = (picker.Color, cubes.cColor);
+        dialog.ShowConfirmDialog("discard", () => { });
+        runner.Step();
+
+        foreach (var area in new[] { Area(picker, "Hue"), Area(picker, "SaturationValue") })
+        {
+            runner.Input.Press(area.Center.X, area.Center.Y);
+            runner.Step();
+            runner.Input.Move(area.X + 2, area.YMax - 2);
+            runner.Step();
+            runner.Input.Release();
+            runner.Step();
+        }
+        Assert.True(dialog.IsShown);
+        Assert.Equal(before, (picker.Color, cubes.cColor));
+    }
+
+    [Fact]
     public void DraggingInTheSquare_SetsSaturationAndValue_AndCallsBack()
     {
         using var runner = new HeadlessRunner();

@@ -92,16 +92,16 @@ public class ModalPanelTests
     }
 
     [Theory]
-    [InlineData("", "Cargar proyecto <color=#C1FF5F><size=32></size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>")]
+    [InlineData("", "Cargar proyecto <color=#C1FF5F><size=32>(sin nombre)</size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>")]
     [InlineData("Casa", "Cargar proyecto <color=#C1FF5F><size=32>Casa</size></color>?\n\n<color=#C1FF5F><size=28>( perderas los cambios no guardados )</size></color>")]
-    public void LoadCube_NamesTheProjectOpenInTheEditor(string open, string question)
+    public void LoadCube_NamesTheRowPressedNotTheOpenProject(string picked, string question)
     {
         using var runner = new HeadlessRunner();
         ModalPanel panel = null!;
         runner.LoadScene("Voxels", _ =>
         {
             panel = ModalPanel.Create();
-            new SceneObject("World").AddComponent<WorldController>(w => w.projectName = open);
+            new SceneObject("World").AddComponent<WorldController>(w => { w.projectName = "Abierto"; w.tempProjName = picked; });
         });
         runner.Step();
         panel.ShowConfirmDialog("load-cube", () => { });

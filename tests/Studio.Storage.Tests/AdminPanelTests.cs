@@ -1,5 +1,6 @@
 using Studio.Platform.Core;
 using Studio.Platform.UI;
+using Studio.Shell;
 using Studio.Storage;
 
 namespace Studio.Storage.Tests;
@@ -10,57 +11,101 @@ public class AdminPanelTests
     {
         public HeadlessRunner Runner { get; } = new();
         public DatabaseHandler Handler { get; }
+        public ProjectBrowser Browser { get; }
         public DatabaseManager Db => DatabaseManager.Instance!;
+        public ModalPanel Dialog => ModalPanel.Instance()!;
+        public Toast Toast { get; }
 
-        public Panel(int existingProjects = 0)
+        public Panel(int lineProjects = 0, int cubeProjects = 0)
         {
             DataFolders.Assets = TestDatabase.AssetsFolder;
             var scene = Runner.LoadScene(DatabaseAdminScene.SceneName, DatabaseAdminScene.Build);
             Runner.Step();
-            for (int i = 1; i <= existingProjects; i++) Db.InsertProject("p" + i);
-            if (existingProjects > 0) Db.ShowCards();
-            Runner.Step();
+            for (int i = 1; i <= lineProjects; i++) Db.InsertProject("p" + i);
+            for (int i = 1; i <= cubeProjects; i++) Db.InsertCubeProject("c" + i);
             Handler = scene.FindFirst<DatabaseHandler>()!;
+            Browser = scene.FindFirst<ProjectBrowser>()!;
+            Toast = scene.FindFirst<Toast>()!;
+            Browser.Refresh();
+            Runner.Step();
         }
 
-        public List<ProjectDBObject> Rows() =>
-            Db.scoreParent!.Transform.Children.Select(c => c.SceneObject).Where(o => !o.IsMarkedForDestroy && o.Exists())
-                .Select(o => o.GetComponent<ProjectDBObject>()!).ToList();
+        public List<string> Names() => Browser.Entries.Select(e => $"{e.kind} {e.name}").ToList();
 
         public void Dispose() => Runner.Dispose();
     }
 
     [Fact]
-    public void TheListingShowsTheTenLowestIds()
+    public void Both_kinds_are_listed_in_full_newest_first_in_a_scrolling_list()
     {
-        using var panel = new Panel(existingProjects: 15);
-        var rows = panel.Rows();
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), rows.Select(r => r.id!.Text));
-        Assert.Equal("p1", rows[0].name!.Text);
+        using var panel = new Panel(lineProjects: 15, cubeProjects: 2);
+        Assert.Equal(["Cubes c2", "Cubes c1", .. Enumerable.Range(1, 15).Reverse().Select(i => $"Lines p{i}")], panel.Names());
+        var rows = panel.Browser.content!.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "ProjectRow").ToList();
+        Assert.Equal(17, rows.Count);
+        Assert.NotNull(panel.Browser.content.SceneObject.GetComponentInParent<UIScrollView>());
     }
 
     [Fact]
-    public void CreateRenameAndDeleteThroughThePanel()
+    public void Create_rename_and_delete_of_either_kind_ask_first_and_say_how_it_went()
+    {
+        using var panel = new Panel(cubeProjects: 1);
+        panel.Handler.inputName!.Text = "Casa \"grande\"; it's";
+        panel.Browser.Create();
+        Assert.Equal("Proyecto creado: Casa \"grande\"; it's", panel.Toast.Message);
+        Assert.Equal("Casa \"grande\"; it's", panel.Db.GetCardById(1).name);
+
+        foreach (var entry in panel.Browser.Entries.ToList())
+        {
+            panel.Browser.BeginRename(entry);
+            Assert.True(panel.Handler.updateDialogue!.ActiveSelf);
+            Assert.Equal(entry.name, panel.Browser.renameInput!.Text);
+            panel.Browser.renameInput.Text = "Nuevo " + entry.kind;
+            panel.Browser.SaveRename();
+            Assert.False(panel.Handler.updateDialogue.ActiveSelf);
+        }
+        Assert.Equal(["Cubes Nuevo Cubes", "Lines Nuevo Lines"], panel.Names());
+
+        foreach (var entry in panel.Browser.Entries.ToList())
+        {
+            panel.Browser.AskDelete(entry);
+            Assert.Contains($">Nuevo {entry.kind}<", panel.Dialog.QuestionText);
+            panel.Dialog.PressNo();
+            Assert.Equal(2, panel.Browser.Entries.Count);
+        }
+        foreach (var entry in panel.Browser.Entries.ToList())
+        {
+            panel.Browser.AskDelete(entry);
+            panel.Dialog.PressYes();
+            Assert.Equal($"Proyecto eliminado: Nuevo {entry.kind}", panel.Toast.Message);
+        }
+        Assert.Empty(panel.Browser.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Refused_names_are_said_and_keep_what_was_typed(string name)
+    {
+        using var panel = new Panel(cubeProjects: 1);
+        panel.Handler.inputName!.SetTextWithoutNotify(name);
+        panel.Browser.Create();
+        Assert.True(panel.Toast.IsError);
+        Assert.Equal(name, panel.Handler.inputName.Text);
+
+        panel.Browser.BeginRename(panel.Browser.Entries[0]);
+        panel.Browser.renameInput!.SetTextWithoutNotify(name);
+        panel.Browser.SaveRename();
+        Assert.True(panel.Handler.updateDialogue!.ActiveSelf);
+        Assert.Equal(["Cubes c1"], panel.Names());
+    }
+
+    [Fact]
+    public void A_name_past_the_limit_is_cut_and_the_field_says_so()
     {
         using var panel = new Panel();
-        panel.Handler.inputName!.Text = "Casa \"grande\"; it's";
-        panel.Handler.CreateCard();
-        panel.Runner.Step();
-        var row = Assert.Single(panel.Rows());
-        Assert.Equal("Casa \"grande\"; it's", row.name!.Text);
-
-        row.updateButton!.Press();
-        Assert.True(panel.Handler.updateDialogue!.ActiveSelf);
-        Assert.Equal("1", panel.Handler.u_IdText!.Text);
-        Assert.Equal("Casa \"grande\"; it's", panel.Handler.u_InputName!.Text);
-        panel.Handler.u_InputName.Text = "Castillo";
-        panel.Handler.UpdateCard();
-        Assert.Equal("Castillo", panel.Db.GetCardById(1).name);
-
-        panel.Handler.inputId!.Text = "1";
-        panel.Handler.DeleteCard();
-        panel.Runner.Step();
-        Assert.Empty(panel.Rows());
+        panel.Handler.inputName!.Text = new string('x', ProjectNames.MaxLength + 5);
+        Assert.Equal((ProjectNames.CutMessage(ProjectNames.MaxLength), true), (panel.Toast.Message, panel.Toast.IsError));
+        Assert.Equal(ProjectNames.MaxLength, panel.Handler.inputName.Text.Length);
     }
 
     [Theory]
@@ -68,14 +113,33 @@ public class AdminPanelTests
     [InlineData("")]
     [InlineData("1; DROP TABLE project")]
     [InlineData("99999999999")]
-    public void IdsThatAreNotIntegersAreRefusedWithALogLine(string text)
+    [InlineData("7")]
+    public void Delete_by_id_refuses_text_that_is_not_an_id_of_a_row_and_asks_before_deleting(string text)
     {
-        using var panel = new Panel(existingProjects: 2);
-        int mark = Log.Mark();
+        using var panel = new Panel(lineProjects: 2);
         panel.Handler.inputId!.Text = text;
+        panel.Browser.AskDeleteById(text);
+        Assert.True(panel.Toast.IsError);
+        Assert.False(panel.Dialog.IsShown);
+
+        panel.Handler.inputId.Text = "1";
+        panel.Browser.AskDeleteById("1");
+        Assert.Contains(">p1<", panel.Dialog.QuestionText);
+        panel.Dialog.PressYes();
+        Assert.Equal(["Lines p2"], panel.Names());
+    }
+
+    [Fact]
+    public void The_panels_own_operations_keep_their_rules()
+    {
+        using var panel = new Panel(lineProjects: 2);
+        int mark = Log.Mark();
+        panel.Handler.inputId!.Text = "abc";
         panel.Handler.DeleteCard();
-        Assert.Contains(Log.Since(mark), l => l.Text == $"Not a project id: \"{text}\"");
+        Assert.Contains(Log.Since(mark), l => l.Text == "Not a project id: \"abc\"");
+        panel.Handler.inputId.Text = "2";
+        panel.Handler.DeleteCard();
         panel.Db.GetAllCards();
-        Assert.Equal(2, panel.Db.projects.Count);
+        Assert.Equal(["p1"], panel.Db.projects.Select(p => p.name));
     }
 }

@@ -73,7 +73,8 @@ public static class StoredSettings
     private static void Save()
     {
         var path = FilePath;
-        var tmp = path + ".tmp";
+        // A temporary file of its own, so two instances saving at once never write into one another's file.
+        var tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
@@ -86,6 +87,7 @@ public static class StoredSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Cannot write stored settings to {path}: {e.Message}");
+            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -55,6 +55,10 @@ public static class InputScript
     }
 
     // 'type' keeps its text exactly as written after the one space that follows the verb, spaces included.
+    /// <summary>The longest a script may wait or drag in one command, and the most frames one command lets pass.</summary>
+    public const float MaxSeconds = 3600f;
+    public const int MaxFrames = 1_000_000;
+
     private static ScriptCommand ParseLine(int n, string raw, string untrimmed)
     {
         int space = raw.IndexOf(' ');
@@ -94,6 +98,7 @@ public static class InputScript
             case "drag":
                 Count(5);
                 if (F(4) < 0) throw new ScriptException(n, "a drag cannot last a negative time");
+                if (F(4) > MaxSeconds) throw new ScriptException(n, $"a drag lasts at most {MaxSeconds:0} seconds");
                 return new ScriptCommand.Drag(n, F(0), F(1), F(2), F(3), F(4));
             case "key": return new ScriptCommand.KeyPress(n, K());
             case "keydown": return new ScriptCommand.KeyDown(n, K());
@@ -108,11 +113,13 @@ public static class InputScript
             case "wait":
                 Count(1);
                 if (F(0) < 0) throw new ScriptException(n, "cannot wait a negative time");
+                if (F(0) > MaxSeconds) throw new ScriptException(n, $"cannot wait more than {MaxSeconds:0} seconds (one hour)");
                 return new ScriptCommand.WaitSeconds(n, F(0));
             case "frames":
                 Count(1);
                 if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
-                    throw new ScriptException(n, $"'{args[0]}' is not a frame count");
+                    throw new ScriptException(n, $"'{args[0]}' is not a frame count of at most {MaxFrames}");
+                if (frames > MaxFrames) throw new ScriptException(n, $"cannot let more than {MaxFrames} frames pass in one command");
                 return new ScriptCommand.Frames(n, frames);
             case "screenshot":
                 if (rest.Length == 0) throw new ScriptException(n, "'screenshot' needs a file name");

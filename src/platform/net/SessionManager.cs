@@ -70,6 +70,7 @@ public class SessionManager : Behaviour
         _client = local;
         WireClient(local);
         sessionSceneName = Scenes.Active.Name;
+        s.SpawnScenePlaced();
         OnSpawnedOnHost();
         OnHostStarted();
         OnSpawnedOnClient(local);
@@ -83,6 +84,7 @@ public class SessionManager : Behaviour
         if (!s.Listen(BindAddress(), hostPort, connectionKey, maxConnections, timeoutMs)) { _server = null; return false; }
         hostPort = s.Port;
         sessionSceneName = Scenes.Active.Name;
+        s.SpawnScenePlaced();
         OnSpawnedOnHost();
         return true;
     }
@@ -196,6 +198,7 @@ public class SessionManager : Behaviour
         LoadScene(sceneName, () =>
         {
             if (_server != s) return;
+            s.SpawnScenePlaced();
             OnHostSceneChanged(sceneName);
             if (s.LocalConnection is { } local) OnClientSceneLoaded(local);
         });

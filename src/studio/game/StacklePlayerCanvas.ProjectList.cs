@@ -42,7 +42,7 @@ public sealed partial class StacklePlayerCanvas
             int id = project.id;
             projectUITemplate.AddRow(projectUIContainer.Transform, name,
                 () => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id),
-                () => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id),
+                () => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id, name),
                 initialized);
         }
     }

@@ -87,6 +87,25 @@ public class ProjectCommandTests
     }
 
     [Fact]
+    public void With_no_project_open_a_save_writes_nothing_not_even_to_a_row_of_id_minus_1()
+    {
+        using var p = new ProjectFixture();
+        // A row whose id is the "no project" value: a save that skipped the guard would land in it.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection(p.Database.connectionString))
+        {
+            connection.Open();
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO cube_project (id, name, cubes) VALUES (-1, 'Ajena', x'0102')";
+            insert.ExecuteNonQuery();
+        }
+        p.Cube(Vector3.Zero, Color.Red);
+        Assert.Equal(-1, p.World.projectId);
+
+        p.World.SaveCubeProject();
+        Assert.Equal(new byte[] { 1, 2 }, p.Database.GetProjectCubes(-1));
+    }
+
+    [Fact]
     public void Loading_an_empty_project_leaves_it_open_and_the_workspace_empty()
     {
         using var p = new ProjectFixture();
@@ -112,21 +131,99 @@ public class ProjectCommandTests
     }
 
     [Fact]
-    public void Deleting_a_project_while_another_is_open_closes_the_open_one()
+    public void Deleting_another_project_names_it_and_leaves_the_open_project_and_its_cubes_alone()
     {
         using var p = new ProjectFixture();
         int first = p.Create("Uno");
         p.Cube(Vector3.Zero, Color.Red);
         int second = p.Create("Dos");
-        Assert.Equal(second, p.World.projectId);
 
-        p.World.DeleteProject(first);
+        p.World.DeleteProject(first, "Uno");
+        Assert.Contains(">Uno<", p.Dialog.QuestionText);
         p.Dialog.PressYes();
         p.Editor.Runner.Step();
 
         Assert.Equal(["Dos"], p.Rows().Select(r => r.name));
+        Assert.Single(p.Cubes());
+        Assert.Equal((second, "Dos", "Dos"), (p.World.projectId, p.World.projectName, p.Canvas.GetCurProjectName()));
+        Assert.Equal("Proyecto eliminado: Uno", p.Toast.Message);
+
+        // Deleting the open project closes it.
+        p.World.DeleteProject(second, "Dos");
+        p.Dialog.PressYes();
+        p.Editor.Runner.Step();
+        Assert.Empty(p.Rows());
         Assert.Empty(p.Cubes());
         Assert.Equal((-1, "", ""), (p.World.projectId, p.World.projectName, p.Canvas.GetCurProjectName()));
+    }
+
+    [Fact]
+    public void A_failed_load_leaves_no_project_open_says_so_and_a_save_cannot_overwrite_the_stored_blob()
+    {
+        using var p = new ProjectFixture();
+        int id = p.Create("Rota");
+        byte[] damaged = [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF, 0x42];
+        p.Database.SaveProjectCubes(id, damaged);
+
+        p.Load("Rota", id);
+        Assert.Equal((-1, ""), (p.World.projectId, p.Canvas.GetCurProjectName()));
+        Assert.True(p.Toast.IsError);
+        Assert.StartsWith("No se pudo abrir Rota", p.Toast.Message);
+
+        p.Cube(Vector3.Zero, Color.Red);
+        p.World.SaveProject();
+        Assert.False(p.Dialog.IsShown);
+        p.World.SaveCubeProject();
+        Assert.Equal(damaged, p.Database.GetProjectCubes(id));
+        Assert.Contains("crea uno o abre uno", p.Toast.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("a name that is far longer than the forty characters of the field")]
+    public void A_refused_name_is_said_on_screen_stores_nothing_and_keeps_what_was_typed(string name)
+    {
+        using var p = new ProjectFixture();
+        p.Create(name);
+        Assert.Empty(p.Rows());
+        Assert.Equal(-1, p.World.projectId);
+        Assert.True(p.Toast.IsError);
+        Assert.Equal(name, p.Canvas.GetNewProjectName());
+    }
+
+    [Fact]
+    public void Storage_failures_show_a_message_and_keep_the_typed_name()
+    {
+        using var p = new ProjectFixture();
+        int id = p.Create("Casa");
+        File.WriteAllText(p.DatabasePath, "this is not a database, just text that fills the file");
+
+        p.Canvas.newProjectInputField!.Text = "Otra";
+        p.World.CreateProjectCube();
+        Assert.Equal("No se pudo crear el proyecto: la base de datos de proyectos está dañada o no es una base de datos", p.Toast.Message);
+        Assert.Equal("Otra", p.Canvas.GetNewProjectName());
+        Assert.Equal(id, p.World.projectId);
+
+        p.World.SaveCubeProject();
+        Assert.StartsWith("No se pudo guardar el proyecto", p.Toast.Message);
+        p.World.tempProjId = id;
+        p.World.DeleteCubeProject();
+        Assert.StartsWith("No se pudo eliminar el proyecto", p.Toast.Message);
+        Assert.True(p.Toast.IsError);
+    }
+
+    [Fact]
+    public void Create_load_and_save_that_succeed_say_so()
+    {
+        using var p = new ProjectFixture();
+        int id = p.Create("Casa");
+        Assert.Equal(("Proyecto creado: Casa", false), (p.Toast.Message, p.Toast.IsError));
+        p.World.SaveProject();
+        p.Dialog.PressYes();
+        Assert.Equal("Proyecto guardado: Casa", p.Toast.Message);
+        p.Load("Casa", id);
+        Assert.Equal("Proyecto cargado: Casa", p.Toast.Message);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal sealed class ProjectFixture : IDisposable
     public readonly Editor.EditorFixture Editor;
     public readonly DatabaseManager Database;
     public readonly ModalPanel Dialog;
+    public readonly Toast Toast;
 
     public ProjectFixture()
     {
@@ -20,6 +21,7 @@ internal sealed class ProjectFixture : IDisposable
         DataFolders.Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Database = new SceneObject("Database").AddComponent<DatabaseManager>();
         Dialog = ModalPanel.Create();
+        Toast = Toast.Create(Studio.Platform.UI.UIFactory.Canvas("Notices"));
         Canvas.newProjectInputField = new SceneObject("NewName").AddComponent<UIInputField>();
         Canvas.curProjectText = new SceneObject("CurName").AddComponent<UIText>();
         Canvas.auxiliarToggle = new SceneObject("Aux").AddComponent<UIToggle>();
@@ -28,6 +30,7 @@ internal sealed class ProjectFixture : IDisposable
     }
 
     public WorldController World => Editor.World;
+    public string DatabasePath => Path.Combine(DataFolders.Persistent, Database.dataBase + ".db");
     public Game.StacklePlayerCanvas Canvas => Editor.Canvas;
 
     public CubeObject Cube(Vector3 local, Color colour, int type = 0)

@@ -14,6 +14,7 @@ public sealed class NetClient
     private readonly Dictionary<uint, NetObject> _objects = new();
     private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
     private readonly Queue<byte[]> _fromServer = new();
+    private readonly Dictionary<string, NetObject> _sceneObjects = new(StringComparer.Ordinal);
     private readonly ArgContext _context = new();
     private readonly NetHost? _localServer;
     private SocketTransport? _transport;
@@ -127,6 +128,7 @@ public sealed class NetClient
     {
         if (Connection is null || !IsConnected) { Log.Error("Cannot report ready: not connected"); return; }
         Connection.IsReady = true;
+        if (!IsLocal) PrepareSceneObjects();
         Connection.SendFrame(MessageFrame.Begin(MessageTypes.Ready));
     }
 
@@ -145,6 +147,18 @@ public sealed class NetClient
         var w = MessageFrame.Begin(MessageTypes.RemovePlayer);
         w.WritePackedInt(controllerId);
         Connection.SendFrame(w);
+    }
+
+    // The scene's own networked objects wait, inactive, for the host's word that they exist.
+    private void PrepareSceneObjects()
+    {
+        _sceneObjects.Clear();
+        foreach (var id in Scenes.Active.FindAll<NetObject>(includeInactive: true))
+        {
+            if (id.sceneId == 0 || id._netId != 0 || id._server is not null || id._client is not null) continue;
+            _sceneObjects[NetHost.SceneAsset(id.sceneId)] = id;
+            id.SceneObject.SetActive(false);
+        }
     }
 
     public NetObject? Find(uint netId) => IsLocal ? _localServer!.Find(netId) : _objects.GetValueOrDefault(netId);
@@ -252,7 +266,16 @@ public sealed class NetClient
         var rot = r.ReadQuaternion();
         var scale = r.ReadVector3();
         bool fresh = false;
-        if (!_objects.TryGetValue(netId, out var id))
+        if (!_objects.TryGetValue(netId, out var id) && _sceneObjects.Remove(asset, out var sceneObject) && sceneObject.Exists())
+        {
+            id = sceneObject;
+            id._netId = netId;
+            id._client = this;
+            id.ResetBehaviours();
+            _objects[netId] = id;
+            fresh = true;
+        }
+        if (id is null)
         {
             if (!_templates.TryGetValue(asset, out var template))
             {
@@ -277,6 +300,7 @@ public sealed class NetClient
         id._clientHasAuthority = (flags & 1) != 0;
         id._clientIsLocalPlayer = (flags & 2) != 0;
         id._controllerId = controllerId;
+        if (fresh && !id.SceneObject.ActiveSelf) id.SceneObject.SetActive(true);
         if (fresh) id.StartOnClient();
         if (id.HasAuthority && (fresh || !hadAuthority)) id.GainAuthority();
         if (id._clientIsLocalPlayer && fresh) id.BecomeLocalPlayer();

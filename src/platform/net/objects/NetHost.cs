@@ -146,6 +146,19 @@ public sealed class NetHost
         return true;
     }
 
+    /// <summary>Spawns the active scene's networked scene objects (those with a scene id) that are not yet spawned.</summary>
+    public void SpawnScenePlaced()
+    {
+        foreach (var id in Scenes.Active.FindAll<NetObject>(includeInactive: true))
+        {
+            if (id.sceneId == 0 || id._netId != 0) continue;
+            id.AssetName = SceneAsset(id.sceneId);
+            Spawn(id.SceneObject);
+        }
+    }
+
+    internal static string SceneAsset(uint sceneId) => "scene:" + sceneId;
+
     public bool SpawnWithAuthority(SceneObject obj, NetConnection conn) => Spawn(obj, conn);
 
     /// <summary>Destroys a spawned object on every peer (at the end of this frame here).</summary>

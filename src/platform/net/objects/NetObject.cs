@@ -12,6 +12,12 @@ public sealed class NetObject : Behaviour
     /// <summary>Names the template on every peer; set when the template is registered (its object's name by default).</summary>
     public string AssetName = "";
 
+    /// <summary>
+    /// Non-zero for an object the scene builder makes on every peer (a session manager): the host spawns it
+    /// when the scene loads and each client matches it to its own copy by this number instead of cloning.
+    /// </summary>
+    [NotCloned] public uint sceneId;
+
     [NotCloned] internal uint _netId;
     [NotCloned] internal NetHost? _server;
     [NotCloned] internal NetClient? _client;

@@ -28,6 +28,8 @@ internal sealed class SocketTransport : INetEventListener
             UpdateTime = 5,
             ReconnectDelay = 250,
             MaxConnectAttempts = Math.Max(2, timeoutMs / 250),
+            // Reassembly stops near the largest message the layer allows, so a peer cannot make it hold more.
+            MaxFragmentsCount = NetSettings.MaxMessageBytes / 500 + 1,
         };
     }
 

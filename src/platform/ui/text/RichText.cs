@@ -10,11 +10,21 @@ public readonly record struct TextRun(string Text, Color? Color = null, float? S
 /// <summary>
 /// Parses the interface's rich text: <c>&lt;color=#RRGGBB&gt;</c> (also #RRGGBBAA and named colours such as
 /// red), <c>&lt;size=N&gt;</c> (N% for a share of the outer size), <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> (accepted,
-/// drawn upright), each closed by its end tag, nested freely. Anything that is not a well-formed known tag
-/// is shown as typed; a stray end tag is dropped.
+/// drawn upright), each closed by its end tag, nested freely; <c>&lt;noparse&gt;</c> shows everything up to
+/// <c>&lt;/noparse&gt;</c> as typed. Anything that is not a well-formed known tag is shown as typed; a stray
+/// end tag is dropped.
 /// </summary>
 public static class RichText
 {
+    private const string NoParseEnd = "</noparse>";
+
+    /// <summary>
+    /// <paramref name="userText"/> made safe to embed in rich text: every "&lt;" it holds is shown as typed, so
+    /// no part of it can open or close a tag.
+    /// </summary>
+    public static string Escape(string? userText) =>
+        string.IsNullOrEmpty(userText) || !userText.Contains('<') ? userText ?? "" : userText.Replace("<", "<noparse><" + NoParseEnd);
+
     private static readonly Dictionary<string, string> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = "00FFFF", ["black"] = "000000", ["blue"] = "0000FF", ["brown"] = "A52A2A", ["cyan"] = "00FFFF",
@@ -64,6 +74,12 @@ public static class RichText
                     case "/b": bold = Math.Max(0, bold - 1); break;
                     case "i": italic++; break;
                     case "/i": italic = Math.Max(0, italic - 1); break;
+                    case "noparse":
+                        int end = text.IndexOf(NoParseEnd, close + 1, StringComparison.OrdinalIgnoreCase);
+                        int stop = end < 0 ? text.Length : end;
+                        sb.Append(text, close + 1, stop - close - 1);
+                        i = end < 0 ? text.Length : end + NoParseEnd.Length;
+                        continue;
                 }
                 i = close + 1;
                 continue;
@@ -94,7 +110,7 @@ public static class RichText
         var value = eq < 0 ? null : s[(eq + 1)..].Trim().Trim('"', '\'');
         switch (name)
         {
-            case "/color" or "/size" or "b" or "/b" or "i" or "/i" when value is null:
+            case "/color" or "/size" or "b" or "/b" or "i" or "/i" or "noparse" or "/noparse" when value is null:
                 tag = new Tag(name, default, 0, false);
                 return true;
             case "color" when value is not null:

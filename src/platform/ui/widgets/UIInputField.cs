@@ -31,6 +31,8 @@ public sealed class UIInputField : UISelectable, ISelectHandler, IDeselectHandle
 
     public Listeners<string> OnValueChanged { get; private set; } = new();
     public Listeners<string> OnEndEdit { get; private set; } = new();
+    /// <summary>Text was cut to <see cref="CharacterLimit"/> (typed, pasted or set); the argument is the limit.</summary>
+    public Listeners<int> OnLimitReached { get; private set; } = new();
 
     /// <summary>The label that shows the text.</summary>
     public UIText? TextComponent { get; set; }
@@ -69,10 +71,12 @@ public sealed class UIInputField : UISelectable, ISelectHandler, IDeselectHandle
     private void SetText(string? value, bool notify)
     {
         value = Clean(value ?? "");
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..Fit(value, CharacterLimit)];
+        bool cut = CharacterLimit > 0 && value.Length > CharacterLimit;
+        if (cut) value = value[..Fit(value, CharacterLimit)];
         bool changed = value != _text;
         _scroll = 0;
         Commit(value, value.Length, notify && changed);
+        if (cut) OnLimitReached.Invoke(CharacterLimit);
     }
 
     private void Commit(string text, int caret, bool notify)
@@ -162,7 +166,11 @@ public sealed class UIInputField : UISelectable, ISelectHandler, IDeselectHandle
         var typed = Clean(Input.Input.TypedText);
         if (typed.Length > 0)
         {
-            if (CharacterLimit > 0) typed = typed[..Fit(typed, Math.Max(0, CharacterLimit - text.Length))];
+            if (CharacterLimit > 0 && text.Length + typed.Length > CharacterLimit)
+            {
+                typed = typed[..Fit(typed, Math.Max(0, CharacterLimit - text.Length))];
+                OnLimitReached.Invoke(CharacterLimit);
+            }
             text = text.Insert(caret, typed);
             caret += typed.Length;
         }

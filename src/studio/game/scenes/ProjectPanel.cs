@@ -1,3 +1,4 @@
+using Studio.Storage;
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
@@ -37,7 +38,8 @@ public sealed class ProjectPanel
 
         var input = UIFactory.InputField(panel, "Nombre del proyecto nuevo", new Vector2(inner, Theme.ControlHeight));
         input.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 1), new(0, -70), new(inner, Theme.ControlHeight));
-        input.CharacterLimit = 40;
+        input.CharacterLimit = ProjectNames.MaxLength;
+        input.OnLimitReached.Add(limit => Toast.Error(ProjectNames.CutMessage(limit)));
 
         float third = (inner - 16) / 3;
         var create = UIFactory.Button(panel, "Crear", editor.CreateProject, new Vector2(third, 56), UIFactory.ButtonStyle.Primary, "CreateButton");

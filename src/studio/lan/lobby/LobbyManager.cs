@@ -166,5 +166,8 @@ public sealed partial class LobbyManager : LobbyBase
     {
         ShowMessage("Kicked by Server", "Cerrar");
         netMsg.Connection.Disconnect();
+        // Closing from this side reports no disconnect of its own: leave the session here too.
+        StopClient();
+        ChangeTo(mainMenuPanel);
     }
 }

@@ -9,6 +9,9 @@ public sealed class LobbyCountdownPanel : Behaviour
 {
     public UIText? UIText;
 
+    /// <summary>Every value the host sends, as it arrives (the last two come in one frame, so −1 is never seen).</summary>
+    public Listeners<int> OnCountdown { get; private set; } = new();
+
     public static string Caption(int countdown) =>
         "El juego empezará en...\n <size=110>" + countdown.ToString(CultureInfo.InvariantCulture) + "</size>";
 
@@ -17,5 +20,6 @@ public sealed class LobbyCountdownPanel : Behaviour
     {
         if (UIText is not null) UIText.Text = Caption(countdown);
         SceneObject.SetActive(countdown != 0);
+        OnCountdown.Invoke(countdown);
     }
 }

@@ -58,9 +58,16 @@ public sealed partial class LobbyPlayer : LobbySeat
 
     private LobbyManager? _managerAtStart;
 
+    public override void OnSpawnedOnHost()
+    {
+        base.OnSpawnedOnHost();
+        SpawnedCopies.Wake(this);
+    }
+
     public override void OnSpawnedOnClient()
     {
         _managerAtStart = Manager;
+        SpawnedCopies.Wake(this);
         base.OnSpawnedOnClient();
     }
 

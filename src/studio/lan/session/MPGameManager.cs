@@ -7,7 +7,7 @@ namespace Studio.Lan;
 /// The shared scene's counters, owned by the host: the load-project votes, the ready reports and the next
 /// marker colour. Also the way back to the lobby.
 /// </summary>
-public sealed class MPGameManager : NetBehaviour
+public sealed class MPGameManager : SessionBehaviour
 {
     public static MPGameManager? s_instance;
 

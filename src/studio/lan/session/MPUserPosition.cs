@@ -9,7 +9,7 @@ namespace Studio.Lan;
 /// A participant's marker: the owner moves it to its camera every frame and reports the position; every
 /// other device glides its copy there. Each marker gets the next of six colours; the owner hides its own.
 /// </summary>
-public sealed class MPUserPosition : NetBehaviour
+public sealed class MPUserPosition : SessionBehaviour
 {
     public readonly SyncField<Vector3> serverPosition = new(Vector3.Zero);
     public Vector3 velocity;
@@ -60,7 +60,7 @@ public sealed class MPUserPosition : NetBehaviour
             CmdUpdatePosition(Transform.Position);
         }
         else
-            Transform.Position = Glide.SmoothDamp(Transform.Position, serverPosition.Value, ref velocity, smoothValue * Time.Delta, Time.Delta);
+            Transform.Position = MathEx.SmoothDamp(Transform.Position, serverPosition.Value, ref velocity, smoothValue * Time.Delta, Time.Delta);
     }
 
     private void AssignColor(SceneObject? sprite)
@@ -71,9 +71,17 @@ public sealed class MPUserPosition : NetBehaviour
         // More than six markers: the colours wrap round.
         var color = ColorAt(i);
         SetSpriteColor(sprite, color);
+        _assignedColor = color;
         RpcChangeColor(sprite, color);
         game.clientColor.Value = i + 1;
+        // Colours travel as calls, and a device that was still loading missed the earlier ones: the host
+        // repeats every marker's colour, so the device that arrives last still sees them all.
+        foreach (var other in Scenes.Active.FindAll<MPUserPosition>())
+            if (other != this && other.IsServer && other.Identity.Manager == Identity.Manager && other._assignedColor is { } c)
+                other.RpcChangeColor(other.SceneObject, c);
     }
+
+    private Color? _assignedColor;
 
     private Color ColorAt(int i)
     {

@@ -8,7 +8,7 @@ namespace Studio.Lan;
 /// A participant's game player: on its own device it rides on the camera and raises the local events,
 /// elsewhere the remote ones, so a scene can switch parts of the player on and off.
 /// </summary>
-public sealed class Player : NetBehaviour
+public sealed class Player : SessionBehaviour
 {
     public Listeners<bool> onToggleShared { get; private set; } = new();
     public Listeners<bool> onToggleLocal { get; private set; } = new();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Painting;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -10,7 +11,7 @@ namespace Studio.Shell;
 /// <summary>
 /// A hue strip beside a saturation-value square, built at run time from two colour tables. The colour it
 /// makes goes to every mode present in the scene: the voxel canvas's cube colour, and the shared current
-/// colour of the line scenes.
+/// colour of the line and trail scenes, and the point-brush colour.
 /// </summary>
 public sealed partial class UIColorPicker : Behaviour
 {
@@ -66,10 +67,12 @@ public sealed partial class UIColorPicker : Behaviour
         // Pixel centre to pixel centre, so the strip blends from red through every hue back to red.
         ImageOn(hueGO).Sprite = new Sprite(hueTex, new Rect(0, 0.5f, 1, 6), new Vector2(0.5f, 0.5f), "hue strip");
         hueSz = GetWidgetSize(hueGO);
+        Listen(hueGO, hue: true);
 
         satvalTex = new Texture2D(2, 2, "saturation-value") { Filter = TextureFilter.Bilinear };
         ImageOn(satvalGO).Sprite = new Sprite(satvalTex, new Rect(0.5f, 0.5f, 1, 1), new Vector2(0.5f, 0.5f), "saturation-value square");
         satvalSz = GetWidgetSize(satvalGO);
+        Listen(satvalGO, hue: false);
 
         RGBToHSV(inputColor, out Hue, out Saturation, out Value);
         ApplyHue();
@@ -99,7 +102,13 @@ public sealed partial class UIColorPicker : Behaviour
 
         var opaque = new Color(color.R, color.G, color.B, 1);
         if (StacklePlayerCanvas.stackleCanvas.Exists()) StacklePlayerCanvas.stackleCanvas!.cColor = opaque;
-        if (PlayerCanvas.canvas.Exists()) MyColorPicker.currentColor = opaque;
+        if (PlayerCanvas.canvas.Exists() || PlayerCanvasP.canvas.Exists()) MyColorPicker.currentColor = opaque;
+        if (NewPlayerCanvas.newCanvas.Exists())
+        {
+            var paint = NewPlayerCanvas.newCanvas!;
+            if (paint.gameMode == GAMEMODE.LINES) MyColorPicker.currentColor = opaque;
+            else paint.ChangePointColor(opaque);
+        }
 
         if (color != _color)
         {
@@ -108,47 +117,55 @@ public sealed partial class UIColorPicker : Behaviour
         }
     }
 
-    protected override void OnUpdate()
+    // The pointer arrives through the interface events of the two areas (see PickerArea).
+    internal void PressArea(bool hue, Vector2 screen)
+    {
+        _update = hue ? Drag.Hue : Drag.SatVal;
+        DragArea(screen);
+    }
+
+    internal void DragArea(Vector2 screen)
     {
         switch (_update)
         {
-            case Drag.Idle:
-                if (!Input.GetButtonDown()) return;
-                if (hueGO is not null && GetLocalMouse(hueGO, out _)) _update = Drag.Hue;
-                else if (satvalGO is not null && GetLocalMouse(satvalGO, out _)) _update = Drag.SatVal;
-                break;
             case Drag.Hue:
             {
-                GetLocalMouse(hueGO!, out var p);
+                GetLocalPoint(hueGO!, screen, out var p);
                 Hue = p.Y / hueSz.Y * 6;
                 ApplyHue();
                 ApplySaturationValue();
                 if (hueKnob?.GetComponent<UIRect>() is { } hk) hk.AnchoredPosition = new Vector2(hk.AnchoredPosition.X, p.Y);
-                if (Input.GetButtonUp()) _update = Drag.Idle;
                 break;
             }
             case Drag.SatVal:
             {
-                GetLocalMouse(satvalGO!, out var p);
+                GetLocalPoint(satvalGO!, screen, out var p);
                 Saturation = p.X / satvalSz.X;
                 Value = p.Y / satvalSz.Y;
                 ApplySaturationValue();
                 PlaceKnob(satvalKnob, p);
-                if (Input.GetButtonUp()) _update = Drag.Idle;
                 break;
             }
         }
+    }
+
+    internal void ReleaseArea(Vector2 screen)
+    {
+        DragArea(screen);
+        _update = Drag.Idle;
     }
 
     /// <summary>
     /// The pointer in <paramref name="go"/>'s local coordinates, (0, 0) at its lower-left corner, clamped to
     /// its rectangle; whether the unclamped point lies inside it.
     /// </summary>
-    public bool GetLocalMouse(SceneObject go, out Vector2 result)
+    public bool GetLocalMouse(SceneObject go, out Vector2 result) => GetLocalPoint(go, Input.PointerPosition, out result);
+
+    private static bool GetLocalPoint(SceneObject go, Vector2 screen, out Vector2 result)
     {
         result = Vector2.Zero;
         var rect = go.GetComponent<UIRect>();
-        if (rect is null || !rect.ScreenPointToLocal(Input.PointerPosition, out var local)) return false;
+        if (rect is null || !rect.ScreenPointToLocal(screen, out var local)) return false;
         var size = rect.Size;
         var p = local - rect.Rect.Min;
         result = Vector2.Clamp(p, Vector2.Zero, size);
@@ -167,6 +184,14 @@ public sealed partial class UIColorPicker : Behaviour
             if (t is null) return null;
         }
         return t.SceneObject;
+    }
+
+    private void Listen(SceneObject area, bool hue)
+    {
+        var relay = area.GetComponent<PickerArea>() ?? area.AddComponent<PickerArea>();
+        relay.picker = this;
+        relay.isHue = hue;
+        ImageOn(area).RaycastTarget = true;
     }
 
     private static UIImage ImageOn(SceneObject go) => go.GetComponent<UIImage>() ?? go.AddComponent<UIImage>();

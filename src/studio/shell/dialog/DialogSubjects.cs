@@ -1,3 +1,4 @@
+using Studio.Storage;
 using Studio.Game;
 using Studio.Platform.Core;
 using Studio.Voxel;
@@ -5,8 +6,9 @@ using Studio.Voxel;
 namespace Studio.Shell;
 
 /// <summary>
-/// The name a confirm question is about: the project open in the component that owns the command, read
-/// when the dialog opens. Empty when the scene has no such component.
+/// The name a confirm question is about, read when the dialog opens: the row the user pressed for the cube
+/// project list's load and delete, else the project open in the component that owns the command. Empty
+/// when the scene has no such component.
 /// </summary>
 public static class DialogSubjects
 {
@@ -17,13 +19,16 @@ public static class DialogSubjects
         {
             DialogKinds.Save => Live(PlayerCanvas.canvas)?.GetCurProjectName(),
             DialogKinds.SaveCube => Live(StacklePlayerCanvas.stackleCanvas)?.GetCurProjectName(),
-            DialogKinds.LoadCube or DialogKinds.DeleteCube => scene.FindFirst<WorldController>()?.projectName,
+            DialogKinds.LoadCube or DialogKinds.DeleteCube => PickedRow(scene.FindFirst<WorldController>()),
             DialogKinds.Load or DialogKinds.Delete => (scene.FindFirst<ILineProjectCommands>() as PlayerTools)?.projectName,
             DialogKinds.LoadProjectMp or DialogKinds.DeleteProjectMp => scene.FindFirst<ISharedStrokeProjectCommands>()?.StrokeProjectName,
             _ => null,
         };
         return name ?? "";
     }
+
+    // A row always has a name to show, even one stored blank by another program.
+    private static string? PickedRow(WorldController? editor) => editor is null ? null : ProjectNames.Display(editor.tempProjName);
 
     private static T? Live<T>(T? component) where T : Component => component.Exists() ? component : null;
 }

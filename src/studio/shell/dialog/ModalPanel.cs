@@ -1,3 +1,4 @@
+using Studio.Storage;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 
@@ -28,7 +29,7 @@ public sealed partial class ModalPanel : Behaviour
     /// <summary>Asks the question of <paramref name="functionName"/>; <paramref name="action"/> runs on yes. Unknown kinds do nothing.</summary>
     public void ShowConfirmDialog(string functionName, Action action)
     {
-        if (!DialogKinds.TryBuild(functionName, DialogSubjects.NameFor(functionName), out var text, out var logLine))
+        if (!DialogKinds.TryBuild(functionName, Subject(functionName), out var text, out var logLine))
         {
             Log.Warning($"Confirm dialog kind '{functionName}' is unknown; nothing asked");
             return;
@@ -36,6 +37,10 @@ public sealed partial class ModalPanel : Behaviour
         Choice(text, saveIconSprite, action);
         Log.Info(logLine);
     }
+
+    // The name goes into marked-up text: shown as typed, on one line.
+    private static string Subject(string kind) =>
+        DialogSubjects.NameFor(kind) is { Length: > 0 } name ? ProjectNames.InQuestion(name) : "";
 
     /// <summary>Shows the dialog. Every call replaces the answers' listeners, so only the last action can run.</summary>
     public void Choice(string question, Sprite? icon, Action yesEvent)

@@ -1,3 +1,4 @@
+using Studio.Storage;
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
@@ -24,6 +25,8 @@ public sealed class ProjectObject : Behaviour
         row.RaycastTarget = false;
         var label = UIFactory.Text(row, "", Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, null, "Name");
         label.Wrap = false;
+        label.RichText = false; // names are shown as typed
+        label.Ellipsis = true;
         label.Rect!.Place(Vector2.Zero, Vector2.One, new(0, 0.5f), new(18, 0), new(-18 - 2 * 62 - 24, -8));
         label.SceneObject.AddComponent<UIMask>();
 
@@ -52,7 +55,7 @@ public sealed class ProjectObject : Behaviour
     {
         var row = SceneObject.Clone(this, container);
         row.SceneObject.SetActive(true);
-        if (row.name is not null) row.name.Text = projectName;
+        if (row.name is not null) row.name.Text = ProjectNames.Display(projectName);
         if (row.loadButton is not null)
         {
             row.loadButton.OnClick.RemoveAll();

@@ -58,34 +58,53 @@ public static class ShellDemo
     }
 }
 
-/// <summary>The project canvas of the line and stroke scenes on its own, with a few stored projects.</summary>
+/// <summary>
+/// The project canvas of the line and stroke scenes on its own, with a few sample projects kept in a scratch
+/// database of its own, never in the user's.
+/// </summary>
 public static class ShellCanvasDemo
 {
     public const string SceneName = "ShellCanvasDemo";
 
     public static void Build(Scene scene)
     {
-        new SceneObject("Database").AddComponent<Studio.Storage.DatabaseManager>();
+        string scratch = Path.Combine(Path.GetTempPath(), $"studio-demo-{Environment.ProcessId}");
+        Directory.CreateDirectory(scratch);
+        new SceneObject("Database").AddComponent<Studio.Storage.DatabaseManager>(d =>
+        {
+            d.folder = scratch;
+            d.keepAcrossLoads = false;
+        });
         var bg = UIFactory.Canvas("Backdrop", -1);
         UIFactory.Image(bg, "Background", new Color(0.16f, 0.18f, 0.21f)).Rect!.Stretch();
         PlayerCanvas.Create();
         ModalPanel.Create();
-        new SceneObject("Demo").AddComponent<Filler>();
+        new SceneObject("Demo").AddComponent<Filler>(f => f.scratch = scratch);
     }
 
     /// <summary>Fills the canvas once the database is up.</summary>
     private sealed class Filler : Behaviour
     {
+        public string scratch = "";
+
         protected override void OnStart()
         {
             var db = Studio.Storage.DatabaseManager.Instance!;
             db.GetAllCards();
-            if (db.projects.Count == 0) foreach (var n in new[] { "Casa", "Árbol de navidad", "Puente" }) db.InsertProject(n);
+            // A manager kept from an earlier scene owns the user's database: the samples never go there.
+            if (db.projects.Count == 0 && db.folder == scratch) foreach (var n in new[] { "Casa", "Árbol de navidad", "Puente" }) db.InsertProject(n);
             var canvas = PlayerCanvas.canvas!;
             canvas.SetCurProjectText("Casa");
             canvas.SetLog("Proyecto cargado");
             canvas.SetLogText("folder created!! ejemplo");
             canvas.auxiliarToggle!.IsOn = true;
+        }
+
+        protected override void OnDestroyed()
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { } // still open elsewhere: it lives in the temporary folder anyway
+            catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -35,6 +35,24 @@ public static class BinarySaveSystem
     public static void MPSaveStrokeProject(int id, string projectName, StrokeData?[] strokesData) =>
         SaveStrokes(id, projectName, strokesData);
 
+    /// <summary>Stores a new cube project and its cubes in one write; the new row's id.</summary>
+    public static int CreateProject(string projectName, CubeData?[] cubesData)
+    {
+        var database = DatabaseManager.Running;
+        myProjectData = new ProjectData(projectName, cubesData);
+        binaryData = ProjectBlobWriter.Write(myProjectData);
+        return database.CreateCubeProject(projectName, binaryData);
+    }
+
+    /// <summary>Stores a new line project and its lines in one write; the new row's id.</summary>
+    public static int CreateLineProject(string projectName, StrokeData?[] linesData)
+    {
+        var database = DatabaseManager.Running;
+        myProjectStrokeData = new ProjectStrokeData(projectName, linesData);
+        binaryData = ProjectBlobWriter.Write(myProjectStrokeData);
+        return database.CreateStrokeProject(projectName, binaryData);
+    }
+
     /// <summary>The blob of a cube project, without storing it.</summary>
     public static byte[] ToBlob(ProjectData project) => ProjectBlobWriter.Write(project);
 
@@ -71,10 +89,30 @@ public static class BinarySaveSystem
             myProjectStrokeData = null;
             return;
         }
+        // The fast reader takes the blobs made of the records these classes use; anything else goes to the
+        // general decoder.
+        var outcome = Read(() => StrokeBlobReader.Read(binData, out var fast, out var other) switch
+        {
+            StrokeBlobReader.Outcome.Read => (true, fast),
+            StrokeBlobReader.Outcome.OtherRoot => (true, NotTheRoot(other!)),
+            _ => (false, (ProjectStrokeData?)null),
+        }, "line");
+        if (outcome.Item1)
+        {
+            myProjectStrokeData = outcome.Item2;
+            return;
+        }
         var (root, reader) = Decode(binData, "line");
         myProjectStrokeData = IsRoot(root, "ProjectStrokeData", "line")
             ? Read(() => reader.ReadProjectStrokeData((ClassRecord)root), "line")
             : null;
+    }
+
+    private static ProjectStrokeData? NotTheRoot(string className)
+    {
+        string shown = new(className.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        Log.Warning($"The line project blob holds a {shown}, not a ProjectStrokeData: no content loaded");
+        return null;
     }
 
     private static void SaveCubes(int id, string projectName, CubeData?[] cubesData)

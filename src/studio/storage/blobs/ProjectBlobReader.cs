@@ -43,10 +43,10 @@ internal sealed class ProjectBlobReader
     }
 
     public ProjectData ReadProjectData(ClassRecord root) => Guard(() =>
-        new ProjectData(ReadName(root), ReadRecords(root, "cubesData", "CubeData", ReadCube)));
+        new ProjectData(ReadName(root), ReadRecords(root, "cubesData", "CubeData", ReadCube, skipNonFinite: true)));
 
     public ProjectStrokeData ReadProjectStrokeData(ClassRecord root) => Guard(() =>
-        new ProjectStrokeData(ReadName(root), ReadRecords(root, "strokeData", "StrokeData", ReadStroke)));
+        new ProjectStrokeData(ReadName(root), ReadRecords(root, "strokeData", "StrokeData", ReadStroke, skipNonFinite: true)));
 
     private static T Guard<T>(Func<T> read)
     {
@@ -90,8 +90,12 @@ internal sealed class ProjectBlobReader
         return Mapped(record, () => read(record));
     }
 
-    /// <summary>A member that holds an array of objects of one class, or null. Elements may be null.</summary>
-    private T?[]? ReadRecords<T>(ClassRecord owner, string member, string className, Func<ClassRecord, T> read) where T : class
+    /// <summary>
+    /// A member that holds an array of objects of one class, or null. Elements may be null. With
+    /// <paramref name="skipNonFinite"/>, an element holding a NaN or infinite number is left null (logged).
+    /// </summary>
+    private T?[]? ReadRecords<T>(ClassRecord owner, string member, string className, Func<ClassRecord, T> read,
+        bool skipNonFinite = false) where T : class
     {
         var value = Member(owner, member);
         if (value is null) return null;
@@ -109,7 +113,8 @@ internal sealed class ProjectBlobReader
                 if (records[i] is null) continue;
                 if (records[i] is not ClassRecord element || element.TypeName.FullName != className)
                     throw Invalid($"{Name(owner)}.{member}[{i}] is not a {className}");
-                result[i] = read(element);
+                try { result[i] = read(element); }
+                catch (NonFiniteValueException e) when (skipNonFinite) { FiniteValues.LogSkipped(member, i, e); }
             }
             return result;
         });
@@ -121,7 +126,9 @@ internal sealed class ProjectBlobReader
         var floats = Member(owner, member) as SZArrayRecord<float>
             ?? throw Invalid($"{Name(owner)}.{member} is not an array of Single");
         if (floats.Length != 3) throw Invalid($"{Name(owner)}.{member} has {floats.Length} values instead of 3");
-        return floats.GetArray();
+        float[] values = floats.GetArray()!;
+        FiniteValues.Require(values, Name(owner), member);
+        return values;
     }
 
     private static SerializationRecord? Member(ClassRecord owner, string member)

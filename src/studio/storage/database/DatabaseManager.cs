@@ -22,6 +22,12 @@ public sealed class DatabaseManager : Behaviour
 
     public string? connectionString;
 
+    /// <summary>The folder of the database file; the persistent data folder when null. Demos point it at a scratch folder.</summary>
+    public string? folder;
+
+    /// <summary>Off for a manager that belongs to one scene only (a demo's scratch database).</summary>
+    public bool keepAcrossLoads = true;
+
     /// <summary>Filled by <see cref="GetAllCards"/> and <see cref="GetTopCards"/>.</summary>
     public List<Project> projects = new();
 
@@ -54,7 +60,7 @@ public sealed class DatabaseManager : Behaviour
             return;
         }
         Instance = this;
-        SceneObject.KeepAcrossLoads();
+        if (keepAcrossLoads) SceneObject.KeepAcrossLoads();
     }
 
     protected override void OnStart()
@@ -72,7 +78,7 @@ public sealed class DatabaseManager : Behaviour
     /// <summary>Locates the database in the persistent folder, copying the packaged file there the first time.</summary>
     public void GetDBPath(string DatabaseName)
     {
-        string path = Path.Combine(DataFolders.Persistent, DatabaseName);
+        string path = Path.Combine(folder ?? DataFolders.Persistent, DatabaseName);
         if (!File.Exists(path))
         {
             Log.Info("Database not in Persistent path");
@@ -98,10 +104,23 @@ public sealed class DatabaseManager : Behaviour
 
     // ---- voxel projects ----
 
-    public void InsertCubeProject(string name) =>
-        Execute("INSERT INTO cube_project (name) VALUES (@name)", c => c.Parameters.AddWithValue("@name", name));
+    /// <summary>Inserts a cube project without content; the new row's id, read from the insert itself.</summary>
+    public int InsertCubeProject(string name) =>
+        InsertReturningId("INSERT INTO cube_project (name) VALUES (@name) RETURNING id", c => BindName(c, name));
 
-    /// <summary>The greatest id of the cube projects (the row just inserted); -1 when there is none.</summary>
+    /// <summary>
+    /// Inserts a cube project together with its content in one statement, so no reader (and no crash) ever
+    /// sees the row without its blob. The new row's id.
+    /// </summary>
+    public int CreateCubeProject(string name, byte[] cubes) =>
+        InsertReturningId("INSERT INTO cube_project (name, cubes) VALUES (@name, @cubes) RETURNING id", c =>
+        {
+            BindName(c, name);
+            c.Parameters.Add("@cubes", SqliteType.Blob).Value = cubes;
+        });
+
+    /// <summary>The greatest id of the cube projects; -1 when there is none. Another instance may have inserted
+    /// since, so the id of a row just inserted comes from the insert instead.</summary>
     public int GetLastRowId() => LastId("SELECT * FROM cube_project WHERE id = (SELECT MAX(id) FROM cube_project)");
 
     public void SaveProjectCubes(int id, byte[] projectCubes) =>
@@ -124,18 +143,42 @@ public sealed class DatabaseManager : Behaviour
     public void GetAllCubeProjects()
     {
         cubeProjects.Clear();
-        ReadRows("SELECT * FROM cube_project", r => cubeProjects.Add(new CubeProject(r.GetInt32(0), r.GetString(1))));
+        ReadRows("SELECT * FROM cube_project", r => cubeProjects.Add(new CubeProject(r.GetInt32(0), NameOf(r) ?? "")));
     }
+
+    /// <summary>Every cube project, newest first.</summary>
+    public List<CubeProject> ListCubeProjectsNewestFirst()
+    {
+        var rows = new List<CubeProject>();
+        ReadRows("SELECT id, name FROM cube_project ORDER BY id DESC", r => rows.Add(new CubeProject(r.GetInt32(0), NameOf(r) ?? "")));
+        return rows;
+    }
+
+    public void RenameCubeProject(int id, string name) =>
+        Execute("UPDATE cube_project SET name = @name WHERE id = @id", c =>
+        {
+            BindName(c, name);
+            BindId(c, id);
+        });
 
     public void DeleteCubeProject(int id) =>
         Execute("DELETE FROM cube_project WHERE id = @id", c => BindId(c, id));
 
     // ---- line and stroke projects ----
 
-    public void InsertProject(string name) =>
-        Execute("INSERT INTO project (name) VALUES (@name)", c => c.Parameters.AddWithValue("@name", name));
+    /// <summary>Inserts a line project without content; the new row's id, read from the insert itself.</summary>
+    public int InsertProject(string name) =>
+        InsertReturningId("INSERT INTO project (name) VALUES (@name) RETURNING id", c => BindName(c, name));
 
-    /// <summary>The greatest id of the line projects (the row just inserted); -1 when there is none.</summary>
+    /// <summary>Inserts a line project together with its content in one statement; the new row's id.</summary>
+    public int CreateStrokeProject(string name, byte[] strokes) =>
+        InsertReturningId("INSERT INTO project (name, strokes) VALUES (@name, @strokes) RETURNING id", c =>
+        {
+            BindName(c, name);
+            c.Parameters.Add("@strokes", SqliteType.Blob).Value = strokes;
+        });
+
+    /// <summary>The greatest id of the line projects; -1 when there is none (see <see cref="GetLastRowId"/>).</summary>
     public int GetLastStrokeRowId() => LastId("SELECT * FROM project WHERE id = (SELECT MAX(id) FROM project)");
 
     public void SaveStrokeProject(int id, byte[] strokeProject) =>
@@ -159,13 +202,13 @@ public sealed class DatabaseManager : Behaviour
     public void GetAllStrokeProjects()
     {
         strokeProject.Clear();
-        ReadRows("SELECT * FROM project", r => strokeProject.Add(new StrokeProject(r.GetInt32(0), r.GetString(1))));
+        ReadRows("SELECT * FROM project", r => strokeProject.Add(new StrokeProject(r.GetInt32(0), NameOf(r) ?? "")));
     }
 
     public void GetAllCards()
     {
         projects.Clear();
-        ReadRows("SELECT * FROM project", r => projects.Add(new Project(r.GetInt32(0), r.GetString(1))));
+        ReadRows("SELECT * FROM project", r => projects.Add(new Project(r.GetInt32(0), NameOf(r))));
     }
 
     public void DeleteStrokeProject(int id) =>
@@ -177,17 +220,25 @@ public sealed class DatabaseManager : Behaviour
 
     // ---- administration ----
 
+    /// <summary>Every line project, newest first.</summary>
+    public List<Project> ListProjectsNewestFirst()
+    {
+        var rows = new List<Project>();
+        ReadRows("SELECT id, name FROM project ORDER BY id DESC", r => rows.Add(new Project(r.GetInt32(0), NameOf(r))));
+        return rows;
+    }
+
     /// <summary>Appends the <paramref name="top"/> lowest ids to <see cref="projects"/> (without clearing it).</summary>
     public void GetTopCards(int top) =>
         ReadRows("SELECT * FROM project ORDER BY id ASC,date LIMIT @limit",
-            r => projects.Add(new Project(r.GetInt32(0), r.GetString(1))),
+            r => projects.Add(new Project(r.GetInt32(0), NameOf(r))),
             c => c.Parameters.Add("@limit", SqliteType.Integer).Value = top);
 
     /// <summary>The project of that id, or one with id 0 and no name.</summary>
     public Project GetCardById(int id)
     {
         var found = new Project();
-        ReadRows("SELECT * FROM project WHERE id = @id", r => found = new Project(r.GetInt32(0), r.GetString(1)), c => BindId(c, id));
+        ReadRows("SELECT * FROM project WHERE id = @id", r => found = new Project(r.GetInt32(0), NameOf(r)), c => BindId(c, id));
         return found;
     }
 
@@ -235,6 +286,10 @@ public sealed class DatabaseManager : Behaviour
         try
         {
             connection.Open();
+            // Another instance on the same data folder may hold the file's lock for a moment: wait for
+            // it in SQLite itself (which also covers the lock taken to commit) instead of failing at once.
+            using (var wait = Command(connection, "PRAGMA busy_timeout = 10000"))
+                wait.ExecuteNonQuery();
             return connection;
         }
         catch
@@ -249,6 +304,26 @@ public sealed class DatabaseManager : Behaviour
         var command = connection.CreateCommand();
         command.CommandText = sql;
         return command;
+    }
+
+    private static void BindName(SqliteCommand command, string name) =>
+        command.Parameters.Add("@name", SqliteType.Text).Value = name;
+
+    /// <summary>The name column as text, whatever another program stored there; null for NULL.</summary>
+    private static string? NameOf(SqliteDataReader reader) => reader.GetValue(1) switch
+    {
+        DBNull => null,
+        string text => text,
+        byte[] bytes => System.Text.Encoding.UTF8.GetString(bytes),
+        var other => Convert.ToString(other, System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private int InsertReturningId(string sql, Action<SqliteCommand> bind)
+    {
+        using var connection = Open();
+        using var command = Command(connection, sql);
+        bind(command);
+        return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void BindId(SqliteCommand command, int id) =>

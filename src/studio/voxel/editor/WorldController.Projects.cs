@@ -1,6 +1,7 @@
 using Studio.Game;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
+using Studio.Platform.UI;
 using Studio.Shell;
 using Studio.Storage;
 
@@ -25,7 +26,16 @@ public sealed partial class WorldController
 
     public void CreateProject() => Ask(DialogKinds.Create, CreateProjectCube);
 
-    public void SaveProject() => Ask(DialogKinds.SaveCube, SaveCubeProject);
+    /// <summary>Asks before saving the open project; with none open, says to create or open one first.</summary>
+    public void SaveProject()
+    {
+        if (projectId == -1)
+        {
+            Toast.Say(Messages.NothingOpen);
+            return;
+        }
+        Ask(DialogKinds.SaveCube, SaveCubeProject);
+    }
 
     public void LoadProject(string _ProjectName, int _ProjectId)
     {
@@ -34,9 +44,15 @@ public sealed partial class WorldController
         Ask(DialogKinds.LoadCube, LoadCubeProject);
     }
 
-    public void DeleteProject(int _ProjectId)
+    /// <summary>Asks before deleting the row of that id; the question names it as the last listing has it.</summary>
+    public void DeleteProject(int _ProjectId) =>
+        DeleteProject(_ProjectId, DatabaseManager.Instance?.cubeProjects.FirstOrDefault(p => p.id == _ProjectId)?.name ?? "");
+
+    /// <summary>Asks before deleting the row the user pressed, naming it.</summary>
+    public void DeleteProject(int _ProjectId, string _ProjectName)
     {
         tempProjId = _ProjectId;
+        tempProjName = _ProjectName;
         Ask(DialogKinds.DeleteCube, DeleteCubeProject);
     }
 
@@ -46,42 +62,59 @@ public sealed partial class WorldController
 
     // ---- steps (run on yes) ----
 
-    /// <summary>Stores what is on the workspace under the name typed in the canvas, as a new project.</summary>
+    /// <summary>
+    /// Stores what is on the workspace under the name typed in the canvas, as a new project: the row and its
+    /// cubes in one write. A refused name or a failed write leaves the typed name in place.
+    /// </summary>
     public void CreateProjectCube()
     {
         var name = Canvas?.GetNewProjectName() ?? "";
-        if (string.IsNullOrEmpty(name))
+        if (ProjectNames.Problem(name) is { } problem)
         {
             Log.Info("CANCELLED");
+            Toast.Error(problem);
             return;
         }
-        var database = DatabaseManager.Running;
-        Canvas!.ClearInput();
+        var data = CollectCubes();
+        try
+        {
+            projectId = BinarySaveSystem.CreateProject(name, data);
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Failed(Messages.CreateFailed, e);
+            return;
+        }
+        cubesData = data;
         projectName = name;
-        database.InsertCubeProject(name);
-        projectId = database.GetLastRowId();
+        Canvas!.ClearInput();
         Canvas.SetCurProjectText(projectName);
         Canvas.initialized = true;
-        SaveCubeProject();
+        Toast.Say(Messages.Created(projectName));
     }
 
     /// <summary>Writes every cube of the workspace into the open project; nothing when none is open.</summary>
     public void SaveCubeProject()
     {
         if (projectId == -1) return;
-        var placed = PlacedCubes();
-        Log.Info(placed.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var data = new CubeData[placed.Count];
-        for (int i = 0; i < placed.Count; i++)
-        {
-            var cube = placed[i];
-            data[i] = new CubeData(cube.Transform.LocalPosition, ColourOf(cube), cube.curType);
-        }
+        var data = CollectCubes();
         cubesData = data;
-        BinarySaveSystem.SaveProject(projectId, projectName, data);
+        try
+        {
+            BinarySaveSystem.SaveProject(projectId, projectName, data);
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Failed(Messages.SaveFailed, e);
+            return;
+        }
+        Toast.Say(Messages.Saved(projectName));
     }
 
-    /// <summary>Opens the project picked in the list: clears the workspace and rebuilds its cubes.</summary>
+    /// <summary>
+    /// Opens the project picked in the list: clears the workspace and rebuilds its cubes. A project that
+    /// cannot be read is left closed, so no later save can write over what is stored.
+    /// </summary>
     public void LoadCubeProject()
     {
         var canvas = Canvas;
@@ -91,13 +124,78 @@ public sealed partial class WorldController
             if (canvas.auxiliarToggle is not null) canvas.auxiliarToggle.IsOn = false;
         }
         CloseProject();
+
+        ProjectData? project;
+        try
+        {
+            BinarySaveSystem.LoadProject(DatabaseManager.Running.GetProjectCubes(tempProjId));
+            project = BinarySaveSystem.myProjectData;
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Failed(Messages.LoadFailed(tempProjName), e);
+            return;
+        }
         projectId = tempProjId;
         projectName = tempProjName;
         canvas?.SetCurProjectText(projectName);
+        int skipped = Rebuild(project?.cubesData);
+        if (skipped > 0)
+        {
+            Log.Error($"Project '{UserText.OneLine(projectName)}': {skipped} of {project!.cubesData!.Length} stored cubes are damaged or of an unknown type; they were left out");
+            Toast.Error(Messages.LoadedWithGaps(projectName, skipped));
+        }
+        else Toast.Say(Messages.Loaded(projectName));
+    }
 
-        BinarySaveSystem.LoadProject(DatabaseManager.Running.GetProjectCubes(projectId));
-        var records = BinarySaveSystem.myProjectData?.cubesData;
-        if (records is null || records.Length == 0 || !target.Exists()) return;
+    /// <summary>Clears the workspace and leaves no project open.</summary>
+    public void CloseProject()
+    {
+        DeleteAllCubes();
+        projectId = -1;
+        projectName = "";
+        Canvas?.SetCurProjectText("");
+    }
+
+    /// <summary>Deletes the project picked in the list and refreshes the list; the open project is closed only when it is the one deleted.</summary>
+    public void DeleteCubeProject()
+    {
+        int id = tempProjId;
+        if (id == -1) return;
+        try
+        {
+            DatabaseManager.Running.DeleteCubeProject(id);
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Failed(Messages.DeleteFailed, e);
+            return;
+        }
+        Canvas?.ShowProjectList(null);
+        if (id == projectId) CloseProject();
+        Toast.Say(Messages.Deleted(tempProjName));
+    }
+
+    /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
+    public void DeleteAllCubes() => ClearWorkspace();
+
+    private CubeData[] CollectCubes()
+    {
+        var placed = PlacedCubes();
+        Log.Info(placed.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var data = new CubeData[placed.Count];
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var cube = placed[i];
+            data[i] = new CubeData(cube.Transform.LocalPosition, ColourOf(cube), cube.curType);
+        }
+        return data;
+    }
+
+    /// <summary>Clones the stored cubes onto the workspace; the number of records left out.</summary>
+    private int Rebuild(CubeData?[]? records)
+    {
+        if (records is null || records.Length == 0 || !target.Exists()) return 0;
         var workspace = target!.Transform;
         int skipped = 0;
         foreach (var record in records)
@@ -113,32 +211,20 @@ public sealed partial class WorldController
             cube.Transform.Rotation = workspace.Rotation;
             cube.Transform.LocalScale = System.Numerics.Vector3.One;
             if (RendererOf(cube) is { } renderer) renderer.Material.Color = record.Color;
-            if (cube.GetComponent<CubeObject>() is { } cubeObject) cubeObject.curType = record.curType;
+            if (cube.GetComponent<CubeObject>() is { } cubeObject)
+            {
+                cubeObject.curType = record.curType;
+                cubeObject.fromProject = true;
+            }
         }
-        if (skipped > 0)
-            Log.Error($"Project '{projectName}': {skipped} of {records.Length} stored cubes are damaged or of an unknown type; they were left out");
+        return skipped;
     }
 
-    /// <summary>Clears the workspace and leaves no project open.</summary>
-    public void CloseProject()
+    private static void Failed(string what, Exception e)
     {
-        DeleteAllCubes();
-        projectId = -1;
-        projectName = "";
-        Canvas?.SetCurProjectText("");
+        Log.Error($"{what}: {e.Message}");
+        Toast.Error($"{what}: {StorageFailure.Describe(e)}");
     }
-
-    /// <summary>Deletes the project picked in the list, refreshes the list, and closes whatever project was open.</summary>
-    public void DeleteCubeProject()
-    {
-        projectId = tempProjId;
-        if (projectId != -1) DatabaseManager.Running.DeleteCubeProject(projectId);
-        Canvas?.ShowProjectList(null);
-        CloseProject();
-    }
-
-    /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
-    public void DeleteAllCubes() => DeleteAll();
 
     private static MeshRenderer? RendererOf(SceneObject cube) =>
         cube.GetComponent<CubeObject>()?.rend ?? cube.GetComponent<MeshRenderer>();

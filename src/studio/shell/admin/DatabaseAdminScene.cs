@@ -1,10 +1,14 @@
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
+using Studio.Storage;
 
-namespace Studio.Storage;
+namespace Studio.Shell;
 
-/// <summary>The administration panel of the project database: list, create, rename and delete line projects.</summary>
+/// <summary>
+/// "Mis proyectos": the project database's panel. The left side holds the panel's own commands (create a
+/// line project, delete one by id); the right lists every project of both kinds to rename or delete.
+/// </summary>
 public static class DatabaseAdminScene
 {
     public const string SceneName = "ProjectAdmin";
@@ -14,27 +18,20 @@ public static class DatabaseAdminScene
         var canvas = UIFactory.Canvas("AdminCanvas");
         var handler = canvas.SceneObject.AddComponent<DatabaseHandler>();
 
-        TopBar(canvas);
-        Commands(canvas, handler);
-        var list = Listing(canvas);
-        var template = RowTemplate(canvas);
-        UpdateDialogue(canvas, handler);
+        // The database manager outlives scenes: one already running serves this scene too.
+        if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
 
-        // The database manager outlives scenes: when one is already running, this scene lends it its listing.
-        if (DatabaseManager.Instance.Exists())
+        TopBar(canvas);
+        var list = Listing(canvas);
+        var browser = canvas.SceneObject.AddComponent<ProjectBrowser>(b =>
         {
-            var db = DatabaseManager.Instance!;
-            db.rowTemplate = template;
-            db.scoreParent = list.SceneObject;
-            canvas.SceneObject.AddComponent<ListingOnStart>();
-        }
-        else
-            new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(d =>
-            {
-                d.isAdmin = true;
-                d.rowTemplate = template;
-                d.scoreParent = list.SceneObject;
-            });
+            b.handler = handler;
+            b.content = list;
+        });
+        Commands(canvas, handler, browser);
+        UpdateDialogue(canvas, handler, browser);
+        ModalPanel.Create(canvas);
+        Toast.Create(canvas);
     }
 
     private static void TopBar(Canvas canvas)
@@ -49,26 +46,26 @@ public static class DatabaseAdminScene
         Rect(back).PlaceAt(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(150, 52));
     }
 
-    private static void Commands(Canvas canvas, DatabaseHandler handler)
+    private static void Commands(Canvas canvas, DatabaseHandler handler, ProjectBrowser browser)
     {
         var panel = UIFactory.Panel(canvas, "Commands", new Vector2(400, 0));
         panel.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, -46), new Vector2(400, -124));
         var layout = UIFactory.VerticalLayout(panel, "Stack", spacing: 12, padding: 20);
 
         Section(layout, "Nuevo proyecto");
-        handler.inputName = UIFactory.InputField(layout, "Nombre del proyecto", new Vector2(0, Theme.ControlHeight));
-        UIFactory.Button(layout, "Crear", handler.CreateCard, new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Primary);
+        handler.inputName = NameField(layout, "Nombre del proyecto de líneas", new Vector2(0, Theme.ControlHeight));
+        UIFactory.Button(layout, "Crear", browser.Create, new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Primary);
 
         Section(layout, "Eliminar por id");
-        handler.inputId = UIFactory.InputField(layout, "Id del proyecto", new Vector2(0, Theme.ControlHeight));
-        UIFactory.Button(layout, "Eliminar", handler.DeleteCard, new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Danger);
+        handler.inputId = UIFactory.InputField(layout, "Id del proyecto de líneas", new Vector2(0, Theme.ControlHeight));
+        UIFactory.Button(layout, "Eliminar", () => browser.AskDeleteById(handler.inputId.Text), new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Danger);
     }
 
     private static UIVerticalLayout Listing(Canvas canvas)
     {
         var panel = UIFactory.Panel(canvas, "Listing", new Vector2(0, 0));
         panel.Rect!.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(432, -46), new Vector2(-448, -124));
-        var header = UIFactory.Text(panel, "Primeros proyectos", Theme.FontTitle - 6, TextAlign.MiddleLeft, Theme.Text, null, "Header");
+        var header = UIFactory.Text(panel, "Todos los proyectos, los más nuevos primero", Theme.FontTitle - 6, TextAlign.MiddleLeft, Theme.Text, null, "Header");
         header.Bold = true;
         header.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-40, 44));
         var scroll = UIFactory.ScrollView(panel, Vector2.Zero, out var list, "Rows");
@@ -76,30 +73,7 @@ public static class DatabaseAdminScene
         return list;
     }
 
-    /// <summary>The row that <see cref="DatabaseManager.ShowCards"/> clones; kept hidden outside the listing.</summary>
-    private static SceneObject RowTemplate(Canvas canvas)
-    {
-        var row = UIFactory.Image(canvas, "ProjectRow", Theme.SurfaceAlt, new Vector2(0, 60), 10);
-        var id = UIFactory.Text(row, "0", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, null, "Id");
-        id.Rect!.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(56, 0));
-        var name = UIFactory.Text(row, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, null, "Name");
-        name.Wrap = false;
-        name.RichText = false;
-        name.Rect!.Place(Vector2.Zero, Vector2.One, new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(-266, 0));
-        var rename = UIFactory.Button(row, "Renombrar", null, new Vector2(160, 44));
-        Rect(rename).PlaceAt(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(160, 44));
-        rename.Label!.FontSize = Theme.FontSmall;
-        row.SceneObject.AddComponent<ProjectDBObject>(p =>
-        {
-            p.id = id;
-            p.name = name;
-            p.updateButton = rename;
-        });
-        row.SceneObject.SetActive(false);
-        return row.SceneObject;
-    }
-
-    private static void UpdateDialogue(Canvas canvas, DatabaseHandler handler)
+    private static void UpdateDialogue(Canvas canvas, DatabaseHandler handler, ProjectBrowser browser)
     {
         // A dimmed backdrop over the whole canvas keeps the panel behind from taking presses while it is open.
         var backdrop = UIFactory.Image(canvas, "UpdateDialogue", Theme.Backdrop);
@@ -116,22 +90,29 @@ public static class DatabaseAdminScene
         idLabel.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(-48, 36));
         handler.u_IdText = UIFactory.Text(dialog, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, null, "IdText");
         handler.u_IdText.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(40, -76), new Vector2(-128, 36));
-        handler.u_InputName = UIFactory.InputField(dialog, "Nombre del proyecto", new Vector2(412, Theme.ControlHeight));
+        handler.u_InputName = NameField(dialog, "Nombre del proyecto", new Vector2(412, Theme.ControlHeight));
         Rect(handler.u_InputName).PlaceAt(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(412, Theme.ControlHeight));
 
         var save = UIFactory.Button(dialog, "Guardar", null, new Vector2(190, Theme.ControlHeight), UIFactory.ButtonStyle.Primary);
         Rect(save).PlaceAt(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, Theme.ControlHeight));
         var cancel = UIFactory.Button(dialog, "Cancelar", null, new Vector2(190, Theme.ControlHeight));
         Rect(cancel).PlaceAt(new Vector2(0, 0), new Vector2(24, 24), new Vector2(190, Theme.ControlHeight));
-        save.OnClick.Add(() =>
-        {
-            handler.UpdateCard();
-            backdrop.SceneObject.SetActive(false);
-        });
-        cancel.OnClick.Add(() => backdrop.SceneObject.SetActive(false));
+        save.OnClick.Add(browser.SaveRename);
+        cancel.OnClick.Add(browser.CancelRename);
 
         handler.updateDialogue = backdrop.SceneObject;
+        browser.renameDialog = backdrop.SceneObject;
+        browser.renameInput = handler.u_InputName;
+        browser.renameTitle = title;
         backdrop.SceneObject.SetActive(false);
+    }
+
+    private static UIInputField NameField(Component parent, string placeholder, Vector2 size)
+    {
+        var field = UIFactory.InputField(parent, placeholder, size);
+        field.CharacterLimit = ProjectNames.MaxLength;
+        field.OnLimitReached.Add(limit => Toast.Error(ProjectNames.CutMessage(limit)));
+        return field;
     }
 
     private static void Section(UIVerticalLayout layout, string title)
@@ -141,10 +122,4 @@ public static class DatabaseAdminScene
     }
 
     private static UIRect Rect(Component c) => c.GetComponent<UIRect>()!;
-
-    /// <summary>Fills the listing of an already running database manager once the scene has started.</summary>
-    private sealed class ListingOnStart : Behaviour
-    {
-        protected override void OnStart() => DatabaseManager.Instance?.ShowCards();
-    }
 }
