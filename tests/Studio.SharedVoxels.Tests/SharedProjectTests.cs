@@ -105,6 +105,34 @@ public class SharedProjectTests
         Assert.All(room.Devices, d => Assert.NotNull(d.CubeAt(new Vector3(-3, 1, -3))));
     }
 
+    [Fact]
+    public void Each_participant_counts_once_per_proposal_and_answers_outside_a_proposal_count_for_nothing()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var loader = room.Devices[1];
+        int id = StoreProject(room, loader);
+        ReadyAll(room);
+        loader.Ui.tempProjId = id;
+        loader.Ui.MPLoadCubeProject();
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)));
+
+        // Two of three accept, one of them twice: still waiting for the third.
+        loader.Ui.AcceptLoad();
+        room.Host.Ui.AcceptLoad();
+        room.Host.Ui.AcceptLoad();
+        room.Settle();
+        Assert.Equal(2, room.Host.Game!.clientLoadProjectReady.Value);
+        Assert.True(loader.Ui.LoadRunning);
+        Assert.True(room.AllHold(Stored.Length));
+
+        // The third declines; an accept that comes after the round is over is not kept for the next one.
+        room.Devices[2].Ui.DeclineLoad();
+        Assert.True(room.WaitFor(() => !loader.Ui.LoadRunning && room.Host.Game!.clientLoadProjectReady.Value == 0));
+        room.Devices[2].Ui.AcceptLoad();
+        room.Settle();
+        Assert.Equal(0, room.Host.Game!.clientLoadProjectReady.Value);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1 }, "Para cargar, todos deben pulsar «Listo» (2 de 3)")]
     [InlineData(new[] { 0, 1, 2, 2 }, "Se han contado 4 avisos de «Listo» para 3 participantes: no se puede cargar en esta sesión")]

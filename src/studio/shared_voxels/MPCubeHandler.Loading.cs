@@ -12,7 +12,11 @@ public sealed partial class MPCubeHandler
     private static readonly RemoteCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int> s_RpcLoadCube =
         RemoteCall.ClientCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int>("RpcLoadCube", static (h, c, col, p, r, s, t) => h.Fit(c, col, p, r, s, t));
     private static readonly RemoteCall<MPCubeHandler> s_CmdOpenPanel =
-        RemoteCall.Command<MPCubeHandler>("CmdOpenPanel", static h => h.RpcOpenPanel());
+        RemoteCall.Command<MPCubeHandler>("CmdOpenPanel", static h =>
+        {
+            h.Vote((g, vote) => vote.Start(g));
+            h.RpcOpenPanel();
+        });
     private static readonly RemoteCall<MPCubeHandler> s_RpcOpenPanel =
         RemoteCall.ClientCall<MPCubeHandler>("RpcOpenPanel", static h => h.ShowPrompt(true));
     private static readonly RemoteCall<MPCubeHandler> s_CmdClosePanel =
@@ -24,21 +28,17 @@ public sealed partial class MPCubeHandler
             h.ShowPrompt(false);
         });
     private static readonly RemoteCall<MPCubeHandler> s_CmdAcceptLoadProject =
-        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote(g =>
-        {
-            // A decline stands until the reset: an accept arriving after it must not revive the count.
-            if (g.clientLoadProjectReady.Value != -1) g.clientLoadProjectReady.Value += 1;
-        }));
+        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote((g, vote) => vote.Accept(g, h.NetId)));
     private static readonly RemoteCall<MPCubeHandler> s_CmdDeclineLoadProject =
         RemoteCall.Command<MPCubeHandler>("CmdDeclineLoadProject", static h =>
         {
-            h.Vote(g => g.clientLoadProjectReady.Value = -1);
+            h.Vote((g, vote) => vote.Decline(g));
             h.RpcClosePanel();
         });
     private static readonly RemoteCall<MPCubeHandler> s_CmdResetAuxiliarValue =
-        RemoteCall.Command<MPCubeHandler>("CmdResetAuxiliarValue", static h => h.Vote(g => g.clientLoadProjectReady.Value = 0));
+        RemoteCall.Command<MPCubeHandler>("CmdResetAuxiliarValue", static h => h.Vote((g, vote) => vote.Reset(g)));
     private static readonly RemoteCall<MPCubeHandler> s_CmdClientReady =
-        RemoteCall.Command<MPCubeHandler>("CmdClientReady", static h => h.Vote(g => g.clientsReady.Value += 1));
+        RemoteCall.Command<MPCubeHandler>("CmdClientReady", static h => h.Vote((g, _) => g.clientsReady.Value += 1));
 
     public void CmdLoadCube(Vector3 pos, Color col, int curType) => s_CmdLoadCube.Send(this, pos, col, curType);
     public void RpcLoadCube(SceneObject cube, Color color, Vector3 localPos, Quaternion localRot, Vector3 localScl, int curType) =>
@@ -77,9 +77,9 @@ public sealed partial class MPCubeHandler
         panel.Transform.GetChild(1).SceneObject.SetActive(true);
     }
 
-    private void Vote(Action<Studio.Lan.MPGameManager> change)
+    private void Vote(Action<Studio.Lan.MPGameManager, LoadVote> change)
     {
-        if (SharedSession.GameOf(this) is { } game) change(game);
+        if (SharedSession.GameOf(this) is { } game) change(game, LoadVote.Of(game));
         else Log.Warning("No session counters in this scene; the vote is lost");
     }
 }
