@@ -125,4 +125,33 @@ public class PlacementTests
         Assert.True(room.AllHold(0));
         Assert.Equal(2, Log.Since(mark).Count(l => l.Text.Contains("without authority")));
     }
+
+    [Fact]
+    public void The_host_drops_cube_commands_written_by_hand_for_a_handler_the_sender_does_not_own()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var (first, second) = (room.Devices[1], room.Devices[2]);
+        room.Tap(first, OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        var foreign = second.Manager.client!.Find(first.Ui.myPlayer!.NetId)!.SceneObject.GetComponent<MPCubeHandler>()!;
+        var connection = second.Manager.client.Connection!;
+        NetWriter Forge(string call) =>
+            CallFrame.Begin(foreign.Identity, foreign, RemoteCall.For(typeof(MPCubeHandler)).Values.Single(c => c.Name == call).Id);
+
+        int mark = Log.Mark();
+        var w = Forge("CmdSpawnCube");
+        w.WriteVector3(second.Workspace.TransformPoint(new Vector3(-3, 0.5f, 3)));
+        w.WriteVector3(Vector3.Zero);
+        w.WriteColor(Color.White);
+        connection.SendFrame(w);
+        w = Forge("CmdDeleteCube");
+        w.WritePackedUInt(second.Cubes.Single().GetComponent<NetObject>()!.NetId);
+        connection.SendFrame(w);
+        connection.SendFrame(Forge("CmdClientReady"));
+
+        Assert.True(room.WaitFor(() => Log.Since(mark).Count(l => l.Text.Contains("has no authority over it; dropped")) == 3));
+        room.Settle();
+        Assert.True(room.AllHold(1));
+        Assert.Equal(0, room.Host.Game!.clientsReady.Value);
+    }
 }
