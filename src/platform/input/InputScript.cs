@@ -24,6 +24,8 @@ public abstract record ScriptCommand(int Line)
     public sealed record WaitSeconds(int Line, float Seconds) : ScriptCommand(Line);
     public sealed record Frames(int Line, int Count) : ScriptCommand(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptCommand(Line);
+    /// <summary>Lets frames pass until the file exists, for scripts of several programs that take turns.</summary>
+    public sealed record WaitFile(int Line, string Path) : ScriptCommand(Line);
     public sealed record Quit(int Line) : ScriptCommand(Line);
 }
 
@@ -39,7 +41,7 @@ public static class InputScript
 {
     public const string Help =
         "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
-        "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit";
+        "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, waitfile FILE, quit";
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -124,6 +126,9 @@ public static class InputScript
             case "screenshot":
                 if (rest.Length == 0) throw new ScriptException(n, "'screenshot' needs a file name");
                 return new ScriptCommand.Screenshot(n, rest);
+            case "waitfile":
+                if (rest.Length == 0) throw new ScriptException(n, "'waitfile' needs a file name");
+                return new ScriptCommand.WaitFile(n, rest);
             case "quit": Count(0); return new ScriptCommand.Quit(n);
             default: throw new ScriptException(n, $"unknown command '{verb}' (commands: {Help})");
         }

@@ -8,6 +8,9 @@ namespace Studio.Platform.Input;
 /// </summary>
 public sealed class ScriptPlayer
 {
+    /// <summary>The longest a <c>waitfile</c> waits, in real seconds.</summary>
+    public const double WaitFileSeconds = 120;
+
     private readonly IEnumerator<bool> _steps;
     private readonly ScriptedInput _input;
 
@@ -109,6 +112,21 @@ public sealed class ScriptPlayer
                     PendingScreenshot = s.Path;
                     yield return true;
                     break;
+                case ScriptCommand.WaitFile f:
+                {
+                    // Bounded in real time: the other program may be slow, or may have failed.
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    while (!File.Exists(f.Path))
+                    {
+                        if (clock.Elapsed.TotalSeconds > WaitFileSeconds)
+                        {
+                            Log.Warning($"Script line {f.Line}: {f.Path} did not appear within {WaitFileSeconds:0} s; going on");
+                            break;
+                        }
+                        yield return true;
+                    }
+                    break;
+                }
                 case ScriptCommand.Quit:
                     QuitRequested = true;
                     yield break;
