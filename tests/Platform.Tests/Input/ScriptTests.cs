@@ -13,6 +13,7 @@ public class ScriptTests
     [InlineData("\n# comment\nkey Banana", 3, "unknown key")]
     [InlineData("wait -1", 1, "negative")]
     [InlineData("move 1 x", 1, "'x' is not a number")]
+    [InlineData("waitfile", 1, "needs a file name")]
     public void A_bad_line_is_reported_with_its_number(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(script));
@@ -44,5 +45,28 @@ public class ScriptTests
         Assert.Equal((new Vector2(100, 700), true), seen[0]); // y flipped: origin lower-left
         Assert.Equal((new Vector2(200, 20), true), seen[1]);
         Assert.False(seen[2].Item2);
+    }
+
+    [Fact]
+    public void Waitfile_lets_frames_pass_until_the_file_appears()
+    {
+        using var runner = new HeadlessRunner();
+        var file = Path.Combine(Path.GetTempPath(), "script-wait-" + Guid.NewGuid().ToString("N"));
+        var player = new ScriptPlayer(InputScript.Parse($"waitfile {file}\nquit"), runner.Input);
+        try
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                player.BeforeFrame();
+                Assert.False(player.QuitRequested);
+                runner.Step();
+            }
+            File.WriteAllText(file, "");
+            player.BeforeFrame();
+            runner.Step();
+            player.BeforeFrame();
+            Assert.True(player.QuitRequested);
+        }
+        finally { File.Delete(file); }
     }
 }
