@@ -31,7 +31,7 @@ public sealed class NetworkLayerTests(ITestOutputHelper output)
                 Assert.True(peers[i].WaitForLine(l => l == expected, 60 - clock.Elapsed.TotalSeconds) is not null,
                     $"device {i} never heard device {j}\n" + string.Join('\n', peers.Select(p => p.Output)));
             }
-        Timings.Report(output, $"discovery ({lan.Faults}): all six heard each other after {clock.ElapsedMilliseconds} ms");
+        RunReport.Add(output, $"discovery ({lan.Faults}): all six heard each other after {clock.ElapsedMilliseconds} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 
@@ -52,7 +52,7 @@ public sealed class NetworkLayerTests(ITestOutputHelper output)
         long joined = clock.ElapsedMilliseconds;
         foreach (var c in clients)
             Assert.True(c.WaitForLine(l => l.StartsWith("welcome "), 90 - clock.Elapsed.TotalSeconds) == $"welcome {Lan.Peer.Messages.WelcomeText.Length}", all());
-        Timings.Report(output, $"host and five clients ({lan.Faults}): all joined after {joined} ms, all welcomed after {clock.ElapsedMilliseconds} ms");
+        RunReport.Add(output, $"host and five clients ({lan.Faults}): all joined after {joined} ms, all welcomed after {clock.ElapsedMilliseconds} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 }

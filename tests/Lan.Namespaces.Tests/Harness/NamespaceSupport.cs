@@ -14,7 +14,13 @@ internal static class NamespaceSupport
         ("wirefilter", "vde-wirefilter"),
     ];
 
-    private static readonly Lazy<string?> s_skipReason = new(Probe);
+    private static readonly Lazy<string?> s_skipReason = new(() =>
+    {
+        // The runner shows no skip reasons: the run's report carries it, once.
+        var reason = Probe();
+        if (reason is not null) RunReport.Add(reason);
+        return reason;
+    });
 
     /// <summary>Null where the tests can run; otherwise the one line that says why they are skipped.</summary>
     public static string? SkipReason => s_skipReason.Value;
