@@ -21,6 +21,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
         if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.LanDiscovery.DefaultAddress = announceTo;
+        if (options.GamePort is { } gamePort) Studio.Lan.LanSettings.GamePort = gamePort;
+        if (options.DiscoveryPort is { } discoveryPort) Studio.Lan.LanSettings.DiscoveryPort = discoveryPort;
 
         AppScenes.RegisterAll();
         var first = options.Scene ?? AppScenes.FirstScene;

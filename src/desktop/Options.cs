@@ -10,6 +10,8 @@ public sealed record Options
     /// <summary>Pace a scripted window run to the frame rate, to watch it live (scripts otherwise run as fast as frames draw).</summary>
     public bool Paced { get; init; }
     public string? DiscoveryAddress { get; init; }
+    public int? GamePort { get; init; }
+    public int? DiscoveryPort { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
@@ -33,6 +35,8 @@ public sealed record Options
           --script FILE             play scripted input from FILE (see docs/scripts.md)
           --paced                   play the script at the frame rate, to watch it live
           --discovery-address ADDR  where LAN room announcements are sent (tests use 127.0.0.1)
+          --game-port PORT          the port a LAN session's host listens on (default 7777)
+          --discovery-port PORT     the port LAN room announcements use (default 47778)
           --size WxH                window size in pixels (default 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
@@ -73,6 +77,8 @@ public sealed record Options
                     o = o with { DiscoveryAddress = v };
                     break;
                 }
+                case "--game-port": o = o with { GamePort = Port(args[i], Value()) }; break;
+                case "--discovery-port": o = o with { DiscoveryPort = Port(args[i], Value()) }; break;
                 case "--size":
                 {
                     var v = Value();
@@ -108,4 +114,7 @@ public sealed record Options
             throw new ArgumentException("--tracker geometric follows only the synthetic room; a camera needs --tracker vision");
         return o;
     }
+
+    private static int Port(string option, string value) =>
+        int.TryParse(value, out var p) && p is > 0 and <= 65535 ? p : throw new ArgumentException($"{option} takes a port from 1 to 65535, not '{value}'");
 }
