@@ -14,7 +14,7 @@ namespace Studio.Platform.AR.Vision;
 public sealed class TrackingWorker : IDisposable
 {
     private readonly IFrameSource _source;
-    private readonly TargetDetector _detector = new();
+    private readonly FrameTracker _tracker = new();
     private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
     private readonly Thread _thread;
     private readonly object _gate = new();
@@ -121,13 +121,11 @@ public sealed class TrackingWorker : IDisposable
             return null;
         }
         long start = Stopwatch.GetTimestamp();
-        using var features = _detector.Analyse(frame);
         var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect);
-        var detections = new Dictionary<int, Detection>(request.Targets.Count);
-        foreach (var target in request.Targets)
-            detections[target.Id] = _detector.Detect(ModelOf(target), features, camera);
+        var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
+        var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
         ForgetModelsBut(request.Targets);
-        return new TrackingResult(request.Sequence, request.Frame, frame, features.CentreCount, detections)
+        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections)
         {
             TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
         };
@@ -164,7 +162,7 @@ public sealed class TrackingWorker : IDisposable
         _result?.Dispose();
         foreach (var (_, model) in _models.Values) model.Dispose();
         _models.Clear();
-        _detector.Dispose();
+        _tracker.Dispose();
         _source.Dispose();
     }
 }
