@@ -32,6 +32,7 @@ public sealed class ARCamera : Component
         });
         // With a real camera the frame itself is the backdrop (set by the AR system each frame).
         if (ArSession.ShowsRoom) RoomView.Build(ArSession.Room);
+        else CameraHint.Show();
         if (ArSession.CameraProblem is { } problem) CameraNotice.Show(problem);
     }
 
