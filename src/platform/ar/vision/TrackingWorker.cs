@@ -38,6 +38,7 @@ public sealed class TrackingWorker : IDisposable
     {
         lock (_gate)
         {
+            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) replaced.Dispose();
             _request = request;
             Monitor.PulseAll(_gate);
         }
@@ -114,8 +115,8 @@ public sealed class TrackingWorker : IDisposable
 
     private TrackingResult? Track(TrackingRequest request)
     {
-        var frame = new Mat();
-        if (!_source.Capture(request.Frame, frame))
+        var frame = request.Picture ?? new Mat();
+        if (request.Picture is null && !_source.Capture(request.Frame, frame))
         {
             frame.Dispose();
             return null;
@@ -159,6 +160,7 @@ public sealed class TrackingWorker : IDisposable
             Monitor.PulseAll(_gate);
         }
         _thread.Join();
+        _request?.Picture?.Dispose();
         _result?.Dispose();
         foreach (var (_, model) in _models.Values) model.Dispose();
         _models.Clear();
