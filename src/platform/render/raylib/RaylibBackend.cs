@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly MeshShader? _shader, _mergedShader, _plainShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -74,7 +75,33 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         RL.DrawTexturePro(gpu.AsRaylib(), source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    public int DrawCamera(Camera camera, DrawList list)
+    public int DrawCamera(Camera camera, DrawList list) => DrawCamera(camera, list, Screen.Width / (float)Math.Max(1, Screen.Height));
+
+    public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
+    {
+        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        {
+            if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+            _targets[target] = rt = RL.LoadRenderTexture(target.Width, target.Height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(ToRaylib(camera.Background));
+        DrawCamera(camera, list, target.Width / (float)target.Height);
+        End3D();
+        RL.EndTextureMode();
+        // The texture's rows come back bottom-up (GL's order), which is ours.
+        var picture = RL.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (picture.Format == PixelFormat.UncompressedR8G8B8A8 && picture.Width == target.Width && picture.Height == target.Height)
+                new ReadOnlySpan<byte>(picture.Data, target.Width * target.Height * 4).CopyTo(target.Pixels);
+            target.Apply();
+        }
+        finally { RL.UnloadImage(picture); }
+    }
+
+    private int DrawCamera(Camera camera, DrawList list, float aspect)
     {
         _frame = Time.FrameCount;
         if (_shader is null || _mergedShader is null || _plainShader is null) return 0;
@@ -84,7 +111,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         var items = list.Items;
         int n = items.Count;
-        var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
+        var viewProjection = Convention.ViewProjection(camera, aspect);
         var view = camera.ViewMatrix;
         _cameraPosition = camera.Transform.Position;
         Sort(items, view);
@@ -163,6 +190,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var m in _meshes.Values) m.Release();
         foreach (var t in _textures.Values) t.Release();
+        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         _meshes.Clear();
         _textures.Clear();
