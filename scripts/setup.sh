@@ -5,7 +5,7 @@ set -euo pipefail
 
 need=()
 have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
-for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2; do
+for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 
@@ -27,6 +27,7 @@ fi
 echo "setup: installing ${need[*]}" >&2
 export DEBIAN_FRONTEND=noninteractive
 $sudo apt-get update -qq >/dev/null
+# assimp-utils gives the tests an outside check of exported OBJ files (assimp info).
 # libasound2 is named libasound2t64 on newer releases; install whichever exists.
 pkgs=()
 for p in "${need[@]}"; do

@@ -18,6 +18,7 @@ internal static class AppScenes
         Scenes.Register(Studio.Shell.DatabaseAdminScene.SceneName, Studio.Shell.DatabaseAdminScene.Build);
         Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
         Scenes.Register(Studio.Game.GameScenes.FreeBuild, Studio.Game.GameScenes.BuildFreeBuild);
+        Scenes.Register(Studio.Lines.LinesScene.SceneName, Studio.Lines.LinesScene.Build);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(1), Studio.Game.GameScenes.BuildLevel1);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(2), Studio.Game.GameScenes.BuildLevel2);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);

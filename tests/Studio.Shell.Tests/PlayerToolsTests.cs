@@ -47,7 +47,7 @@ public class PlayerToolsTests
     [InlineData("a/b")]
     [InlineData("a\\b")]
     [InlineData("/tmp/fuera")]
-    [InlineData("dos:puntos")]
+    [InlineData(".")]
     public void UnusableName_CreatesNoFolderAndNoRow(string name)
     {
         using var f = new ProjectCanvasFixture();

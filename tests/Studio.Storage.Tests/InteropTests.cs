@@ -61,7 +61,7 @@ public class InteropTests
         cubesData = p.cubesData?.Select(c => c is null ? null : new StdCube { position = c.position, color = c.color, curType = c.curType }).ToArray(),
     };
 
-    private static StdProjectStroke ToStandard(ProjectStrokeData p) => new()
+    internal static StdProjectStroke ToStandard(ProjectStrokeData p) => new()
     {
         name = p.name,
         strokeData = p.strokeData?.Select(s => s is null ? null : new StdStroke

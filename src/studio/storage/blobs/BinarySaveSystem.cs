@@ -89,10 +89,30 @@ public static class BinarySaveSystem
             myProjectStrokeData = null;
             return;
         }
+        // The fast reader takes the blobs made of the records these classes use; anything else goes to the
+        // general decoder.
+        var outcome = Read(() => StrokeBlobReader.Read(binData, out var fast, out var other) switch
+        {
+            StrokeBlobReader.Outcome.Read => (true, fast),
+            StrokeBlobReader.Outcome.OtherRoot => (true, NotTheRoot(other!)),
+            _ => (false, (ProjectStrokeData?)null),
+        }, "line");
+        if (outcome.Item1)
+        {
+            myProjectStrokeData = outcome.Item2;
+            return;
+        }
         var (root, reader) = Decode(binData, "line");
         myProjectStrokeData = IsRoot(root, "ProjectStrokeData", "line")
             ? Read(() => reader.ReadProjectStrokeData((ClassRecord)root), "line")
             : null;
+    }
+
+    private static ProjectStrokeData? NotTheRoot(string className)
+    {
+        string shown = new(className.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        Log.Warning($"The line project blob holds a {shown}, not a ProjectStrokeData: no content loaded");
+        return null;
     }
 
     private static void SaveCubes(int id, string projectName, CubeData?[] cubesData)
