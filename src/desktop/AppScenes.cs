@@ -23,5 +23,9 @@ internal static class AppScenes
         Scenes.Register(Studio.Game.LevelProgress.SceneName(2), Studio.Game.GameScenes.BuildLevel2);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(4), Studio.Game.GameScenes.BuildLevel4);
+        Scenes.Register(Studio.Lan.LobbyScene.SceneName, Studio.Lan.LobbyScene.Build);
+        // Stand-ins until the shared modes register their own builders under these names.
+        Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.Lan.PlaceholderPlayScenes.BuildCubes);
+        Scenes.Register(Studio.Lan.GameModes.StrokesScene, Studio.Lan.PlaceholderPlayScenes.BuildStrokes);
     }
 }

@@ -8,6 +8,8 @@ public sealed record Options
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
     public string? DiscoveryAddress { get; init; }
+    public int? GamePort { get; init; }
+    public int? DiscoveryPort { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
@@ -22,6 +24,8 @@ public sealed record Options
           --headless                run without a window (needs --script, or runs until interrupted)
           --script FILE             play scripted input from FILE (see docs/scripts.md)
           --discovery-address ADDR  where LAN room announcements are sent (tests use 127.0.0.1)
+          --game-port PORT          the port a LAN session's host listens on (default 7777)
+          --discovery-port PORT     the port LAN room announcements use (default 47778)
           --size WxH                window size in pixels (default 1280x720)
           --help                    show this text
         """;
@@ -58,6 +62,8 @@ public sealed record Options
                     o = o with { DiscoveryAddress = v };
                     break;
                 }
+                case "--game-port": o = o with { GamePort = Port(args[i], Value()) }; break;
+                case "--discovery-port": o = o with { DiscoveryPort = Port(args[i], Value()) }; break;
                 case "--size":
                 {
                     var v = Value();
@@ -75,4 +81,7 @@ public sealed record Options
         }
         return o;
     }
+
+    private static int Port(string option, string value) =>
+        int.TryParse(value, out var p) && p is > 0 and <= 65535 ? p : throw new ArgumentException($"{option} takes a port from 1 to 65535, not '{value}'");
 }

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Studio.Lan;
+
+/// <summary>
+/// The text a hosting lobby announces: room name, game mode, users and maximum, separated by "|".
+/// The parts are written as they stand; a room name holding "|" shifts the fields and the parse refuses it.
+/// </summary>
+public static class RoomAnnouncement
+{
+    public const char Separator = '|';
+
+    public static string Format(string roomName, string gameMode, int users, int maxPlayers) =>
+        string.Concat(roomName, "|", gameMode, "|", users.ToString(CultureInfo.InvariantCulture), "|",
+            maxPlayers.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Splits an announcement; false when it has fewer than four fields or the counts are not decimal integers.</summary>
+    public static bool TryParse(string data, out string roomName, out string gameMode, out int users, out int maxPlayers)
+    {
+        roomName = gameMode = "";
+        users = maxPlayers = 0;
+        var parts = data.Split(Separator);
+        if (parts.Length < 4) return false;
+        const NumberStyles Decimal = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign;
+        if (!int.TryParse(parts[2], Decimal, CultureInfo.InvariantCulture, out users)
+            || !int.TryParse(parts[3], Decimal, CultureInfo.InvariantCulture, out maxPlayers))
+            return false;
+        roomName = parts[0];
+        gameMode = parts[1];
+        return true;
+    }
+}

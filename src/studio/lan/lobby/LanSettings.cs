@@ -1,0 +1,26 @@
+using Studio.Platform.Net;
+
+namespace Studio.Lan;
+
+/// <summary>
+/// The ports a session uses, set once from the command line. Several copies of the app on one machine (and
+/// parallel test runs) keep apart by taking ports of their own.
+/// </summary>
+public static class LanSettings
+{
+    public const int DefaultGamePort = 7777;
+    public const int DefaultDiscoveryPort = 47778;
+
+    public static int GamePort { get; set; } = DefaultGamePort;
+    public static int DiscoveryPort { get; set; } = DefaultDiscoveryPort;
+
+    public static void Apply(NetworkManager manager)
+    {
+        manager.networkPort = GamePort;
+        // A session announced on loopback stays on this machine: the host then listens on loopback only.
+        if (System.Net.IPAddress.TryParse(NetworkDiscovery.DefaultAddress, out var a) && System.Net.IPAddress.IsLoopback(a))
+            manager.serverBindAddress = "127.0.0.1";
+    }
+
+    public static void Apply(NetworkDiscovery discovery) => discovery.broadcastPort = DiscoveryPort;
+}

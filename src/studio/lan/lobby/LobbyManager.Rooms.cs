@@ -1,0 +1,109 @@
+using Studio.Platform.Core;
+using Studio.Platform.Net;
+
+namespace Studio.Lan;
+
+/// <summary>Announcing the room while hosting, the running user count, and the 5 s scan for rooms.</summary>
+public sealed partial class LobbyManager
+{
+    public const float ScanSeconds = 5f;
+    public const string RoomListHint = "Pulsa «Buscar salas» para ver las salas de tu red.";
+    public const string ScanningHint = "Escuchando la red durante 5 segundos…", NoRoomsHint = "No se ha encontrado ninguna sala.\nPuedes escribir la dirección del anfitrión.";
+
+    private void ShowRoomListHint(string? text)
+    {
+        if (roomListHint is null) return;
+        roomListHint.SceneObject.SetActive(text is not null);
+        if (text is not null) roomListHint.Text = text;
+    }
+
+    private string RoomNameText => roomName?.Text ?? "";
+
+    public override void OnLobbyStartHost()
+    {
+        SelectGameMode();
+        if (discovery.Exists())
+        {
+            discovery!.Initialize();
+            discovery.broadcastData = RoomAnnouncement.Format(RoomNameText, gameMode, 0, maxPlayers);
+            discovery.StartAsServer();
+            discovery.showGUI = false;
+        }
+        base.OnLobbyStartHost();
+        Log.Info(discovery?.broadcastData ?? "");
+        ChangeTo(lobbyPanel);
+        backDelegate = StopHostClbk;
+        SetServerInfo("Hosting", networkAddress);
+    }
+
+    public void OnPlayersNumberModified(int count)
+    {
+        _playerNumber += count;
+        IncrementUsersCount(count);
+        int localPlayers = LocalPlayerCount;
+        if (addPlayerButton is null) return;
+        if (localPlayers >= maxPlayersPerConnection) addPlayerButton.SetActive(false);
+        else addPlayerButton.SetActive(_playerNumber < maxPlayers);
+    }
+
+    public void IncrementUsersCount(int value)
+    {
+        curUsersCount += value;
+        if (discovery.Exists())
+            discovery!.broadcastData = RoomAnnouncement.Format(RoomNameText, gameMode, curUsersCount, maxPlayers);
+        Log.Info("Increment " + curUsersCount);
+        if (_restartBroadcast is not null) StopRoutine(_restartBroadcast);
+        _restartBroadcast = StartRoutine(WaitForRestartBroadcast());
+    }
+
+    private Routine? _restartBroadcast;
+
+    // Only the host announces: a joined device announcing its own text would list a room nobody can join.
+    private IEnumerator<Wait> WaitForRestartBroadcast()
+    {
+        var d = discovery;
+        if (!d.Exists() || !IsServerRunning) yield break;
+        if (d!.running) d.StopBroadcast();
+        while (NetworkDiscovery.IsBroadcastRunning) yield return Wait.NextFrame;
+        if (d.Exists() && !d.running) d.StartAsServer();
+    }
+
+    public void StartAClient()
+    {
+        Broadcaster.rooms.Clear();
+        discovery?.RefreshRoomList();
+        ShowRoomListHint(ScanningHint);
+        if (isBroadcasting) return;
+        isBroadcasting = true;
+        Log.Info("Scanning for rooms");
+        if (!discovery.Exists())
+        {
+            isBroadcasting = false;
+            return;
+        }
+        discovery!.Initialize();
+        if (!discovery.running) discovery.StartAsClient();
+        StartRoutine(BroadcastNet());
+    }
+
+    private IEnumerator<Wait> BroadcastNet()
+    {
+        var d = discovery!;
+        anim?.Play(RoomListAnim);
+        if (d.isServer)
+        {
+            d.StopBroadcast();
+            while (NetworkDiscovery.IsBroadcastRunning) yield return Wait.NextFrame;
+            d.Initialize();
+            d.StartAsClient();
+        }
+        yield return Wait.Seconds(ScanSeconds);
+        if (d.Exists() && d.running) d.StopBroadcast();
+        foreach (var room in Broadcaster.rooms) Log.Info("RoomName: " + room.RoomName + " Password: " + room.Password);
+        if (d.Exists()) d.MakeRoomList(roomListItemTemplate, roomListParent);
+        ShowRoomListHint(Broadcaster.rooms.Count == 0 ? NoRoomsHint : null);
+        isBroadcasting = false;
+        anim?.Stop();
+        anim?.Play(RoomListAnimStop);
+    }
+}

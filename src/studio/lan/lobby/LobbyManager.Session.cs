@@ -1,0 +1,182 @@
+using System.Globalization;
+using Studio.Platform.Core;
+using Studio.Platform.Net;
+
+namespace Studio.Lan;
+
+/// <summary>Connecting, the lobby rows, the countdown and the move into the shared scene.</summary>
+public sealed partial class LobbyManager
+{
+    public override void OnLobbyClientConnect(NetworkConnection conn)
+    {
+        base.OnLobbyClientConnect(conn);
+        infoPanel?.SceneObject.SetActive(false);
+        conn.RegisterHandler(MsgKicked, KickedMessageHandler);
+        if (IsServerRunning) return;
+        ChangeTo(lobbyPanel);
+        backDelegate = StopClientClbk;
+        SetServerInfo("Client", networkAddress);
+    }
+
+    public override void OnClientError(NetworkConnection conn, NetworkError errorCode)
+    {
+        base.OnClientError(conn, errorCode);
+        ChangeTo(mainMenuPanel);
+        string what = errorCode == NetworkError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
+        ShowMessage("Cient error : " + what, "Cerrar");
+    }
+
+    public override void OnLobbyClientDisconnect(NetworkConnection conn)
+    {
+        base.OnLobbyClientDisconnect(conn);
+        Log.Info("Server is stopped from Manager");
+        ChangeTo(mainMenuPanel);
+    }
+
+    public override void OnLobbyStopClient()
+    {
+        base.OnLobbyStopClient();
+        if (discovery.Exists() && discovery!.running) discovery.StopBroadcast();
+        ReturnToLobbyScene();
+    }
+
+    public override void OnLobbyStopHost()
+    {
+        base.OnLobbyStopHost();
+        ReturnToLobbyScene();
+    }
+
+    // ---- rows, on the host ----
+
+    public override SceneObject? OnLobbyServerCreateLobbyPlayer(NetworkConnection conn, short playerControllerId)
+    {
+        if (lobbyPlayerTemplate is null) return null;
+        var obj = SceneObject.Clone(lobbyPlayerTemplate.SceneObject);
+        obj.SetActive(true);
+        bool enough = numPlayers + 1 >= minPlayers;
+        obj.GetComponent<LobbyPlayer>()?.ToggleJoinButton(enough);
+        UpdateRows(numPlayers + 1);
+        return obj;
+    }
+
+    public override void OnLobbyServerPlayerRemoved(NetworkConnection conn, short playerControllerId) => UpdateRows(numPlayers + 1);
+
+    public override void OnLobbyServerDisconnect(NetworkConnection conn) => UpdateRows(numPlayers);
+
+    private void UpdateRows(int players)
+    {
+        foreach (var slot in lobbySlots)
+            if (slot is LobbyPlayer p && p.Exists())
+            {
+                p.RpcUpdateRemoveButton();
+                p.ToggleJoinButton(players >= minPlayers);
+            }
+    }
+
+    // ---- the countdown and the shared scene ----
+
+    public override void OnLobbyServerPlayersReady()
+    {
+        foreach (var slot in lobbySlots)
+            if (slot.Exists() && !slot!.readyToBegin.Value) return;
+        if (_countdown is not null) StopRoutine(_countdown);
+        _countdown = StartRoutine(ServerCountdownRoutine());
+    }
+
+    private Routine? _countdown;
+
+    private IEnumerator<Wait> ServerCountdownRoutine()
+    {
+        float remaining = prematchCountdown;
+        int shown = (int)MathF.Floor(remaining);
+        while (remaining > 0)
+        {
+            yield return Wait.NextFrame;
+            remaining -= Time.Delta;
+            // The whole seconds left; a second counts as passed once its end is reached, so landing exactly
+            // on a whole number (as a fixed frame clock does) still shows each value, down to −1.
+            int now = (int)MathF.Ceiling(remaining) - 1;
+            if (now != shown)
+            {
+                shown = now;
+                SendCountdown(shown);
+            }
+        }
+        SendCountdown(0);
+        ServerChangeScene(playScene);
+    }
+
+    private void SendCountdown(int value)
+    {
+        foreach (var slot in lobbySlots)
+            if (slot is LobbyPlayer p && p.Exists()) p.RpcUpdateCountdown(value);
+    }
+
+    /// <summary>The host brings the shared counters into each shared scene; clients get them once ready.</summary>
+    public override void OnLobbyServerSceneChanged(string sceneName)
+    {
+        base.OnLobbyServerSceneChanged(sceneName);
+        if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
+        var counters = SceneObject.Clone(gameManagerTemplate);
+        counters.SetActive(true);
+        s.Spawn(counters);
+    }
+
+    public override bool OnLobbyServerSceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
+    {
+        _lobbyHooks?.OnLobbyServerSceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
+        return true;
+    }
+
+    public override void OnLobbyClientSceneChanged(NetworkConnection conn)
+    {
+        base.OnLobbyClientSceneChanged(conn);
+        if (networkSceneName != lobbyScene)
+        {
+            ChangeTo(null);
+            Scenes.Active.FindByName("MainMenuUI(Clone)")?.Destroy();
+            if (topPanel is not null)
+            {
+                topPanel.isInGame = true;
+                topPanel.ToggleVisibility(false);
+            }
+            background?.SceneObject.SetActive(false);
+            return;
+        }
+        if (topPanel is { isInGame: true })
+        {
+            ChangeTo(lobbyPanel);
+            backDelegate = IsServerRunning ? StopHostClbk : StopClientClbk;
+            topPanel.ToggleVisibility(true);
+            topPanel.isInGame = false;
+        }
+        else
+        {
+            ChangeTo(mainMenuPanel);
+            topPanel?.ToggleVisibility(true);
+            if (topPanel is not null) topPanel.isInGame = false;
+        }
+    }
+
+    /// <summary>
+    /// In the stroke mode a leaving participant's lines stay: the host takes back its authority over them
+    /// before the base removes what the participant owned.
+    /// </summary>
+    public override void OnServerDisconnect(NetworkConnection conn)
+    {
+        Log.Info("Client is stopped from Manager");
+        if (gameMode == GameModes.Strokes)
+        {
+            foreach (var identity in conn.OwnedObjects.ToArray())
+            {
+                if (!KeepsLines(identity.SceneObject)) continue;
+                Studio.Shell.PlayerCanvas.canvas?.SetLog(identity.ToString() ?? "");
+                if (identity.ConnectionToClient is null) identity.RemoveClientAuthority(conn);
+            }
+        }
+        base.OnServerDisconnect(conn);
+    }
+
+    /// <summary>Objects that hold a shared stroke; the stroke mode marks them with a <see cref="ISharedLine"/>.</summary>
+    private static bool KeepsLines(SceneObject o) => o.GetComponent<ISharedLine>() is not null;
+}

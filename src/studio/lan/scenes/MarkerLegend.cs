@@ -1,0 +1,32 @@
+using System.Text;
+using Studio.Platform.Core;
+using Studio.Platform.UI;
+
+namespace Studio.Lan;
+
+/// <summary>Lists the markers this device shows, each in its colour, so a participant sees who else is in.</summary>
+public sealed class MarkerLegend : Behaviour
+{
+    public UIText? text;
+    public UIRect? box;
+    private string _last = "";
+
+    protected override void OnUpdate()
+    {
+        if (text is null) return;
+        var markers = Scenes.Active.FindAll<MPUserPosition>();
+        var sb = new StringBuilder("<b>Participantes</b>");
+        foreach (var m in markers)
+        {
+            if (!m.SpriteShown) continue;
+            sb.Append("\n<color=#").Append(m.ShownColor.ToHex()[..6]).Append(">●</color> otro dispositivo");
+        }
+        sb.Append("\n<color=#9AA3B0>Tú: tu marcador no se muestra</color>");
+        var s = sb.ToString();
+        if (s == _last) return;
+        _last = s;
+        text.Text = s;
+        int lines = s.Count(c => c == '\n') + 1;
+        if (box is not null) box.SizeDelta = box.SizeDelta with { Y = 20 + lines * 30 };
+    }
+}

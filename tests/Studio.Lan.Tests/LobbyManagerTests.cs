@@ -1,0 +1,127 @@
+using Studio.Lan;
+using Studio.Platform.Core;
+using Studio.Platform.Input;
+using Studio.Platform.Net;
+
+namespace Studio.Lan.Tests;
+
+/// <summary>The lobby manager's own choices: the mode, leaving a stroke session, the way home, the top bar.</summary>
+public class LobbyManagerTests
+{
+    [Theory]
+    [InlineData(true, false, "Rorar IR", "MPCubesGame", 0)]
+    [InlineData(false, true, "Zaror OV", "MPStrokes", 1)]
+    [InlineData(true, true, "Rorar IR", "MPCubesGame", 0)]
+    [InlineData(false, false, "", "MPCubesGame", 0)]   // neither: unchanged from what the lobby had
+    public void TheModeToggles_PickModeSceneAndTemplate(bool cube, bool line, string mode, string scene, int slot)
+    {
+        using var lan = new LanPeers(1, withDiscovery: false);
+        var lobby = lan.Host;
+        lobby.gameMode = "";
+        lobby.playScene = GameModes.CubesScene;
+        lobby.gamePlayerTemplate = lobby.playersTemplate[0];
+        lobby.isCube!.Group = null;
+        lobby.isLine!.Group = null;
+        lobby.isCube.SetIsOnWithoutNotify(cube);
+        lobby.isLine.SetIsOnWithoutNotify(line);
+        lobby.SelectGameMode();
+        Assert.Equal((mode, scene), (lobby.gameMode, lobby.playScene));
+        Assert.Same(lobby.playersTemplate[slot], lobby.gamePlayerTemplate);
+    }
+
+    [Fact]
+    public void HostingWithNoMode_AnnouncesAnEmptyModeField()
+    {
+        using var lan = new LanPeers(1);
+        var lobby = lan.Host;
+        lobby.isCube!.Group = null;
+        lobby.isCube.SetIsOnWithoutNotify(false);
+        lobby.gameMode = "";
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.broadcastPort = lan.DiscoveryPort);
+        Assert.True(listener.StartAsClient());
+        lan.Menu(0).OnClickHost();
+        Assert.Contains(Log.Since(0), l => l.Text == "Sala 0||0|6");  // the first announcement, logged when hosting starts
+        Assert.True(lan.WaitFor(() => listener.Heard.Contains("Sala 0||1|6")));
+        Assert.Equal("Hosting", lobby.statusInfo!.Text);
+        Assert.Same(lobby.lobbyPanel, lobby.currentPanel);
+    }
+
+    /// <summary>Stands in for a shared stroke.</summary>
+    private sealed class Stroke : NetworkBehaviour, ISharedLine { }
+
+    [Fact]
+    public void AParticipantLeavingAStrokeSession_LeavesItsLinesBehind()
+    {
+        using var lan = new LanPeers(2, withDiscovery: false);
+        var template = new SceneObject("Stroke");
+        template.AddComponent<NetworkIdentity>(i => i.AssetName = "TestStroke");
+        template.AddComponent<Stroke>();
+        template.SetActive(false);
+        foreach (var p in lan.Peers)
+        {
+            p.spawnTemplates.Add(template);
+            p.isCube!.Group = null;
+            p.isCube.SetIsOnWithoutNotify(false);
+            p.isLine!.SetIsOnWithoutNotify(true);
+        }
+        lan.StartSession(joiners: 1);
+        Assert.Equal(GameModes.Strokes, lan.Host.gameMode);
+
+        var guestConn = lan.Host.server!.Connections.Single(c => !c.IsLocal);
+        var line = SceneObject.Clone(template);
+        line.SetActive(true);
+        Assert.True(lan.Host.server.SpawnWithClientAuthority(line, guestConn));
+        var guestRowOnHost = LanPeers.Rows(lan.Host).Single(r => !r.IsLocalPlayer).SceneObject;
+        Assert.True(lan.WaitFor(() => lan.Peers[1].client!.Find(line.GetComponent<NetworkIdentity>()!.NetId) is not null));
+
+        lan.Peers[1].StopClient();
+        Assert.True(lan.WaitFor(() => guestRowOnHost.IsDestroyed));
+        lan.Settle(0.2);
+        Assert.False(line.IsDestroyed);
+        Assert.Null(line.GetComponent<NetworkIdentity>()!.ClientAuthorityOwner);
+        Assert.Contains(Log.Since(0), l => l.Text == "Client is stopped from Manager");
+    }
+
+    [Fact]
+    public void BackToHome_PressedAgain_StartsTheReturnOver_AndEndsWithoutTheSessionObjects()
+    {
+        using var lan = new LanPeers(1);
+        var lobby = lan.Host;
+        var discovery = lan.Discovery!;
+        int menuLoads = 0;
+        void Count(Scene s) { if (s.Name == "MainMenu") menuLoads++; }
+        Scenes.Loaded += Count;
+        try
+        {
+            lobby.BackToHome();
+            lan.Runner.Step();           // the first step: the menu loads
+            Assert.Equal(1, menuLoads);
+            lobby.BackToHome();          // again while the return is under way
+            lan.Runner.Step(4);
+            Assert.Equal(2, menuLoads);
+        }
+        finally { Scenes.Loaded -= Count; }
+        Assert.True(discovery.IsDestroyed);
+        Assert.True(lobby.IsDestroyed);
+        Assert.Equal("MainMenu", Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void InGame_EscapeTogglesTheTopBar()
+    {
+        using var lan = new LanPeers(1, withDiscovery: false);
+        var top = lan.Host.topPanel!;
+        top.isInGame = true;
+        top.ToggleVisibility(false);
+        lan.Runner.Input.KeyDown(Key.Escape);
+        lan.Runner.Step();
+        Assert.True(top.isDisplayed);
+        Assert.All(top.Transform.Children, c => Assert.True(c.SceneObject.ActiveSelf));
+        lan.Runner.Input.KeyUp(Key.Escape);
+        lan.Runner.Step();
+        lan.Runner.Input.KeyDown(Key.Escape);
+        lan.Runner.Step();
+        Assert.False(top.isDisplayed);
+        Assert.False(top.panelImage!.Enabled);
+    }
+}

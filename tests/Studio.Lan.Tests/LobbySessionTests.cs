@@ -1,0 +1,108 @@
+using Studio.Lan;
+using Studio.Platform.Core;
+using Studio.Platform.Net;
+
+namespace Studio.Lan.Tests;
+
+/// <summary>A whole lobby with several devices on loopback: rows, counts, announcements, ready states, the countdown.</summary>
+public class LobbySessionTests
+{
+    [Fact]
+    public void FourParticipants_CountFourEverywhere_AndTheRoomIsAnnouncedWithFour()
+    {
+        using var lan = new LanPeers(4);
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.broadcastPort = lan.DiscoveryPort);
+        Assert.True(listener.StartAsClient());
+
+        lan.StartSession(joiners: 3);
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.curUsersCount == 4)), string.Join(",", lan.Peers.Select(p => p.curUsersCount)));
+        int mark = listener.Heard.Count;
+        Assert.True(lan.WaitFor(() => listener.Heard.Count > mark + 2));
+        Assert.All(listener.Heard.Skip(mark), a => Assert.Equal("Sala 0|Rorar IR|4|6", a));
+
+        // Each device names its own row after the rows it had when it arrived, and every row has its own colour.
+        Assert.Equal(["Player1", "Player2", "Player3", "Player4"], LanPeers.Rows(lan.Host).Select(r => r.playerName.Value));
+        var colours = LanPeers.Rows(lan.Host).Select(r => r.playerColor.Value).ToList();
+        Assert.Equal(4, colours.Distinct().Count());
+        Assert.All(colours, c => Assert.Contains(c, LobbyPalette.Colors));
+        foreach (var peer in lan.Peers)
+            Assert.Equal(LanPeers.Rows(lan.Host).Select(r => r.playerName.Value), LanPeers.Rows(peer).Select(r => r.playerName.Value));
+    }
+
+    [Fact]
+    public void ReadyRows_ShowReadyEverywhere_TheCountdownRuns_AndEveryoneMovesToThePlayScene()
+    {
+        using var lan = new LanPeers(3);
+        lan.StartSession(joiners: 2);
+        foreach (var peer in lan.Peers) Assert.Equal(LobbyPlayer.JoinText, LanPeers.OwnRow(peer).ReadyCaption);
+
+        var ready = LanPeers.OwnRow(lan.Peers[1]);
+        ready.OnReadyClicked();
+        LobbyPlayer On(LobbyManager p, LobbyPlayer row) => LanPeers.Rows(p).Single(r => r.NetId == row.NetId);
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => On(p, ready).ReadyCaption == LobbyPlayer.ReadyText)));
+        Assert.Equal(LobbyPlayer.WaitingText, On(lan.Peers[2], LanPeers.OwnRow(lan.Host)).ReadyCaption);
+        Assert.Equal(LobbyPlayer.JoinText, LanPeers.OwnRow(lan.Peers[2]).ReadyCaption);
+
+        // What a joined device is sent, one value per whole second, the overlay shown for all but 0.
+        var panel = lan.Peers[2].countdownPanel!;
+        var values = new List<int>();
+        var shown = new List<bool>();
+        panel.OnCountdown.Add(v =>
+        {
+            if (values.Count == 0 || values[^1] != v) { values.Add(v); shown.Add(panel.SceneObject.ActiveSelf); }
+        });
+        LanPeers.OwnRow(lan.Peers[0]).OnReadyClicked();
+        LanPeers.OwnRow(lan.Peers[2]).OnReadyClicked();
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.networkSceneName == GameModes.CubesScene)));
+        Assert.Equal([4, 3, 2, 1, 0, -1, 0], values);
+        Assert.Equal([true, true, true, true, false, true, false], shown);
+        Assert.Equal("El juego empezará en...\n <size=110>0</size>", panel.UIText!.Text);
+        Assert.Contains("0:" + GameModes.CubesScene, lan.ScenesLoaded);
+        Assert.Contains("2:" + GameModes.CubesScene, lan.ScenesLoaded);
+        Assert.All(lan.Peers, p => Assert.False(p.lobbyPanel!.SceneObject.ActiveSelf));
+        Assert.All(lan.Peers, p => Assert.True(p.topPanel!.isInGame));
+    }
+
+    [Fact]
+    public void SharedScene_GivesMarkersColoursZeroOneTwo_AndNoDeviceSeesItsOwn()
+    {
+        using var lan = new LanPeers(3);
+        lan.StartSession(joiners: 2);
+        foreach (var peer in lan.Peers) LanPeers.OwnRow(peer).OnReadyClicked();
+
+        List<MPUserPosition> MarkersOn(LobbyManager peer) =>
+            Scenes.Active.FindAll<MPUserPosition>(includeInactive: true).Where(m => m.Identity.Manager == peer && m.NetId != 0).ToList();
+        bool ok = lan.WaitFor(() => lan.Peers.All(p => MarkersOn(p).Count == 3 && p.game is { clientColor.Value: 3 }));
+        Assert.True(ok, string.Join("; ", lan.Peers.Select(p => $"{p.networkSceneName} markers {MarkersOn(p).Count} game {p.game?.clientColor.Value}"))
+            + string.Join("\n", Log.Since(0).Select(l => l.Text).TakeLast(40)));
+        lan.Settle(0.3);
+
+        var expected = MPUserPosition.MarkerColors.Take(3).ToHashSet();
+        foreach (var peer in lan.Peers)
+        {
+            var markers = MarkersOn(peer);
+            Assert.Single(markers, m => m.HasAuthority);
+            Assert.False(markers.Single(m => m.HasAuthority).SpriteShown);
+            var others = markers.Where(m => !m.HasAuthority).ToList();
+            Assert.All(others, m => Assert.True(m.SpriteShown));
+            Assert.Equal(expected, markers.Select(m => m.ShownColor).ToHashSet());
+            // The counters copy this device's user count when the shared scene starts.
+            Assert.Equal(peer.curUsersCount, peer.game!.currentClients);
+        }
+    }
+
+    [Fact]
+    public void KickedParticipant_SeesKickedByServer_AndIsBackAtTheMainPanel()
+    {
+        using var lan = new LanPeers(2);
+        lan.StartSession(joiners: 1);
+        var guestOnHost = LanPeers.Rows(lan.Host).Single(r => !r.IsLocalPlayer);
+        guestOnHost.OnRemovePlayerClick();
+
+        var guest = lan.Peers[1];
+        Assert.True(lan.WaitFor(() => guest.infoPanel!.IsShown && guest.infoPanel.Info == "Kicked by Server"));
+        Assert.Equal("Cerrar", guest.infoPanel!.buttonText!.Text);
+        Assert.Same(guest.mainMenuPanel, guest.currentPanel);
+        Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
+    }
+}
