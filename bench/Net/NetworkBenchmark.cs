@@ -19,7 +19,7 @@ public class NetworkBenchmark
     private const int Rings = 1000;
     private const int MeshesPerOp = 10;
 
-    public sealed class Echo : NetworkBehaviour
+    public sealed class Echo : NetBehaviour
     {
         [NotCloned] public int Heard;
 
@@ -37,8 +37,8 @@ public class NetworkBenchmark
     }
 
     private HeadlessRunner _runner = null!;
-    private NetworkServer _server = null!;
-    private NetworkClient _client = null!;
+    private NetHost _server = null!;
+    private NetClient _client = null!;
     private Echo _mine = null!;
     private Vector3[] _points = null!;
     private int[] _indices = null!;
@@ -49,15 +49,15 @@ public class NetworkBenchmark
     {
         _runner = new HeadlessRunner();
         var template = new SceneObject("Echo");
-        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<NetObject>();
         template.AddComponent<Echo>();
         template.SetActive(false);
         string key = Guid.NewGuid().ToString("N");
-        _server = new NetworkServer();
+        _server = new NetHost();
         _server.StartHost(IPAddress.Loopback, 0, key);
-        _server.AddPlayerRequested += (conn, id) => _server.AddPlayerForConnection(conn, SceneObject.Clone(template), id);
-        template.GetComponent<NetworkIdentity>()!.AssetName = "Echo";
-        _client = new NetworkClient();
+        _server.AddPlayerRequested += (conn, id) => _server.AttachPlayer(conn, SceneObject.Clone(template), id);
+        template.GetComponent<NetObject>()!.AssetName = "Echo";
+        _client = new NetClient();
         _client.RegisterTemplate(template);
         _client.Connected += _ => { _client.Ready(); _client.AddPlayer(0); };
         _client.Connect("127.0.0.1", _server.Port, key);
@@ -65,7 +65,7 @@ public class NetworkBenchmark
         while (!_client.LocalPlayers.Any())
         {
             if (clock.Elapsed.TotalSeconds > 10) throw new InvalidOperationException("the client did not get its player");
-            NetworkSystem.PollAll();
+            NetSystem.PollAll();
             Thread.Sleep(1);
         }
         _mine = _client.LocalPlayers.Single().SceneObject.GetComponent<Echo>()!;
@@ -93,7 +93,7 @@ public class NetworkBenchmark
             double wait = nextFrame - clock.Elapsed.TotalMilliseconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
             nextFrame += FrameMs;
-            NetworkSystem.PollAll();
+            NetSystem.PollAll();
             if (clock.Elapsed.TotalSeconds > 5) throw new TimeoutException("no answer");
         }
         return n;
@@ -107,7 +107,7 @@ public class NetworkBenchmark
         var clock = Stopwatch.StartNew();
         while (_mine.Heard < MeshesPerOp)
         {
-            NetworkSystem.PollAll();
+            NetSystem.PollAll();
             if (clock.Elapsed.TotalSeconds > 20) throw new TimeoutException("meshes not delivered");
         }
         return _mine.Heard;

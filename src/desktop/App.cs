@@ -13,7 +13,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
         Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
-        if (options.DiscoveryAddress is { } discovery) Studio.Platform.Net.NetworkDiscovery.DefaultAddress = discovery;
+        if (options.DiscoveryAddress is { } discovery) Studio.Platform.Net.LanDiscovery.DefaultAddress = discovery;
         if (options.GamePort is { } gamePort) Studio.Lan.LanSettings.GamePort = gamePort;
         if (options.DiscoveryPort is { } discoveryPort) Studio.Lan.LanSettings.DiscoveryPort = discoveryPort;
 

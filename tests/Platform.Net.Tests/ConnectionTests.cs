@@ -33,17 +33,17 @@ public sealed class ConnectionTests
     }
 
     [Theory]
-    [InlineData(true, "connection refused (wrong key or room full)", NetworkError.Refused)]
-    [InlineData(false, "no host answered", NetworkError.Timeout)]
-    public void A_failed_connection_reports_why(bool hostRunning, string reason, NetworkError error)
+    [InlineData(true, "connection refused (wrong key or room full)", NetError.Refused)]
+    [InlineData(false, "no host answered", NetError.Timeout)]
+    public void A_failed_connection_reports_why(bool hostRunning, string reason, NetError error)
     {
         using var p = new Peers();
         var host = p.StartHost();
-        int port = host.networkPort;
+        int port = host.hostPort;
         if (!hostRunning) host.StopHost();
-        var c = p.MakeManager<NetworkManager>("stranger", m => { m.connectionKey = "other"; m.networkPort = port; m.timeoutMs = 600; });
+        var c = p.MakeManager<SessionManager>("stranger", m => { m.connectionKey = "other"; m.hostPort = port; m.timeoutMs = 600; });
         string? why = null;
-        NetworkError? code = null;
+        NetError? code = null;
         var client = c.StartClient()!;
         client.Disconnected += (_, w) => why = w;
         client.Error += (_, e) => code = e;
@@ -61,7 +61,7 @@ public sealed class ConnectionTests
         Assert.True(p.WaitFor(() => c.client!.Objects.Count == 2));
         const short kicked = 48;
         var heard = new List<string>();
-        c.client!.Connection!.RegisterHandler(kicked, m => { heard.Add($"kick:{m.MsgType}"); m.Connection.Disconnect(); });
+        c.client!.Connection!.RegisterHandler(kicked, m => { heard.Add($"kick:{m.Type}"); m.Connection.Disconnect(); });
         host.client!.Connection!.RegisterHandler(kicked, m => heard.Add("host-kick"));
 
         host.server!.Connections.Single(x => !x.IsLocal).Send(kicked, new KickMsg());

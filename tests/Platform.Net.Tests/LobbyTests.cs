@@ -5,19 +5,19 @@ namespace Studio.Platform.Net.Tests;
 
 public sealed class LobbyTests
 {
-    public sealed class Row : NetworkLobbyPlayer
+    public sealed class Row : LobbySeat
     {
         [NotCloned] public readonly List<string> Events = new();
-        public override void OnClientEnterLobby() => Events.Add("enter");
-        public override void OnClientExitLobby() => Events.Add("exit");
-        public override void OnClientReady(bool readyState) => Events.Add($"ready:{readyState}");
+        public override void OnEnteredLobby() => Events.Add("enter");
+        public override void OnLeftLobby() => Events.Add("exit");
+        public override void OnReadyChanged(bool readyState) => Events.Add($"ready:{readyState}");
     }
 
-    public sealed class Lobby : NetworkLobbyManager
+    public sealed class Lobby : LobbyBase
     {
         [NotCloned] public readonly List<string> Events = new();
-        public override void OnLobbyServerPlayersReady() { Events.Add("all-ready"); base.OnLobbyServerPlayersReady(); }
-        public override bool OnLobbyServerSceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
+        public override void OnAllSeatsReady() { Events.Add("all-ready"); base.OnAllSeatsReady(); }
+        public override bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
         {
             Events.Add($"swap:{lobbyPlayer.GetComponent<Row>()!.slot.Value}");
             return true;
@@ -43,7 +43,7 @@ public sealed class LobbyTests
         Scenes.Register("Lobby", _ => { });
         Scenes.LoadImmediately("Lobby");
         var row = new SceneObject("Row");
-        row.AddComponent<NetworkIdentity>();
+        row.AddComponent<NetObject>();
         row.AddComponent<Row>();
         row.SetActive(false);
         var game = Peers.MakeTemplate("GamePlayer");
@@ -54,10 +54,10 @@ public sealed class LobbyTests
         Assert.True(p.WaitFor(() => host.lobbySlots.Count(s => s.Exists()) == 2 && c1.client!.LocalPlayers.Count() == 1));
 
         // A second local player on one connection; a third would pass the players per connection.
-        c1.TryToAddPlayer();
+        c1.TryAddPlayer();
         Assert.True(p.WaitFor(() => host.lobbySlots.Count(s => s.Exists()) == 3 && c1.client!.LocalPlayers.Count() == 2));
         int mark = Log.Mark();
-        c1.TryToAddPlayer();
+        c1.TryAddPlayer();
         Assert.Contains(Log.Since(mark), l => l.Text.Contains("At most 2 players per connection"));
         Assert.Equal(new[] { 0, 1, 2 }, host.lobbySlots.Select(s => s!.slot.Value));
         Assert.True(p.WaitFor(() => c1.lobbySlots.Count == 3));
@@ -71,11 +71,11 @@ public sealed class LobbyTests
         c1Rows.RemoveAt(1);
 
         // Not everyone ready: nothing moves. Then the rest get ready.
-        c1Rows[0].SendReadyToBeginMessage();
-        Assert.True(p.WaitFor(() => c1Rows[0].readyToBegin.Value));
+        c1Rows[0].SendReady();
+        Assert.True(p.WaitFor(() => c1Rows[0].isReady.Value));
         Assert.Contains("ready:True", c1Rows[0].Events);
         Assert.Empty(host.Events);
-        host.lobbySlots.OfType<Row>().Single(r => r.IsLocalPlayer).SendReadyToBeginMessage();
+        host.lobbySlots.OfType<Row>().Single(r => r.IsLocalPlayer).SendReady();
         Assert.True(p.WaitFor(() => host.Events.Contains("all-ready")));
         Assert.Contains("host:Play", p.ScenesLoaded);
         Assert.True(p.WaitFor(() => p.ScenesLoaded.Contains("client1:Play")));
@@ -92,9 +92,9 @@ public sealed class LobbyTests
     public void Matchmaking_is_refused_with_a_message()
     {
         using var p = new Peers();
-        var m = p.MakeManager<NetworkManager>("m");
+        var m = p.MakeManager<SessionManager>("m");
         int mark = Log.Mark();
-        Assert.False(m.StartMatchMaker());
+        Assert.False(m.StartMatchmaking());
         Assert.Contains(Log.Since(mark), l => l.Text.Contains("no disponible sin conexión a internet"));
     }
 }

@@ -14,8 +14,8 @@ public sealed class Peers : IDisposable
     public readonly string Key = "test-" + Guid.NewGuid().ToString("N");
     public readonly SceneObject ProbeTemplate;
     public readonly List<string> ScenesLoaded = new();
-    public NetworkManager Host = null!;
-    public readonly List<NetworkManager> Clients = new();
+    public SessionManager Host = null!;
+    public readonly List<SessionManager> Clients = new();
 
     public Peers()
     {
@@ -25,20 +25,20 @@ public sealed class Peers : IDisposable
     public static SceneObject MakeTemplate(string name)
     {
         var t = new SceneObject(name);
-        t.AddComponent<NetworkIdentity>();
+        t.AddComponent<NetObject>();
         t.AddComponent<Probe>();
         t.SetActive(false);
         return t;
     }
 
-    public T MakeManager<T>(string name, Action<T>? setup = null) where T : NetworkManager, new()
+    public T MakeManager<T>(string name, Action<T>? setup = null) where T : SessionManager, new()
     {
         var o = new SceneObject(name);
         return o.AddComponent<T>(m =>
         {
-            m.networkAddress = "127.0.0.1";
-            m.serverBindAddress = "127.0.0.1";
-            m.networkPort = 0;
+            m.hostAddress = "127.0.0.1";
+            m.bindAddress = "127.0.0.1";
+            m.hostPort = 0;
             m.connectionKey = Key;
             m.playerTemplate = ProbeTemplate;
             m.sceneLoader = (scene, done) => { ScenesLoaded.Add($"{name}:{scene}"); done(); };
@@ -46,19 +46,19 @@ public sealed class Peers : IDisposable
         });
     }
 
-    public NetworkManager StartHost(Action<NetworkManager>? setup = null)
+    public SessionManager StartHost(Action<SessionManager>? setup = null)
     {
         Host = MakeManager("host", setup);
         Assert.NotNull(Host.StartHost());
         return Host;
     }
 
-    public NetworkManager AddClient(Action<NetworkManager>? setup = null) => AddClient<NetworkManager>(setup);
+    public SessionManager AddClient(Action<SessionManager>? setup = null) => AddClient<SessionManager>(setup);
 
-    public T AddClient<T>(Action<T>? setup = null, int port = 0) where T : NetworkManager, new()
+    public T AddClient<T>(Action<T>? setup = null, int port = 0) where T : SessionManager, new()
     {
         var c = MakeManager<T>("client" + (Clients.Count + 1), setup);
-        c.networkPort = port == 0 ? Host.networkPort : port;
+        c.hostPort = port == 0 ? Host.hostPort : port;
         Assert.NotNull(c.StartClient());
         Clients.Add(c);
         return c;
@@ -80,10 +80,10 @@ public sealed class Peers : IDisposable
     public void Settle(double seconds = 0.3) { var clock = Stopwatch.StartNew(); while (clock.Elapsed.TotalSeconds < seconds) { Runner.Step(); Thread.Sleep(1); } }
 
     /// <summary>The copy of the object with <paramref name="netId"/> on a client.</summary>
-    public static T? On<T>(NetworkManager m, uint netId) where T : class =>
+    public static T? On<T>(SessionManager m, uint netId) where T : class =>
         m.client?.Find(netId)?.SceneObject.GetComponent<T>();
 
-    public static Probe PlayerOf(NetworkManager m) => m.client!.LocalPlayers.Single().SceneObject.GetComponent<Probe>()!;
+    public static Probe PlayerOf(SessionManager m) => m.client!.LocalPlayers.Single().SceneObject.GetComponent<Probe>()!;
 
     public void Dispose() => Runner.Dispose();
 }

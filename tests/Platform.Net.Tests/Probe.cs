@@ -5,7 +5,7 @@ using Studio.Platform.Net;
 namespace Studio.Platform.Net.Tests;
 
 /// <summary>A networked test behaviour: every kind of call and a few synchronised fields, recording what it hears.</summary>
-public sealed class Probe : NetworkBehaviour
+public sealed class Probe : NetBehaviour
 {
     public readonly SyncField<int> counter = new(0);
     public readonly SyncField<string> label = new("");
@@ -37,11 +37,11 @@ public sealed class Probe : NetworkBehaviour
     public void CmdAdd(int n, string who) => s_CmdAdd.Send(this, n, who);
     public void CmdPoke(SceneObject? o) => s_CmdPoke.Send(this, o);
     public void RpcTell(string s, Color c, Quaternion q) => s_RpcTell.Send(this, s, c, q);
-    public void TargetTell(NetworkConnection conn, uint id, bool flag) => s_TargetTell.SendTo(this, conn, id, flag);
+    public void TargetTell(NetConnection conn, uint id, bool flag) => s_TargetTell.SendTo(this, conn, id, flag);
     public void CmdMesh(int seq, Vector3[] v, int[] t) => s_CmdMesh.Send(this, seq, v, t);
     public void RpcMesh(int seq, Vector3[] v, int[] t) => s_RpcMesh.Send(this, seq, v, t);
 
     [NotCloned] public int AuthorityStarts;
-    public override void OnStartClient() => label.Changed = v => LabelHooks.Add(v.Length);
-    public override void OnStartAuthority() => AuthorityStarts++;
+    public override void OnSpawnedOnClient() => label.Changed = v => LabelHooks.Add(v.Length);
+    public override void OnAuthorityGained() => AuthorityStarts++;
 }

@@ -64,8 +64,8 @@ public sealed class SecurityTests
         {
             () => { var w = Forge(badPlayer, "CmdAdd"); w.WriteByte(0x80); return w; },             // packed int cut short
             () => { var w = Forge(badPlayer, "CmdAdd"); w.WritePackedInt(1); w.WritePackedUInt(1000); return w; }, // string past the end
-            () => { var w = MessageFrame.Begin(MsgType.Call); w.WritePackedUInt(badPlayer.NetId); w.WriteByte(9); w.WritePackedUInt(1); return w; }, // no such behaviour
-            () => { var w = MessageFrame.Begin(MsgType.Spawn); return w; },                            // a type clients never send
+            () => { var w = MessageFrame.Begin(MessageTypes.Call); w.WritePackedUInt(badPlayer.NetId); w.WriteByte(9); w.WritePackedUInt(1); return w; }, // no such behaviour
+            () => { var w = MessageFrame.Begin(MessageTypes.Spawn); return w; },                            // a type clients never send
             () => { var w = Forge(badPlayer, "CmdMesh"); w.WritePackedInt(0); w.WriteUShort(60000); return w; }, // array count past the end
         };
         foreach (var make in frames) bad.client.Connection!.SendFrame(make());

@@ -41,7 +41,7 @@ public sealed class SessionTests
             mine.CmdAdd(1, $"c{i}a");
             mine.CmdAdd(2, $"c{i}b");
         }
-        Assert.True(p.WaitFor(() => host.server!.Objects.Where(o => o.ConnectionToClient is { IsLocal: false }).Sum(o => o.SceneObject.GetComponent<Probe>()!.counter.Value) == 9));
+        Assert.True(p.WaitFor(() => host.server!.Objects.Where(o => o.ConnectionToOwner is { IsLocal: false }).Sum(o => o.SceneObject.GetComponent<Probe>()!.counter.Value) == 9));
         foreach (var o in host.server!.Objects.Select(o => o.SceneObject.GetComponent<Probe>()!).Where(x => x.Heard.Count > 0))
             Assert.Equal(new[] { "a", "b" }, o.Heard.Select(h => h.Split(':')[1][^1..]));
 
@@ -110,7 +110,7 @@ public sealed class SessionTests
         onA.CmdAdd(5, "before"); // no authority yet: refused at the sender
         Assert.Contains(Log.Since(mark), l => l.Text.Contains("without authority"));
 
-        Assert.True(obj.GetComponent<NetworkIdentity>()!.AssignClientAuthority(connA));
+        Assert.True(obj.GetComponent<NetObject>()!.GrantAuthority(connA));
         Assert.False(hostCopy.HasAuthority);
         Assert.True(p.WaitFor(() => onA.HasAuthority));
         Assert.Equal(1, onA.AuthorityStarts);
@@ -119,7 +119,7 @@ public sealed class SessionTests
         Assert.True(p.WaitFor(() => hostCopy.counter.Value == 5));
         Assert.False(Peers.On<Probe>(b, hostCopy.NetId)!.HasAuthority);
 
-        Assert.True(obj.GetComponent<NetworkIdentity>()!.RemoveClientAuthority(connA));
+        Assert.True(obj.GetComponent<NetObject>()!.RevokeAuthority(connA));
         Assert.True(p.WaitFor(() => !onA.HasAuthority));
         Assert.True(hostCopy.HasAuthority);
     }
@@ -150,7 +150,7 @@ public sealed class SessionTests
         }
 
         // A server without its own client refuses a command.
-        var lone = p.MakeManager<NetworkManager>("lone");
+        var lone = p.MakeManager<SessionManager>("lone");
         Assert.True(lone.StartServer());
         var obj = SceneObject.Clone(p.ProbeTemplate);
         lone.server!.Spawn(obj);
@@ -166,7 +166,7 @@ public sealed class SceneObjectTests
     private static Probe SceneCopy(uint sceneId)
     {
         var o = new SceneObject("Manager");
-        o.AddComponent<NetworkIdentity>(i => i.sceneId = sceneId);
+        o.AddComponent<NetObject>(i => i.sceneId = sceneId);
         return o.AddComponent<Probe>();
     }
 

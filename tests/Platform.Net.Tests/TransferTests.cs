@@ -49,8 +49,8 @@ public sealed class TransferTests
     {
         using var p = new Peers();
         var host = p.StartHost();
-        using var relay = new DatagramRelay(host.networkPort, lossRate: 0.2, delayMs: 100, jitterMs: 30, seed: 7);
-        var c = p.AddClient<NetworkManager>(port: relay.Port);
+        using var relay = new DatagramRelay(host.hostPort, lossRate: 0.2, delayMs: 100, jitterMs: 30, seed: 7);
+        var c = p.AddClient<SessionManager>(port: relay.Port);
         Assert.True(p.WaitFor(() => c.client!.Objects.Count == 2, 20));
         var mine = Peers.PlayerOf(c);
         for (int i = 0; i < 100; i++) mine.CmdAdd(1, $"{i}");

@@ -23,7 +23,7 @@ public sealed class LanPeers : IDisposable
 
     public LanPeers(int peers, bool withDiscovery = true)
     {
-        NetworkDiscovery.DefaultAddress = "127.0.0.1";
+        LanDiscovery.DefaultAddress = "127.0.0.1";
         Broadcaster.rooms.Clear();
         LobbyPlayer._colorInUse.Clear();
         Scenes.Register("MainMenu", _ => new SceneObject("MenuStandIn"));
@@ -32,8 +32,8 @@ public sealed class LanPeers : IDisposable
             if (withDiscovery)
                 Discovery = new SceneObject("Broadcaster").AddComponent<Broadcaster>(b =>
                 {
-                    b.broadcastPort = DiscoveryPort;
-                    b.broadcastInterval = 30;
+                    b.discoveryPort = DiscoveryPort;
+                    b.announceInterval = 30;
                 });
             for (int i = 0; i < peers; i++) Peers.Add(MakePeer(i));
         });
@@ -46,9 +46,9 @@ public sealed class LanPeers : IDisposable
     {
         var lobby = LobbyScene.CreateLobby();
         lobby.SceneObject.Name = "Peer" + index;
-        lobby.networkAddress = "127.0.0.1";
-        lobby.serverBindAddress = "127.0.0.1";
-        lobby.networkPort = 0;
+        lobby.hostAddress = "127.0.0.1";
+        lobby.bindAddress = "127.0.0.1";
+        lobby.hostPort = 0;
         lobby.connectionKey = _key;
         lobby.timeoutMs = 1500;
         if (lobby.roomName is not null) lobby.roomName.Text = "Sala " + index;
@@ -70,7 +70,7 @@ public sealed class LanPeers : IDisposable
 
     public void Join(int peer)
     {
-        Peers[peer].networkPort = Host.networkPort;
+        Peers[peer].hostPort = Host.hostPort;
         Menu(peer).OnClickJoin();
     }
 
@@ -108,8 +108,8 @@ public sealed class LanPeers : IDisposable
 }
 
 /// <summary>A discovery listener that keeps every announcement it hears.</summary>
-public sealed class AnnouncementRecorder : NetworkDiscovery
+public sealed class AnnouncementRecorder : LanDiscovery
 {
     public readonly List<string> Heard = new();
-    public override void OnReceivedBroadcast(string fromAddress, string data) => Heard.Add(data);
+    public override void OnAnnouncementHeard(string fromAddress, string data) => Heard.Add(data);
 }

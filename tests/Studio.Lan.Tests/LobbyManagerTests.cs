@@ -37,8 +37,8 @@ public class LobbyManagerTests
         lobby.isCube!.Group = null;
         lobby.isCube.SetIsOnWithoutNotify(false);
         lobby.gameMode = "";
-        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.broadcastPort = lan.DiscoveryPort);
-        Assert.True(listener.StartAsClient());
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.discoveryPort = lan.DiscoveryPort);
+        Assert.True(listener.StartListening());
         lan.Menu(0).OnClickHost();
         Assert.Contains(Log.Since(0), l => l.Text == "Sala 0||0|6");  // the first announcement, logged when hosting starts
         Assert.True(lan.WaitFor(() => listener.Heard.Contains("Sala 0||1|6")));
@@ -47,14 +47,14 @@ public class LobbyManagerTests
     }
 
     /// <summary>Stands in for a shared stroke.</summary>
-    private sealed class Stroke : NetworkBehaviour, ISharedLine { }
+    private sealed class Stroke : NetBehaviour, ISharedLine { }
 
     [Fact]
     public void AParticipantLeavingAStrokeSession_LeavesItsLinesBehind()
     {
         using var lan = new LanPeers(2, withDiscovery: false);
         var template = new SceneObject("Stroke");
-        template.AddComponent<NetworkIdentity>(i => i.AssetName = "TestStroke");
+        template.AddComponent<NetObject>(i => i.AssetName = "TestStroke");
         template.AddComponent<Stroke>();
         template.SetActive(false);
         foreach (var p in lan.Peers)
@@ -70,15 +70,15 @@ public class LobbyManagerTests
         var guestConn = lan.Host.server!.Connections.Single(c => !c.IsLocal);
         var line = SceneObject.Clone(template);
         line.SetActive(true);
-        Assert.True(lan.Host.server.SpawnWithClientAuthority(line, guestConn));
+        Assert.True(lan.Host.server.SpawnWithAuthority(line, guestConn));
         var guestRowOnHost = LanPeers.Rows(lan.Host).Single(r => !r.IsLocalPlayer).SceneObject;
-        Assert.True(lan.WaitFor(() => lan.Peers[1].client!.Find(line.GetComponent<NetworkIdentity>()!.NetId) is not null));
+        Assert.True(lan.WaitFor(() => lan.Peers[1].client!.Find(line.GetComponent<NetObject>()!.NetId) is not null));
 
         lan.Peers[1].StopClient();
         Assert.True(lan.WaitFor(() => guestRowOnHost.IsDestroyed));
         lan.Settle(0.2);
         Assert.False(line.IsDestroyed);
-        Assert.Null(line.GetComponent<NetworkIdentity>()!.ClientAuthorityOwner);
+        Assert.Null(line.GetComponent<NetObject>()!.AuthorityOwner);
         Assert.Contains(Log.Since(0), l => l.Text == "Client is stopped from Manager");
     }
 

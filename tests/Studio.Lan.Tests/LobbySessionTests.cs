@@ -11,8 +11,8 @@ public class LobbySessionTests
     public void FourParticipants_CountFourEverywhere_AndTheRoomIsAnnouncedWithFour()
     {
         using var lan = new LanPeers(4);
-        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.broadcastPort = lan.DiscoveryPort);
-        Assert.True(listener.StartAsClient());
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.discoveryPort = lan.DiscoveryPort);
+        Assert.True(listener.StartListening());
 
         lan.StartSession(joiners: 3);
         Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.curUsersCount == 4)), string.Join(",", lan.Peers.Select(p => p.curUsersCount)));
@@ -53,7 +53,7 @@ public class LobbySessionTests
         });
         LanPeers.OwnRow(lan.Peers[0]).OnReadyClicked();
         LanPeers.OwnRow(lan.Peers[2]).OnReadyClicked();
-        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.networkSceneName == GameModes.CubesScene)));
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.sessionSceneName == GameModes.CubesScene)));
         Assert.Equal([4, 3, 2, 1, 0, -1, 0], values);
         Assert.Equal([true, true, true, true, false, true, false], shown);
         Assert.Equal("El juego empezará en...\n <size=110>0</size>", panel.UIText!.Text);
@@ -73,7 +73,7 @@ public class LobbySessionTests
         List<MPUserPosition> MarkersOn(LobbyManager peer) =>
             Scenes.Active.FindAll<MPUserPosition>(includeInactive: true).Where(m => m.Identity.Manager == peer && m.NetId != 0).ToList();
         bool ok = lan.WaitFor(() => lan.Peers.All(p => MarkersOn(p).Count == 3 && p.game is { clientColor.Value: 3 }));
-        Assert.True(ok, string.Join("; ", lan.Peers.Select(p => $"{p.networkSceneName} markers {MarkersOn(p).Count} game {p.game?.clientColor.Value}"))
+        Assert.True(ok, string.Join("; ", lan.Peers.Select(p => $"{p.sessionSceneName} markers {MarkersOn(p).Count} game {p.game?.clientColor.Value}"))
             + string.Join("\n", Log.Since(0).Select(l => l.Text).TakeLast(40)));
         lan.Settle(0.3);
 

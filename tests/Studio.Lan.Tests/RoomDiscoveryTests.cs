@@ -16,11 +16,11 @@ public class RoomDiscoveryTests
     {
         using var lan = new LanPeers(1);
         var b = lan.Discovery!;
-        b.OnReceivedBroadcast("127.0.0.2", "Casa|Rorar IR|1|6");
-        b.OnReceivedBroadcast("127.0.0.2", "Casa|Rorar IR|3|6");   // the count changed: not taken
-        b.OnReceivedBroadcast("127.0.0.3", "Taller||2|4");          // no mode chosen
-        b.OnReceivedBroadcast("127.0.0.4", "Mal|formado");          // not a room, but counted
-        b.OnReceivedBroadcast("127.0.0.3", "Taller||2|4");
+        b.OnAnnouncementHeard("127.0.0.2", "Casa|Rorar IR|1|6");
+        b.OnAnnouncementHeard("127.0.0.2", "Casa|Rorar IR|3|6");   // the count changed: not taken
+        b.OnAnnouncementHeard("127.0.0.3", "Taller||2|4");          // no mode chosen
+        b.OnAnnouncementHeard("127.0.0.4", "Mal|formado");          // not a room, but counted
+        b.OnAnnouncementHeard("127.0.0.3", "Taller||2|4");
 
         Assert.Equal(4, b.roomId);
         Assert.Equal([(0, "127.0.0.2", 1), (2, "127.0.0.3", 2)], Broadcaster.rooms.Select(r => (r.Id, r.IpAdress, r.CurPlayers)));
@@ -53,13 +53,13 @@ public class RoomDiscoveryTests
     public void TheScan_HearsAHostAnnouncingOnLoopback()
     {
         using var lan = new LanPeers(1);
-        var host = new SceneObject("OtherDevice").AddComponent<NetworkDiscovery>(d =>
+        var host = new SceneObject("OtherDevice").AddComponent<LanDiscovery>(d =>
         {
-            d.broadcastPort = lan.DiscoveryPort;
-            d.broadcastInterval = 30;
+            d.discoveryPort = lan.DiscoveryPort;
+            d.announceInterval = 30;
             d.broadcastData = "Casa|Zaror OV|2|6";
         });
-        Assert.True(host.StartAsServer());
+        Assert.True(host.StartAnnouncing());
         lan.Host.StartAClient();
         // The scan lasts five seconds of the app's clock; the announcements need real time to arrive.
         Assert.True(lan.WaitFor(() => lan.Discovery!.roomId >= 2));
@@ -76,13 +76,13 @@ public class RoomDiscoveryTests
         using var lan = new LanPeers(2);
         lan.Menu(0).OnClickHost();
         var guest = lan.Peers[1];
-        guest.networkPort = lan.Host.networkPort;
+        guest.hostPort = lan.Host.hostPort;
         lan.Menu(1).ipInput!.Text = "127.0.0.1";
         var b = lan.Discovery!;
         b.lobby = guest;
         // A sender address nobody listens on: only the typed address can reach the host.
         b.JoinRoom(new Room(0, "Sala 0", " Zaror OV ", "127.0.0.9", 1, 6));
-        Assert.Equal("127.0.0.1", guest.networkAddress);
+        Assert.Equal("127.0.0.1", guest.hostAddress);
         Assert.Same(guest.playersTemplate[1], guest.gamePlayerTemplate);
         Assert.Equal("Conectando...", guest.infoPanel!.Info);
         Assert.True(lan.WaitFor(() => LanPeers.Rows(guest).Count == 2));
@@ -95,7 +95,7 @@ public class RoomDiscoveryTests
     {
         using var lan = new LanPeers(2, withDiscovery: false);
         var guest = lan.Peers[0];
-        guest.networkPort = LanPeers.FreeUdpPort();
+        guest.hostPort = LanPeers.FreeUdpPort();
         lan.Menu(0).OnClickJoin();
         Assert.True(guest.infoPanel!.IsShown);
         Assert.Equal("Cancelar", guest.infoPanel.buttonText!.Text);
@@ -104,7 +104,7 @@ public class RoomDiscoveryTests
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
 
         var other = lan.Peers[1];
-        other.networkPort = LanPeers.FreeUdpPort();
+        other.hostPort = LanPeers.FreeUdpPort();
         lan.Menu(1).OnClickJoin();
         other.infoPanel!.singleButton!.Press();
         Assert.Null(other.client);

@@ -13,6 +13,6 @@ internal static class PlatformModules
         Engine.AddSystem(new Render.RenderSystem());
         Engine.AddSystem(new Physics.PhysicsSystem());
         Engine.AddSystem(new UI.UISystem()); // after the 3D renderer: the interface draws on top
-        Engine.AddSystem(new Net.NetworkSystem());
+        Engine.AddSystem(new Net.NetSystem());
     }
 }

@@ -11,7 +11,7 @@ namespace Studio.SharedStrokes;
 public static class SharedStrokeSession
 {
     /// <summary>The session counters this peer holds: its own copy of the shared object, else the class-wide one.</summary>
-    public static MPGameManager? GameOf(NetworkBehaviour b)
+    public static MPGameManager? GameOf(NetBehaviour b)
     {
         var manager = b.Identity.Manager;
         if (manager is LobbyManager { game: { } g } && g.Exists()) return g;
@@ -21,27 +21,27 @@ public static class SharedStrokeSession
     }
 
     /// <summary>The spawned strokes this peer holds, whoever drew them; those being removed are left out.</summary>
-    public static List<MPLineCreator> StrokesOf(NetworkManager? manager)
+    public static List<MPLineCreator> StrokesOf(SessionManager? manager)
     {
         var all = Scenes.Active.FindAll<MPLineCreator>(includeInactive: true);
-        all.RemoveAll(s => s.SceneObject.IsMarkedForDestroy || s.SceneObject.GetComponent<NetworkIdentity>() is not { NetId: not 0 } id
+        all.RemoveAll(s => s.SceneObject.IsMarkedForDestroy || s.SceneObject.GetComponent<NetObject>() is not { NetId: not 0 } id
                            || (manager is not null && id.Manager != manager));
         return all;
     }
 
     /// <summary>Strokes still held by this peer, including those removed this frame (they go at its end).</summary>
-    public static bool AnyStrokeLeft(NetworkManager? manager) =>
+    public static bool AnyStrokeLeft(SessionManager? manager) =>
         Scenes.Active.FindAll<MPLineCreator>(includeInactive: true).Any(s =>
-            s.SceneObject.GetComponent<NetworkIdentity>() is { NetId: not 0 } id && (manager is null || id.Manager == manager));
+            s.SceneObject.GetComponent<NetObject>() is { NetId: not 0 } id && (manager is null || id.Manager == manager));
 
     /// <summary>On the host: the connection a command on <paramref name="b"/> came from (its authority, else its player owner).</summary>
-    public static NetworkConnection? SenderOf(NetworkBehaviour b) => b.Identity.ClientAuthorityOwner ?? b.Identity.ConnectionToClient;
+    public static NetConnection? SenderOf(NetBehaviour b) => b.Identity.AuthorityOwner ?? b.Identity.ConnectionToOwner;
 
-    private static IEnumerable<NetworkIdentity> ObjectsOf(NetworkManager? manager) =>
+    private static IEnumerable<NetObject> ObjectsOf(SessionManager? manager) =>
         manager?.server is { Active: true } s ? s.Objects : manager?.client?.Objects ?? [];
 
     /// <summary>Copies of a template are made inactive, like it; each networked copy wakes itself once spawned.</summary>
-    internal static void Wake(NetworkBehaviour b)
+    internal static void Wake(NetBehaviour b)
     {
         if (!b.SceneObject.ActiveSelf) b.SceneObject.SetActive(true);
     }

@@ -5,72 +5,72 @@ namespace Studio.Platform.Net;
 
 public abstract partial class RemoteCall
 {
-    public static RemoteCall<TSelf> Command<TSelf>(string name, Action<TSelf> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf> Command<TSelf>(string name, Action<TSelf> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf> ClientCall<TSelf>(string name, Action<TSelf> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf> ClientCall<TSelf>(string name, Action<TSelf> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf> TargetCall<TSelf>(string name, Action<TSelf> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf> TargetCall<TSelf>(string name, Action<TSelf> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1> Command<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1> Command<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1> ClientCall<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1> ClientCall<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1> TargetCall<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1> TargetCall<TSelf, T1>(string name, Action<TSelf, T1> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2> Command<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2> Command<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1, T2> ClientCall<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2> ClientCall<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2> TargetCall<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2> TargetCall<TSelf, T1, T2>(string name, Action<TSelf, T1, T2> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3> Command<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3> Command<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3> ClientCall<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3> ClientCall<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3> TargetCall<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3> TargetCall<TSelf, T1, T2, T3>(string name, Action<TSelf, T1, T2, T3> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4> Command<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4> Command<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4> ClientCall<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4> ClientCall<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4> TargetCall<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4> TargetCall<TSelf, T1, T2, T3, T4>(string name, Action<TSelf, T1, T2, T3, T4> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> Command<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> Command<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> ClientCall<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> ClientCall<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> TargetCall<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5> TargetCall<TSelf, T1, T2, T3, T4, T5>(string name, Action<TSelf, T1, T2, T3, T4, T5> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> Command<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> Command<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.Command, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> ClientCall<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> ClientCall<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.ClientCall, handler);
 
-    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> TargetCall<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetworkBehaviour =>
+    public static RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> TargetCall<TSelf, T1, T2, T3, T4, T5, T6>(string name, Action<TSelf, T1, T2, T3, T4, T5, T6> handler) where TSelf : NetBehaviour =>
         new(name, CallKind.TargetCall, handler);
 
 }
 
-public sealed class RemoteCall<TSelf> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf> _handler;
 
@@ -83,7 +83,7 @@ public sealed class RemoteCall<TSelf> : RemoteCall where TSelf : NetworkBehaviou
     public void Send(TSelf self) => SendTo(self, null);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target)
+    public void SendTo(TSelf self, NetConnection? target)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self); return; }
@@ -91,7 +91,7 @@ public sealed class RemoteCall<TSelf> : RemoteCall where TSelf : NetworkBehaviou
         if (Finish(self, w, target)) _handler(self);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         if (c.HadUnknownReference && Kind == CallKind.Command) return false;
         _handler((TSelf)self);
@@ -99,7 +99,7 @@ public sealed class RemoteCall<TSelf> : RemoteCall where TSelf : NetworkBehaviou
     }
 }
 
-public sealed class RemoteCall<TSelf, T1> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1> _handler;
 
@@ -113,7 +113,7 @@ public sealed class RemoteCall<TSelf, T1> : RemoteCall where TSelf : NetworkBeha
     public void Send(TSelf self, T1 a1) => SendTo(self, null, a1);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1); return; }
@@ -122,7 +122,7 @@ public sealed class RemoteCall<TSelf, T1> : RemoteCall where TSelf : NetworkBeha
         if (Finish(self, w, target)) _handler(self, a1);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         if (c.HadUnknownReference && Kind == CallKind.Command) return false;
@@ -131,7 +131,7 @@ public sealed class RemoteCall<TSelf, T1> : RemoteCall where TSelf : NetworkBeha
     }
 }
 
-public sealed class RemoteCall<TSelf, T1, T2> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1, T2> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1, T2> _handler;
 
@@ -146,7 +146,7 @@ public sealed class RemoteCall<TSelf, T1, T2> : RemoteCall where TSelf : Network
     public void Send(TSelf self, T1 a1, T2 a2) => SendTo(self, null, a1, a2);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1, T2 a2)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1, T2 a2)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1, a2); return; }
@@ -156,7 +156,7 @@ public sealed class RemoteCall<TSelf, T1, T2> : RemoteCall where TSelf : Network
         if (Finish(self, w, target)) _handler(self, a1, a2);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         var a2 = ArgCodec<T2>.Read(ref r, c);
@@ -166,7 +166,7 @@ public sealed class RemoteCall<TSelf, T1, T2> : RemoteCall where TSelf : Network
     }
 }
 
-public sealed class RemoteCall<TSelf, T1, T2, T3> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1, T2, T3> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1, T2, T3> _handler;
 
@@ -182,7 +182,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3> : RemoteCall where TSelf : Net
     public void Send(TSelf self, T1 a1, T2 a2, T3 a3) => SendTo(self, null, a1, a2, a3);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1, T2 a2, T3 a3)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1, T2 a2, T3 a3)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1, a2, a3); return; }
@@ -193,7 +193,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3> : RemoteCall where TSelf : Net
         if (Finish(self, w, target)) _handler(self, a1, a2, a3);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         var a2 = ArgCodec<T2>.Read(ref r, c);
@@ -204,7 +204,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3> : RemoteCall where TSelf : Net
     }
 }
 
-public sealed class RemoteCall<TSelf, T1, T2, T3, T4> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1, T2, T3, T4> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1, T2, T3, T4> _handler;
 
@@ -221,7 +221,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4> : RemoteCall where TSelf :
     public void Send(TSelf self, T1 a1, T2 a2, T3 a3, T4 a4) => SendTo(self, null, a1, a2, a3, a4);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1, T2 a2, T3 a3, T4 a4)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1, T2 a2, T3 a3, T4 a4)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1, a2, a3, a4); return; }
@@ -233,7 +233,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4> : RemoteCall where TSelf :
         if (Finish(self, w, target)) _handler(self, a1, a2, a3, a4);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         var a2 = ArgCodec<T2>.Read(ref r, c);
@@ -245,7 +245,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4> : RemoteCall where TSelf :
     }
 }
 
-public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1, T2, T3, T4, T5> _handler;
 
@@ -263,7 +263,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5> : RemoteCall where TSe
     public void Send(TSelf self, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5) => SendTo(self, null, a1, a2, a3, a4, a5);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1, a2, a3, a4, a5); return; }
@@ -276,7 +276,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5> : RemoteCall where TSe
         if (Finish(self, w, target)) _handler(self, a1, a2, a3, a4, a5);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         var a2 = ArgCodec<T2>.Read(ref r, c);
@@ -289,7 +289,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5> : RemoteCall where TSe
     }
 }
 
-public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> : RemoteCall where TSelf : NetworkBehaviour
+public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> : RemoteCall where TSelf : NetBehaviour
 {
     private readonly Action<TSelf, T1, T2, T3, T4, T5, T6> _handler;
 
@@ -308,7 +308,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> : RemoteCall where
     public void Send(TSelf self, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6) => SendTo(self, null, a1, a2, a3, a4, a5, a6);
 
     /// <summary>Sends a target call to <paramref name="target"/> (commands and client calls ignore it).</summary>
-    public void SendTo(TSelf self, NetworkConnection? target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
+    public void SendTo(TSelf self, NetConnection? target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         var w = Begin(self, target, out bool runHere);
         if (runHere) { _handler(self, a1, a2, a3, a4, a5, a6); return; }
@@ -322,7 +322,7 @@ public sealed class RemoteCall<TSelf, T1, T2, T3, T4, T5, T6> : RemoteCall where
         if (Finish(self, w, target)) _handler(self, a1, a2, a3, a4, a5, a6);
     }
 
-    internal override bool Invoke(NetworkBehaviour self, ref NetReader r, ArgContext c)
+    internal override bool Invoke(NetBehaviour self, ref NetReader r, ArgContext c)
     {
         var a1 = ArgCodec<T1>.Read(ref r, c);
         var a2 = ArgCodec<T2>.Read(ref r, c);

@@ -49,7 +49,7 @@ public abstract partial class RemoteCall
     public uint Id { get; }
 
     /// <summary>True when the message carried an object reference to an id the receiver does not know.</summary>
-    internal abstract bool Invoke(NetworkBehaviour self, ref NetReader reader, ArgContext context);
+    internal abstract bool Invoke(NetBehaviour self, ref NetReader reader, ArgContext context);
 
     /// <summary>The calls a behaviour type answers to (its own and its bases'); built once per type.</summary>
     internal static Dictionary<uint, RemoteCall> For(Type type)
@@ -83,10 +83,10 @@ public abstract partial class RemoteCall
     /// Checks the side and authority; returns the frame to write arguments into, or null when the call runs
     /// here at once (<paramref name="runHere"/>) or is refused.
     /// </summary>
-    private protected NetWriter? Begin(NetworkBehaviour self, NetworkConnection? target, out bool runHere)
+    private protected NetWriter? Begin(NetBehaviour self, NetConnection? target, out bool runHere)
     {
         runHere = false;
-        var id = self._identity ?? self.SceneObject.GetComponentInParent<NetworkIdentity>();
+        var id = self._identity ?? self.SceneObject.GetComponentInParent<NetObject>();
         switch (Kind)
         {
             case CallKind.Command:
@@ -124,14 +124,14 @@ public abstract partial class RemoteCall
 
     /// <summary>Sends the written frame: to the host, to every remote client (and runs it on the host's own client), or to one connection.</summary>
     /// <returns>True when the call also runs here, on the host's own client.</returns>
-    private protected bool Finish(NetworkBehaviour self, NetWriter frame, NetworkConnection? target)
+    private protected bool Finish(NetBehaviour self, NetWriter frame, NetConnection? target)
     {
         var id = self._identity!;
         switch (Kind)
         {
             case CallKind.Command: id._client!.Connection?.SendFrame(frame); return false;
             case CallKind.ClientCall:
-                id._server!.SendToReady(frame);
+                id._server!.SendToReadyPeers(frame);
                 return id._server.LocalClient is not null;
             default: target!.SendFrame(frame); return false;
         }
@@ -143,9 +143,9 @@ public abstract partial class RemoteCall
 /// <summary>The body of a call message: object id, behaviour index, call id, then the arguments.</summary>
 internal static class CallFrame
 {
-    internal static NetWriter Begin(NetworkIdentity id, NetworkBehaviour self, uint callId)
+    internal static NetWriter Begin(NetObject id, NetBehaviour self, uint callId)
     {
-        var w = MessageFrame.Begin(MsgType.Call);
+        var w = MessageFrame.Begin(MessageTypes.Call);
         w.WritePackedUInt(id.NetId);
         w.WriteByte((byte)self.IndexInIdentity());
         w.WritePackedUInt(callId);

@@ -5,7 +5,7 @@ namespace Studio.Platform.Net;
 /// <summary>The part of a synchronised field its behaviour writes and reads without knowing its type.</summary>
 public abstract class SyncFieldBase
 {
-    internal NetworkBehaviour? _owner;
+    internal NetBehaviour? _owner;
     internal uint _bit;
 
     internal abstract void Write(NetWriter w);
@@ -14,7 +14,7 @@ public abstract class SyncFieldBase
 
 /// <summary>
 /// A field whose value the host owns and every client copy receives: declared on a
-/// <see cref="NetworkBehaviour"/> as <c>public readonly SyncField&lt;int&gt; clientsReady = new(0);</c>.
+/// <see cref="NetBehaviour"/> as <c>public readonly SyncField&lt;int&gt; clientsReady = new(0);</c>.
 /// Fields take change bits 1, 2, 4, ... in declaration order. Setting <see cref="Value"/> on the host marks
 /// the field changed; the changed fields go out at the end of the frame. <see cref="Changed"/> runs on every
 /// client copy (the host's own included) after a new value has been stored.

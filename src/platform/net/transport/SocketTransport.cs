@@ -106,12 +106,12 @@ internal sealed class SocketTransport : INetEventListener
         _ => reason.ToString(),
     };
 
-    internal static NetworkError ErrorOf(DisconnectReason reason) => reason switch
+    internal static NetError ErrorOf(DisconnectReason reason) => reason switch
     {
-        DisconnectReason.Timeout => NetworkError.Timeout,
-        DisconnectReason.ConnectionFailed => NetworkError.Timeout,
-        DisconnectReason.ConnectionRejected => NetworkError.Refused,
-        DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => NetworkError.Unreachable,
-        _ => NetworkError.None,
+        DisconnectReason.Timeout => NetError.Timeout,
+        DisconnectReason.ConnectionFailed => NetError.Timeout,
+        DisconnectReason.ConnectionRejected => NetError.Refused,
+        DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => NetError.Unreachable,
+        _ => NetError.None,
     };
 }

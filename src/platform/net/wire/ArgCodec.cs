@@ -6,7 +6,7 @@ namespace Studio.Platform.Net;
 /// <summary>What decoding a call's arguments needs from the receiving peer: the lookup of object references.</summary>
 public sealed class ArgContext
 {
-    internal Func<uint, NetworkIdentity?> Resolve = static _ => null;
+    internal Func<uint, NetObject?> Resolve = static _ => null;
 
     /// <summary>Set when a reference named an id this peer does not know.</summary>
     public bool HadUnknownReference { get; internal set; }
@@ -62,7 +62,7 @@ public static class ArgCodec<T>
     private static uint NetIdOf(SceneObject? o)
     {
         if (o is null) return 0;
-        var id = o.GetComponent<NetworkIdentity>();
+        var id = o.GetComponent<NetObject>();
         if (id is null || id.NetId == 0)
             throw new ArgumentException($"'{o.Name}' is not a spawned networked object and cannot be sent as a reference");
         return id.NetId;

@@ -8,7 +8,7 @@ namespace Studio.Lan;
 /// The lobby's LAN discovery: hears room announcements, keeps one <see cref="Room"/> per sender, builds the
 /// room buttons and joins the room pressed. A room is listed as first heard; repeats never update it.
 /// </summary>
-public sealed class Broadcaster : NetworkDiscovery
+public sealed class Broadcaster : LanDiscovery
 {
     /// <summary>The rooms heard, in the order first heard. Shared and kept across scenes; a new scan empties it.</summary>
     public static readonly List<Room> rooms = new();
@@ -44,11 +44,11 @@ public sealed class Broadcaster : NetworkDiscovery
 
     protected override void OnDestroyed()
     {
-        StopBroadcast();
+        StopDiscovery();
         if (Instance == this) Instance = null;
     }
 
-    public override void OnReceivedBroadcast(string fromAdress, string data)
+    public override void OnAnnouncementHeard(string fromAdress, string data)
     {
         Log.Info("adress: " + fromAdress + " & data:" + data);
         roomId++;
@@ -99,7 +99,7 @@ public sealed class Broadcaster : NetworkDiscovery
         var manager = lobby ?? LobbyManager.s_Singleton;
         var menu = manager?.mainMenuPanel?.GetComponent<LobbyMainMenu>()
                    ?? Scenes.Active.FindByName(LobbyMainMenu.ObjectName)?.GetComponent<LobbyMainMenu>();
-        if (manager is not null) manager.networkAddress = _room.IpAdress;
+        if (manager is not null) manager.hostAddress = _room.IpAdress;
         SelectGameMode(_room.Password.Trim());
         menu?.OnClickJoin();
     }

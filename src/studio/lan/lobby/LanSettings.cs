@@ -14,13 +14,13 @@ public static class LanSettings
     public static int GamePort { get; set; } = DefaultGamePort;
     public static int DiscoveryPort { get; set; } = DefaultDiscoveryPort;
 
-    public static void Apply(NetworkManager manager)
+    public static void Apply(SessionManager manager)
     {
-        manager.networkPort = GamePort;
+        manager.hostPort = GamePort;
         // A session announced on loopback stays on this machine: the host then listens on loopback only.
-        if (System.Net.IPAddress.TryParse(NetworkDiscovery.DefaultAddress, out var a) && System.Net.IPAddress.IsLoopback(a))
-            manager.serverBindAddress = "127.0.0.1";
+        if (System.Net.IPAddress.TryParse(LanDiscovery.DefaultAddress, out var a) && System.Net.IPAddress.IsLoopback(a))
+            manager.bindAddress = "127.0.0.1";
     }
 
-    public static void Apply(NetworkDiscovery discovery) => discovery.broadcastPort = DiscoveryPort;
+    public static void Apply(LanDiscovery discovery) => discovery.discoveryPort = DiscoveryPort;
 }

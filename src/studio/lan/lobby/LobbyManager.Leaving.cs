@@ -27,7 +27,7 @@ public sealed partial class LobbyManager
         while (discovery.Exists() && discovery!.running)
         {
             Log.Info("Discovery running: " + discovery.running);
-            discovery.StopBroadcast();
+            discovery.StopDiscovery();
             yield return Wait.Seconds(1f);
         }
         SetButtonsUsable(true);
@@ -61,7 +61,7 @@ public sealed partial class LobbyManager
     public void BackToMenu()
     {
         _leaving = true;
-        if (IsServerRunning) ServerChangeScene(MenuModes.MainMenuScene);
+        if (IsServerRunning) ChangeSceneForAll(MenuModes.MainMenuScene);
         StopClient();
         StopHost();
         StopClient();

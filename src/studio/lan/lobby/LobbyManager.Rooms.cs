@@ -19,21 +19,21 @@ public sealed partial class LobbyManager
 
     private string RoomNameText => roomName?.Text ?? "";
 
-    public override void OnLobbyStartHost()
+    public override void OnLobbyHostStarted()
     {
         SelectGameMode();
         if (discovery.Exists())
         {
             discovery!.Initialize();
             discovery.broadcastData = RoomAnnouncement.Format(RoomNameText, gameMode, 0, maxPlayers);
-            discovery.StartAsServer();
-            discovery.showGUI = false;
+            discovery.StartAnnouncing();
+            discovery.showStatusPanel = false;
         }
-        base.OnLobbyStartHost();
+        base.OnLobbyHostStarted();
         Log.Info(discovery?.broadcastData ?? "");
         ChangeTo(lobbyPanel);
         backDelegate = StopHostClbk;
-        SetServerInfo("Hosting", networkAddress);
+        SetServerInfo("Hosting", hostAddress);
     }
 
     public void OnPlayersNumberModified(int count)
@@ -63,9 +63,9 @@ public sealed partial class LobbyManager
     {
         var d = discovery;
         if (!d.Exists() || !IsServerRunning) yield break;
-        if (d!.running) d.StopBroadcast();
-        while (NetworkDiscovery.IsBroadcastRunning) yield return Wait.NextFrame;
-        if (d.Exists() && !d.running) d.StartAsServer();
+        if (d!.running) d.StopDiscovery();
+        while (LanDiscovery.IsAnnouncing) yield return Wait.NextFrame;
+        if (d.Exists() && !d.running) d.StartAnnouncing();
     }
 
     public void StartAClient()
@@ -82,7 +82,7 @@ public sealed partial class LobbyManager
             return;
         }
         discovery!.Initialize();
-        if (!discovery.running) discovery.StartAsClient();
+        if (!discovery.running) discovery.StartListening();
         StartRoutine(BroadcastNet());
     }
 
@@ -92,13 +92,13 @@ public sealed partial class LobbyManager
         anim?.Play(RoomListAnim);
         if (d.isServer)
         {
-            d.StopBroadcast();
-            while (NetworkDiscovery.IsBroadcastRunning) yield return Wait.NextFrame;
+            d.StopDiscovery();
+            while (LanDiscovery.IsAnnouncing) yield return Wait.NextFrame;
             d.Initialize();
-            d.StartAsClient();
+            d.StartListening();
         }
         yield return Wait.Seconds(ScanSeconds);
-        if (d.Exists() && d.running) d.StopBroadcast();
+        if (d.Exists() && d.running) d.StopDiscovery();
         foreach (var room in Broadcaster.rooms) Log.Info("RoomName: " + room.RoomName + " Password: " + room.Password);
         if (d.Exists()) d.MakeRoomList(roomListItemTemplate, roomListParent);
         ShowRoomListHint(Broadcaster.rooms.Count == 0 ? NoRoomsHint : null);

@@ -7,48 +7,48 @@ namespace Studio.Lan;
 /// <summary>Connecting, the lobby rows, the countdown and the move into the shared scene.</summary>
 public sealed partial class LobbyManager
 {
-    public override void OnLobbyClientConnect(NetworkConnection conn)
+    public override void OnLobbyConnected(NetConnection conn)
     {
-        base.OnLobbyClientConnect(conn);
+        base.OnLobbyConnected(conn);
         infoPanel?.SceneObject.SetActive(false);
         conn.RegisterHandler(MsgKicked, KickedMessageHandler);
         if (IsServerRunning) return;
         ChangeTo(lobbyPanel);
         backDelegate = StopClientClbk;
-        SetServerInfo("Client", networkAddress);
+        SetServerInfo("Client", hostAddress);
     }
 
-    public override void OnClientError(NetworkConnection conn, NetworkError errorCode)
+    public override void OnConnectionError(NetConnection conn, NetError errorCode)
     {
-        base.OnClientError(conn, errorCode);
+        base.OnConnectionError(conn, errorCode);
         ChangeTo(mainMenuPanel);
-        string what = errorCode == NetworkError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
+        string what = errorCode == NetError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
         ShowMessage("Cient error : " + what, "Cerrar");
     }
 
-    public override void OnLobbyClientDisconnect(NetworkConnection conn)
+    public override void OnLobbyDisconnected(NetConnection conn)
     {
-        base.OnLobbyClientDisconnect(conn);
+        base.OnLobbyDisconnected(conn);
         Log.Info("Server is stopped from Manager");
         ChangeTo(mainMenuPanel);
     }
 
-    public override void OnLobbyStopClient()
+    public override void OnLobbyClientStopped()
     {
-        base.OnLobbyStopClient();
-        if (discovery.Exists() && discovery!.running) discovery.StopBroadcast();
+        base.OnLobbyClientStopped();
+        if (discovery.Exists() && discovery!.running) discovery.StopDiscovery();
         ReturnToLobbyScene();
     }
 
-    public override void OnLobbyStopHost()
+    public override void OnLobbyHostStopped()
     {
-        base.OnLobbyStopHost();
+        base.OnLobbyHostStopped();
         ReturnToLobbyScene();
     }
 
     // ---- rows, on the host ----
 
-    public override SceneObject? OnLobbyServerCreateLobbyPlayer(NetworkConnection conn, short playerControllerId)
+    public override SceneObject? CreateSeatForPeer(NetConnection conn, short playerControllerId)
     {
         if (lobbyPlayerTemplate is null) return null;
         var obj = SceneObject.Clone(lobbyPlayerTemplate.SceneObject);
@@ -59,9 +59,9 @@ public sealed partial class LobbyManager
         return obj;
     }
 
-    public override void OnLobbyServerPlayerRemoved(NetworkConnection conn, short playerControllerId) => UpdateRows(numPlayers + 1);
+    public override void OnSeatRemoved(NetConnection conn, short playerControllerId) => UpdateRows(numPlayers + 1);
 
-    public override void OnLobbyServerDisconnect(NetworkConnection conn) => UpdateRows(numPlayers);
+    public override void OnLobbyPeerLeft(NetConnection conn) => UpdateRows(numPlayers);
 
     private void UpdateRows(int players)
     {
@@ -75,10 +75,10 @@ public sealed partial class LobbyManager
 
     // ---- the countdown and the shared scene ----
 
-    public override void OnLobbyServerPlayersReady()
+    public override void OnAllSeatsReady()
     {
         foreach (var slot in lobbySlots)
-            if (slot.Exists() && !slot!.readyToBegin.Value) return;
+            if (slot.Exists() && !slot!.isReady.Value) return;
         if (_countdown is not null) StopRoutine(_countdown);
         _countdown = StartRoutine(ServerCountdownRoutine());
     }
@@ -103,7 +103,7 @@ public sealed partial class LobbyManager
             }
         }
         SendCountdown(0);
-        ServerChangeScene(playScene);
+        ChangeSceneForAll(playScene);
     }
 
     private void SendCountdown(int value)
@@ -113,25 +113,25 @@ public sealed partial class LobbyManager
     }
 
     /// <summary>The host brings the shared counters into each shared scene; clients get them once ready.</summary>
-    public override void OnLobbyServerSceneChanged(string sceneName)
+    public override void OnLobbyHostSceneChanged(string sceneName)
     {
-        base.OnLobbyServerSceneChanged(sceneName);
+        base.OnLobbyHostSceneChanged(sceneName);
         if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
         var counters = SceneObject.Clone(gameManagerTemplate);
         counters.SetActive(true);
         s.Spawn(counters);
     }
 
-    public override bool OnLobbyServerSceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
+    public override bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)
     {
-        _lobbyHooks?.OnLobbyServerSceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
+        _lobbyHooks?.OnPlaySceneLoadedForPlayer(this, lobbyPlayer, gamePlayer);
         return true;
     }
 
-    public override void OnLobbyClientSceneChanged(NetworkConnection conn)
+    public override void OnLobbyClientSceneLoaded(NetConnection conn)
     {
-        base.OnLobbyClientSceneChanged(conn);
-        if (networkSceneName != lobbyScene)
+        base.OnLobbyClientSceneLoaded(conn);
+        if (sessionSceneName != lobbyScene)
         {
             ChangeTo(null);
             Scenes.Active.FindByName("MainMenuUI(Clone)")?.Destroy();
@@ -162,7 +162,7 @@ public sealed partial class LobbyManager
     /// In the stroke mode a leaving participant's lines stay: the host takes back its authority over them
     /// before the base removes what the participant owned.
     /// </summary>
-    public override void OnServerDisconnect(NetworkConnection conn)
+    public override void OnPeerLeft(NetConnection conn)
     {
         Log.Info("Client is stopped from Manager");
         if (gameMode == GameModes.Strokes)
@@ -171,10 +171,10 @@ public sealed partial class LobbyManager
             {
                 if (!KeepsLines(identity.SceneObject)) continue;
                 Studio.Shell.PlayerCanvas.canvas?.SetLog(identity.ToString() ?? "");
-                if (identity.ConnectionToClient is null) identity.RemoveClientAuthority(conn);
+                if (identity.ConnectionToOwner is null) identity.RevokeAuthority(conn);
             }
         }
-        base.OnServerDisconnect(conn);
+        base.OnPeerLeft(conn);
     }
 
     /// <summary>Objects that hold a shared stroke; the stroke mode marks them with a <see cref="ISharedLine"/>.</summary>

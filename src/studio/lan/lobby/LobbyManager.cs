@@ -9,7 +9,7 @@ namespace Studio.Lan;
 /// or scans for rooms, counts the users, runs the countdown, moves every device into the shared scene and
 /// takes the session down again. It and the discovery component live until the user leaves for the menu.
 /// </summary>
-public sealed partial class LobbyManager : NetworkLobbyManager
+public sealed partial class LobbyManager : LobbyBase
 {
     public const string RoomListAnim = "room-list-anim", RoomListAnimStop = "room-list-anim-stop";
     public const short MsgKicked = 48;
@@ -152,17 +152,17 @@ public sealed partial class LobbyManager : NetworkLobbyManager
 
     public void RefuseMatchmaking()
     {
-        StartMatchMaker();
+        StartMatchmaking();
         ShowMessage(MatchmakingUnavailable);
     }
 
-    public void AddLocalPlayer() => TryToAddPlayer();
+    public void AddLocalPlayer() => TryAddPlayer();
 
     public void RemovePlayer(LobbyPlayer player) => player.RemovePlayer();
 
-    public void KickPlayer(NetworkConnection conn) => conn.Send(MsgKicked, new KickMsg());
+    public void KickPlayer(NetConnection conn) => conn.Send(MsgKicked, new KickMsg());
 
-    private void KickedMessageHandler(NetworkMessage netMsg)
+    private void KickedMessageHandler(NetMessage netMsg)
     {
         ShowMessage("Kicked by Server", "Cerrar");
         netMsg.Connection.Disconnect();

@@ -3,29 +3,29 @@ using Studio.Platform.Net;
 namespace Studio.Lan;
 
 /// <summary>A plain network manager without a lobby: it announces while hosting and hides the discovery panel while a client runs.</summary>
-public sealed class MyNetManager : NetworkManager
+public sealed class MyNetManager : SessionManager
 {
-    public NetworkDiscovery? discovery;
+    public LanDiscovery? discovery;
 
-    public override void OnStartHost()
+    public override void OnHostStarted()
     {
-        base.OnStartHost();
+        base.OnHostStarted();
         if (discovery is null) return;
         discovery.Initialize();
-        discovery.StartAsServer();
+        discovery.StartAnnouncing();
     }
 
-    public override void OnStartClient(NetworkClient client)
+    public override void OnSpawnedOnClient(NetClient client)
     {
-        base.OnStartClient(client);
-        if (discovery is not null) discovery.showGUI = false;
+        base.OnSpawnedOnClient(client);
+        if (discovery is not null) discovery.showStatusPanel = false;
     }
 
-    public override void OnStopClient()
+    public override void OnClientStopped()
     {
-        base.OnStopClient();
+        base.OnClientStopped();
         if (discovery is null) return;
-        discovery.StopBroadcast();
-        discovery.showGUI = true;
+        discovery.StopDiscovery();
+        discovery.showStatusPanel = true;
     }
 }

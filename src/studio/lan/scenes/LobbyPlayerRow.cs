@@ -14,7 +14,7 @@ public static class LobbyPlayerRow
     public static SceneObject Template(Component parent)
     {
         var row = UIFactory.Image(parent, "LobbyPlayer", Theme.SurfaceAlt, new Vector2(820, Height), Theme.Radius);
-        row.SceneObject.AddComponent<NetworkIdentity>(i => i.AssetName = "LobbyPlayer");
+        row.SceneObject.AddComponent<NetObject>(i => i.AssetName = "LobbyPlayer");
         var player = row.SceneObject.AddComponent<LobbyPlayer>(p =>
         {
             // The dark house style: the two row stripes are the surface tones rather than near-white.

@@ -31,7 +31,7 @@ public static class SessionTemplates
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, keepWorldPose: false);
-        o.AddComponent<NetworkIdentity>(i => i.AssetName = name);
+        o.AddComponent<NetObject>(i => i.AssetName = name);
         o.SetActive(false);
         return o;
     }

@@ -29,11 +29,11 @@ public sealed class LobbyMainMenu : Behaviour
         var lobby = lobbyManager;
         if (lobby is null) return;
         lobby.ChangeTo(lobbyPanel);
-        if (ipInput is not null && ipInput.Text.Trim().Length > 0) lobby.networkAddress = ipInput.Text.Trim();
+        if (ipInput is not null && ipInput.Text.Trim().Length > 0) lobby.hostAddress = ipInput.Text.Trim();
         lobby.StartClient();
         lobby.backDelegate = lobby.StopClientClbk;
         lobby.DisplayIsConnecting();
-        lobby.SetServerInfo("Conectando...", lobby.networkAddress);
+        lobby.SetServerInfo("Conectando...", lobby.hostAddress);
     }
 
     public void OnClickDedicated()
@@ -43,7 +43,7 @@ public sealed class LobbyMainMenu : Behaviour
         lobby.ChangeTo(null);
         lobby.StartServer();
         lobby.backDelegate = lobby.StopServerClbk;
-        lobby.SetServerInfo("Dedicated Server", lobby.networkAddress);
+        lobby.SetServerInfo("Dedicated Server", lobby.hostAddress);
     }
 
     // There is no internet matchmaking service: both entries say so and leave the lobby as it was.

@@ -8,7 +8,7 @@ namespace Studio.Lan;
 /// A participant's row in the lobby, shared with every device: name, colour and ready state. The local
 /// row edits them through commands; the host picks colours so no two rows share one.
 /// </summary>
-public sealed partial class LobbyPlayer : NetworkLobbyPlayer
+public sealed partial class LobbyPlayer : LobbySeat
 {
     /// <summary>The palette indices the rows hold, kept by the host that assigns them.</summary>
     public static readonly List<int> _colorInUse = new();
@@ -43,9 +43,9 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
     private LobbyPlayerList? List => Manager?.playerList ?? LobbyPlayerList._instance;
     private bool _colorAssignedHere;
 
-    public override void OnClientEnterLobby()
+    public override void OnEnteredLobby()
     {
-        base.OnClientEnterLobby();
+        base.OnEnteredLobby();
         if (Manager.Exists()) Manager!.OnPlayersNumberModified(1);
         var list = List;
         list?.AddPlayer(this);
@@ -58,26 +58,26 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
 
     private LobbyManager? _managerAtStart;
 
-    public override void OnStartServer()
+    public override void OnSpawnedOnHost()
     {
-        base.OnStartServer();
+        base.OnSpawnedOnHost();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartClient()
+    public override void OnSpawnedOnClient()
     {
         _managerAtStart = Manager;
         SpawnedCopies.Wake(this);
-        base.OnStartClient();
+        base.OnSpawnedOnClient();
     }
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
-        base.OnStartAuthority();
+        base.OnAuthorityGained();
         SetupLocalPlayer();
     }
 
-    public override void OnClientReady(bool readyState)
+    public override void OnReadyChanged(bool readyState)
     {
         ShowReadyState(readyState, IsLocalPlayer);
     }
@@ -85,7 +85,7 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
     private void SetupOtherPlayer()
     {
         ShowRemoteWidgets(IsServer);
-        OnClientReady(false);
+        OnReadyChanged(false);
     }
 
     private void SetupLocalPlayer()
@@ -133,14 +133,14 @@ public sealed partial class LobbyPlayer : NetworkLobbyPlayer
         Manager?.countdownPanel?.Show(countdown);
     }
 
-    public void OnReadyClicked() => SendReadyToBeginMessage();
+    public void OnReadyClicked() => SendReady();
     public void OnColorClicked() => CmdColorChange();
     public void OnNameChanged(string str) => CmdNameChanged(str);
 
     public void OnRemovePlayerClick()
     {
         if (IsLocalPlayer) RemovePlayer();
-        else if (IsServer && ConnectionToClient is { } conn) Manager?.KickPlayer(conn);
+        else if (IsServer && ConnectionToOwner is { } conn) Manager?.KickPlayer(conn);
     }
 
     /// <summary>Host side: the next palette colour no other row holds.</summary>

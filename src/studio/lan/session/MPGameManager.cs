@@ -7,7 +7,7 @@ namespace Studio.Lan;
 /// The shared scene's counters, owned by the host: the load-project votes, the ready reports and the next
 /// marker colour. Also the way back to the lobby.
 /// </summary>
-public sealed class MPGameManager : NetworkBehaviour
+public sealed class MPGameManager : NetBehaviour
 {
     public static MPGameManager? s_instance;
 
@@ -19,15 +19,15 @@ public sealed class MPGameManager : NetworkBehaviour
 
     private LobbyManager? Lobby => Identity.Manager as LobbyManager ?? LobbyManager.s_Singleton;
 
-    public override void OnStartServer()
+    public override void OnSpawnedOnHost()
     {
-        base.OnStartServer();
+        base.OnSpawnedOnHost();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartClient()
+    public override void OnSpawnedOnClient()
     {
-        base.OnStartClient();
+        base.OnSpawnedOnClient();
         SpawnedCopies.Wake(this);
     }
 

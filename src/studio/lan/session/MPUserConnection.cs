@@ -4,20 +4,20 @@ using Studio.Platform.Net;
 namespace Studio.Lan;
 
 /// <summary>Part of a participant's game player: on the host it spawns the participant's marker once the connection is ready.</summary>
-public sealed class MPUserConnection : NetworkBehaviour
+public sealed class MPUserConnection : NetBehaviour
 {
     public SceneObject? userTemplate;
     public SceneObject? myPlayer;
 
-    public override void OnStartServer()
+    public override void OnSpawnedOnHost()
     {
-        base.OnStartServer();
+        base.OnSpawnedOnHost();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartClient()
+    public override void OnSpawnedOnClient()
     {
-        base.OnStartClient();
+        base.OnSpawnedOnClient();
         SpawnedCopies.Wake(this);
     }
 
@@ -30,16 +30,16 @@ public sealed class MPUserConnection : NetworkBehaviour
 
     private IEnumerator<Wait> SpawningPlayer()
     {
-        var conn = ConnectionToClient;
+        var conn = ConnectionToOwner;
         while (conn is null || !conn.IsReady)
         {
             yield return Wait.NextFrame;
-            conn ??= ConnectionToClient;
+            conn ??= ConnectionToOwner;
         }
         yield return Wait.EndOfFrame;
         if (userTemplate is null || Identity.Manager?.server is not { } server) yield break;
         var marker = SceneObject.Clone(userTemplate);
         marker.SetActive(true);
-        server.SpawnWithClientAuthority(marker, conn);
+        server.SpawnWithAuthority(marker, conn);
     }
 }

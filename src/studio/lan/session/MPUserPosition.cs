@@ -9,7 +9,7 @@ namespace Studio.Lan;
 /// A participant's marker: the owner moves it to its camera every frame and reports the position; every
 /// other device glides its copy there. Each marker gets the next of six colours; the owner hides its own.
 /// </summary>
-public sealed class MPUserPosition : NetworkBehaviour
+public sealed class MPUserPosition : NetBehaviour
 {
     public readonly SyncField<Vector3> serverPosition = new(Vector3.Zero);
     public Vector3 velocity;
@@ -42,21 +42,21 @@ public sealed class MPUserPosition : NetworkBehaviour
     /// <summary>Whether the marker's sprite is drawn on this device.</summary>
     public bool SpriteShown => SceneObject.GetComponentInChildren<SpriteRenderer>(true) is { } s && s.Enabled && s.SceneObject.ActiveInHierarchy;
 
-    public override void OnStartServer()
+    public override void OnSpawnedOnHost()
     {
-        base.OnStartServer();
+        base.OnSpawnedOnHost();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartClient()
+    public override void OnSpawnedOnClient()
     {
-        base.OnStartClient();
+        base.OnSpawnedOnClient();
         SpawnedCopies.Wake(this);
     }
 
     protected override void OnStart() => spriteColors.AddRange(MarkerColors);
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         if (SceneObject.GetComponentInChildren<SpriteRenderer>(true) is { } sprite) sprite.Enabled = false;
         camPosition = Camera.Main?.Transform.Position ?? Transform.Position;

@@ -8,26 +8,26 @@ namespace Studio.Lan;
 /// A participant's game player: on its own device it rides on the camera and raises the local events,
 /// elsewhere the remote ones, so a scene can switch parts of the player on and off.
 /// </summary>
-public sealed class Player : NetworkBehaviour
+public sealed class Player : NetBehaviour
 {
     public Listeners<bool> onToggleShared { get; private set; } = new();
     public Listeners<bool> onToggleLocal { get; private set; } = new();
     public Listeners<bool> onToggleRemote { get; private set; } = new();
     public SceneObject? mainCamera;
 
-    public override void OnStartServer()
+    public override void OnSpawnedOnHost()
     {
-        base.OnStartServer();
+        base.OnSpawnedOnHost();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartClient()
+    public override void OnSpawnedOnClient()
     {
-        base.OnStartClient();
+        base.OnSpawnedOnClient();
         SpawnedCopies.Wake(this);
     }
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         if (Camera.Main is { } cam) mainCamera = cam.SceneObject;
         EnablePlayer();

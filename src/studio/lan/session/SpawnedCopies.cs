@@ -8,7 +8,7 @@ namespace Studio.Lan;
 /// </summary>
 internal static class SpawnedCopies
 {
-    public static void Wake(NetworkBehaviour b)
+    public static void Wake(NetBehaviour b)
     {
         if (!b.SceneObject.ActiveSelf) b.SceneObject.SetActive(true);
     }

@@ -14,7 +14,7 @@ namespace Studio.SharedStrokes;
 /// names the sender's own handler and connection object. The load prompt's messages and the building of
 /// stored strokes are in the other half of this class.
 /// </summary>
-public sealed partial class MPStrokeHandler : NetworkBehaviour
+public sealed partial class MPStrokeHandler : NetBehaviour
 {
     public const int MaxUndo = 12;
     public const string ContainerTag = "Container";
@@ -58,12 +58,12 @@ public sealed partial class MPStrokeHandler : NetworkBehaviour
 
     protected override void OnCreated() => strokeContainer = new List<uint>();
 
-    public override void OnStartServer() => SharedStrokeSession.Wake(this);
-    public override void OnStartClient() => SharedStrokeSession.Wake(this);
+    public override void OnSpawnedOnHost() => SharedStrokeSession.Wake(this);
+    public override void OnSpawnedOnClient() => SharedStrokeSession.Wake(this);
 
     // ---- start-up on the owning device ----
 
-    public override void OnStartAuthority()
+    public override void OnAuthorityGained()
     {
         StartRoutine(FindingController());
         if (HasAuthority) StartRoutine(FindingComponents());
@@ -211,7 +211,7 @@ public sealed partial class MPStrokeHandler : NetworkBehaviour
     {
         conn = FindLocalObject(nIdConnection)?.GetComponent<MPPlayerConnection>();
         var sender = SharedStrokeSession.SenderOf(this);
-        if (nIdHandler == NetId && conn is not null && sender is not null && conn.ConnectionToClient == sender) return true;
+        if (nIdHandler == NetId && conn is not null && sender is not null && conn.ConnectionToOwner == sender) return true;
         Log.Warning($"{call} from {sender?.ToString() ?? "nobody"} names handler {nIdHandler} and connection {nIdConnection}, not its own; dropped");
         return false;
     }
@@ -282,7 +282,7 @@ public sealed partial class MPStrokeHandler : NetworkBehaviour
     {
         var conn = pConn?.GetComponent<MPPlayerConnection>();
         var sender = SharedStrokeSession.SenderOf(this);
-        if (nID != NetId || conn is null || sender is null || conn.ConnectionToClient != sender)
+        if (nID != NetId || conn is null || sender is null || conn.ConnectionToOwner != sender)
         {
             Log.Warning($"CmdSetPlayerConn names player {nID} and '{pConn?.Name ?? "none"}', not the sender's own; dropped");
             return;

@@ -17,7 +17,7 @@ namespace Studio.SharedStrokes;
 /// ring; the host shows it and hands it on to every device, so each copy holds the current mesh and its
 /// records (any device can save the scene). Vertices are world coordinates; the object stays at the origin.
 /// </summary>
-public sealed class MPLineCreator : NetworkBehaviour, ISharedLine
+public sealed class MPLineCreator : NetBehaviour, ISharedLine
 {
     public UISlider? lineWidth;
     public Line line = new();
@@ -65,8 +65,8 @@ public sealed class MPLineCreator : NetworkBehaviour, ISharedLine
         renderer = GetComponent<MeshRenderer>();
     }
 
-    public override void OnStartServer() => SharedStrokeSession.Wake(this);
-    public override void OnStartClient() => SharedStrokeSession.Wake(this);
+    public override void OnSpawnedOnHost() => SharedStrokeSession.Wake(this);
+    public override void OnSpawnedOnClient() => SharedStrokeSession.Wake(this);
 
     /// <summary>Called by the handler when it binds the stroke: the width, the cursor and the camera it draws from.</summary>
     public void SetDefaultValues()

@@ -10,9 +10,9 @@ namespace Studio.Platform.Net;
 /// LAN discovery: a host announces a short text at an interval; listeners report each announcement heard
 /// with the sender's address as text. Announcements carry a key and version so other programs on the port
 /// are ignored. Several listeners on one machine share the port. Derive and override
-/// <see cref="OnReceivedBroadcast"/> to hear announcements.
+/// <see cref="OnAnnouncementHeard"/> to hear announcements.
 /// </summary>
-public class NetworkDiscovery : Behaviour
+public class LanDiscovery : Behaviour
 {
     private static readonly byte[] Magic = "SDSC"u8.ToArray();
     private const int MaxDataBytes = 1024;
@@ -20,18 +20,18 @@ public class NetworkDiscovery : Behaviour
     /// <summary>Where announcements go unless a discovery sets its own; the executable sets it from --discovery-address.</summary>
     public static string DefaultAddress { get; set; } = LanBroadcastAddress.Compute();
 
-    public int broadcastPort = 47778;
-    public int broadcastKey = 2222;
-    public int broadcastVersion = 1;
-    public int broadcastSubVersion = 1;
-    public int broadcastInterval = 1000;
+    public int discoveryPort = 47778;
+    public int discoveryKey = 2222;
+    public int discoveryVersion = 1;
+    public int discoverySubVersion = 1;
+    public int announceInterval = 1000;
     public string broadcastData = "HELLO";
 
     /// <summary>Empty: <see cref="DefaultAddress"/>.</summary>
-    public string broadcastAddress = "";
+    public string announceAddress = "";
 
     /// <summary>This layer draws no panel of its own; kept so callers can turn it off as they expect.</summary>
-    public bool showGUI = true;
+    public bool showStatusPanel = true;
 
     [NotCloned] private Socket? _socket;
     [NotCloned] private IPEndPoint? _target;
@@ -42,7 +42,7 @@ public class NetworkDiscovery : Behaviour
     private static int s_announcing;
 
     /// <summary>True while any discovery in this program is announcing.</summary>
-    public static bool IsBroadcastRunning => s_announcing > 0;
+    public static bool IsAnnouncing => s_announcing > 0;
 
     /// <summary>Announcing or listening.</summary>
     public bool running { get; private set; }
@@ -56,21 +56,21 @@ public class NetworkDiscovery : Behaviour
     /// <summary>Checks the settings; false with a log line when they cannot work.</summary>
     public bool Initialize()
     {
-        if (broadcastPort is <= 0 or > 65535) { Log.Error($"Discovery port {broadcastPort} is not a port"); return false; }
+        if (discoveryPort is <= 0 or > 65535) { Log.Error($"Discovery port {discoveryPort} is not a port"); return false; }
         if (Encoding.UTF8.GetByteCount(broadcastData ?? "") > MaxDataBytes) { Log.Error($"Discovery data is longer than {MaxDataBytes} bytes"); return false; }
-        string address = broadcastAddress.Length > 0 ? broadcastAddress : DefaultAddress;
+        string address = announceAddress.Length > 0 ? announceAddress : DefaultAddress;
         if (!IPAddress.TryParse(address, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork)
         {
             Log.Error($"Discovery address '{address}' is not an IPv4 address");
             return false;
         }
-        _target = new IPEndPoint(ip, broadcastPort);
+        _target = new IPEndPoint(ip, discoveryPort);
         _initialized = true;
         return true;
     }
 
-    /// <summary>Starts announcing <see cref="broadcastData"/> every <see cref="broadcastInterval"/> ms.</summary>
-    public bool StartAsServer()
+    /// <summary>Starts announcing <see cref="broadcastData"/> every <see cref="announceInterval"/> ms.</summary>
+    public bool StartAnnouncing()
     {
         if (running) { Log.Warning("Discovery is already running"); return false; }
         if (!_initialized && !Initialize()) return false;
@@ -84,13 +84,13 @@ public class NetworkDiscovery : Behaviour
         _lastSent = long.MinValue;
         running = isServer = true;
         s_announcing++;
-        NetworkSystem.Add(this);
+        NetSystem.Add(this);
         SendIfDue();
         return true;
     }
 
     /// <summary>Starts listening on the discovery port, beside any other listener on this machine.</summary>
-    public bool StartAsClient()
+    public bool StartListening()
     {
         if (running) { Log.Warning("Discovery is already running"); return false; }
         if (!_initialized && !Initialize()) return false;
@@ -101,25 +101,25 @@ public class NetworkDiscovery : Behaviour
             _socket.EnableBroadcast = true;
             // Announcements sent on loopback are heard on the loopback broadcast address only, so a test
             // or a same-machine session never opens the port on a real interface.
-            _socket.Bind(new IPEndPoint(IsLoopback(_target!.Address) ? _target.Address : IPAddress.Any, broadcastPort));
+            _socket.Bind(new IPEndPoint(IsLoopback(_target!.Address) ? _target.Address : IPAddress.Any, discoveryPort));
         }
         catch (SocketException e) { Log.Error($"Discovery could not start listening: {e.Message}"); Close(); return false; }
         running = isClient = true;
-        NetworkSystem.Add(this);
+        NetSystem.Add(this);
         return true;
     }
 
-    public void StopBroadcast()
+    public void StopDiscovery()
     {
         if (!running) return;
         if (isServer) s_announcing--;
         running = isServer = isClient = false;
         Close();
-        NetworkSystem.Remove(this);
+        NetSystem.Remove(this);
     }
 
     /// <summary>One announcement heard while listening, on the main thread.</summary>
-    public virtual void OnReceivedBroadcast(string fromAddress, string data) { }
+    public virtual void OnAnnouncementHeard(string fromAddress, string data) { }
 
     internal void Poll()
     {
@@ -134,7 +134,7 @@ public class NetworkDiscovery : Behaviour
             catch (SocketException) { break; }
             if (Decode(buffer.AsSpan(0, n)) is { } data)
             {
-                try { OnReceivedBroadcast(((IPEndPoint)from).Address.ToString(), data); }
+                try { OnAnnouncementHeard(((IPEndPoint)from).Address.ToString(), data); }
                 catch (Exception e) { Log.Error($"Handling an announcement failed: {e}"); }
             }
         }
@@ -143,7 +143,7 @@ public class NetworkDiscovery : Behaviour
     private void SendIfDue()
     {
         long now = s_clock.ElapsedMilliseconds;
-        if (_lastSent != long.MinValue && now - _lastSent < Math.Max(10, broadcastInterval)) return;
+        if (_lastSent != long.MinValue && now - _lastSent < Math.Max(10, announceInterval)) return;
         _lastSent = now;
         try { _socket!.SendTo(_announcement!, _target!); }
         catch (SocketException e) { Log.Warning($"Discovery announcement not sent: {e.Message}"); }
@@ -153,9 +153,9 @@ public class NetworkDiscovery : Behaviour
     {
         var w = new NetWriter();
         w.WriteBytes(Magic);
-        w.WritePackedInt(broadcastKey);
-        w.WritePackedInt(broadcastVersion);
-        w.WritePackedInt(broadcastSubVersion);
+        w.WritePackedInt(discoveryKey);
+        w.WritePackedInt(discoveryVersion);
+        w.WritePackedInt(discoverySubVersion);
         w.WriteString(data);
         return w.Written.ToArray();
     }
@@ -166,7 +166,7 @@ public class NetworkDiscovery : Behaviour
         {
             var r = new NetReader(bytes);
             if (!r.ReadBytes(4).SequenceEqual(Magic)) return null;
-            if (r.ReadPackedInt() != broadcastKey || r.ReadPackedInt() != broadcastVersion || r.ReadPackedInt() != broadcastSubVersion) return null;
+            if (r.ReadPackedInt() != discoveryKey || r.ReadPackedInt() != discoveryVersion || r.ReadPackedInt() != discoverySubVersion) return null;
             return r.ReadString();
         }
         catch (MalformedMessageException) { return null; }
@@ -180,5 +180,5 @@ public class NetworkDiscovery : Behaviour
         _socket = null;
     }
 
-    protected override void OnDestroyed() => StopBroadcast();
+    protected override void OnDestroyed() => StopDiscovery();
 }

@@ -1,7 +1,7 @@
 namespace Studio.Platform.Net;
 
 /// <summary>Why a connection failed, as reported to a client. <see cref="Timeout"/> keeps the value 6.</summary>
-public enum NetworkError
+public enum NetError
 {
     None = 0,
     Refused = 1,

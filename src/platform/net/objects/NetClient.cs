@@ -8,26 +8,26 @@ namespace Studio.Platform.Net;
 /// objects from registered templates, and runs client calls, target calls and field changes in arrival order.
 /// The host's own client shares the host's objects and talks to it without a socket.
 /// </summary>
-public sealed class NetworkClient
+public sealed class NetClient
 {
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<uint, NetworkIdentity> _objects = new();
-    private readonly Dictionary<short, Action<NetworkMessage>> _handlers = new();
+    private readonly Dictionary<uint, NetObject> _objects = new();
+    private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
     private readonly Queue<byte[]> _fromServer = new();
-    private readonly Dictionary<string, NetworkIdentity> _sceneObjects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NetObject> _sceneObjects = new(StringComparer.Ordinal);
     private readonly ArgContext _context = new();
-    private readonly NetworkServer? _localServer;
+    private readonly NetHost? _localServer;
     private SocketTransport? _transport;
     private NetPeer? _peer;
     private bool _stopped;
 
-    public NetworkClient() => _context.Resolve = Find;
+    public NetClient() => _context.Resolve = Find;
 
-    internal NetworkClient(NetworkServer server, NetworkConnection localServerSide) : this()
+    internal NetClient(NetHost server, NetConnection localServerSide) : this()
     {
         _localServer = server;
         IsLocal = true;
-        var toServer = new NetworkConnection(0, "localhost", null, isLocal: true) { IsReady = true };
+        var toServer = new NetConnection(0, "localhost", null, isLocal: true) { IsReady = true };
         toServer._localDelivery = data => server.EnqueueFromLocalClient(data.ToArray());
         toServer._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         Connection = toServer;
@@ -35,26 +35,26 @@ public sealed class NetworkClient
     }
 
     /// <summary>The manager that runs this peer, if any.</summary>
-    public NetworkManager? Manager { get; internal set; }
+    public SessionManager? Manager { get; internal set; }
 
     /// <summary>The host's own client.</summary>
     public bool IsLocal { get; }
 
     /// <summary>The connection to the host, once connecting has started.</summary>
-    public NetworkConnection? Connection { get; private set; }
+    public NetConnection? Connection { get; private set; }
 
     public bool IsConnected { get; private set; }
 
-    public IReadOnlyCollection<NetworkIdentity> Objects => IsLocal ? _localServer!.Objects : _objects.Values;
+    public IReadOnlyCollection<NetObject> Objects => IsLocal ? _localServer!.Objects : _objects.Values;
 
     /// <summary>Connected to the host.</summary>
-    public event Action<NetworkConnection>? Connected;
+    public event Action<NetConnection>? Connected;
 
     /// <summary>The connection closed or could not be made, with the reason as text.</summary>
-    public event Action<NetworkConnection, string>? Disconnected;
+    public event Action<NetConnection, string>? Disconnected;
 
-    /// <summary>The connection failed with an error code (<see cref="NetworkError.Timeout"/> when nobody answered).</summary>
-    public event Action<NetworkConnection, NetworkError>? Error;
+    /// <summary>The connection failed with an error code (<see cref="NetError.Timeout"/> when nobody answered).</summary>
+    public event Action<NetConnection, NetError>? Error;
 
     /// <summary>The host moved every peer to a scene; load it, then call <see cref="Ready"/>.</summary>
     public event Action<string>? SceneChangeRequested;
@@ -65,15 +65,15 @@ public sealed class NetworkClient
     /// <summary>Makes copies of <paramref name="template"/> when the host spawns objects made from it.</summary>
     public void RegisterTemplate(SceneObject template)
     {
-        var id = template.GetComponent<NetworkIdentity>()
-                 ?? throw new ArgumentException($"Template '{template.Name}' has no NetworkIdentity");
+        var id = template.GetComponent<NetObject>()
+                 ?? throw new ArgumentException($"Template '{template.Name}' has no NetObject");
         if (id.AssetName.Length == 0) id.AssetName = template.Name;
         _templates[id.AssetName] = template;
     }
 
-    public void RegisterHandler(short msgType, Action<NetworkMessage> handler)
+    public void RegisterHandler(short msgType, Action<NetMessage> handler)
     {
-        if (msgType <= MsgType.Highest) throw new ArgumentOutOfRangeException(nameof(msgType));
+        if (msgType <= MessageTypes.Highest) throw new ArgumentOutOfRangeException(nameof(msgType));
         _handlers[msgType] = handler;
     }
 
@@ -90,9 +90,9 @@ public sealed class NetworkClient
         if (_peer is null) { t.Stop(); return false; }
         _transport = t;
         _stopped = false;
-        Connection = new NetworkConnection(0, address, _peer, isLocal: false) { IsConnected = false };
+        Connection = new NetConnection(0, address, _peer, isLocal: false) { IsConnected = false };
         Connection._disconnect = () => _peer?.Disconnect();
-        NetworkSystem.Add(this);
+        NetSystem.Add(this);
         Log.Info($"Connecting to {address}:{port}");
         return true;
     }
@@ -109,7 +109,7 @@ public sealed class NetworkClient
         _transport?.Stop();
         _transport = null;
         DropObjects();
-        NetworkSystem.Remove(this);
+        NetSystem.Remove(this);
         if (was && conn is not null)
         {
             conn.IsConnected = false;
@@ -129,14 +129,14 @@ public sealed class NetworkClient
         if (Connection is null || !IsConnected) { Log.Error("Cannot report ready: not connected"); return; }
         Connection.IsReady = true;
         if (!IsLocal) PrepareSceneObjects();
-        Connection.SendFrame(MessageFrame.Begin(MsgType.Ready));
+        Connection.SendFrame(MessageFrame.Begin(MessageTypes.Ready));
     }
 
     /// <summary>Asks the host for a player object under <paramref name="controllerId"/>.</summary>
     public void AddPlayer(short controllerId)
     {
         if (Connection is null || !IsConnected) { Log.Error("Cannot add a player: not connected"); return; }
-        var w = MessageFrame.Begin(MsgType.AddPlayer);
+        var w = MessageFrame.Begin(MessageTypes.AddPlayer);
         w.WritePackedInt(controllerId);
         Connection.SendFrame(w);
     }
@@ -144,7 +144,7 @@ public sealed class NetworkClient
     public void RemovePlayer(short controllerId)
     {
         if (Connection is null || !IsConnected) { Log.Error("Cannot remove a player: not connected"); return; }
-        var w = MessageFrame.Begin(MsgType.RemovePlayer);
+        var w = MessageFrame.Begin(MessageTypes.RemovePlayer);
         w.WritePackedInt(controllerId);
         Connection.SendFrame(w);
     }
@@ -153,24 +153,24 @@ public sealed class NetworkClient
     private void PrepareSceneObjects()
     {
         _sceneObjects.Clear();
-        foreach (var id in Scenes.Active.FindAll<NetworkIdentity>(includeInactive: true))
+        foreach (var id in Scenes.Active.FindAll<NetObject>(includeInactive: true))
         {
             if (id.sceneId == 0 || id._netId != 0 || id._server is not null || id._client is not null) continue;
-            _sceneObjects[NetworkServer.SceneAsset(id.sceneId)] = id;
+            _sceneObjects[NetHost.SceneAsset(id.sceneId)] = id;
             id.SceneObject.SetActive(false);
         }
     }
 
-    public NetworkIdentity? Find(uint netId) => IsLocal ? _localServer!.Find(netId) : _objects.GetValueOrDefault(netId);
+    public NetObject? Find(uint netId) => IsLocal ? _localServer!.Find(netId) : _objects.GetValueOrDefault(netId);
 
     /// <summary>This client's own players (on the host: the host's own connection's).</summary>
-    public IEnumerable<NetworkIdentity> LocalPlayers =>
+    public IEnumerable<NetObject> LocalPlayers =>
         IsLocal ? _localServer!.LocalConnection!._players.Select(p => p.Identity)
                 : _objects.Values.Where(o => o._clientIsLocalPlayer);
 
     internal void RaiseConnected() => Connected?.Invoke(Connection!);
 
-    internal void ForgetDestroyed(NetworkIdentity id)
+    internal void ForgetDestroyed(NetObject id)
     {
         if (_objects.TryGetValue(id._netId, out var known) && known == id) _objects.Remove(id._netId);
     }
@@ -211,13 +211,13 @@ public sealed class NetworkClient
         string why = SocketTransport.Describe(reason);
         Log.Info($"Disconnected from {conn.Address}: {why}");
         var error = SocketTransport.ErrorOf(reason);
-        if (error != NetworkError.None) Error?.Invoke(conn, error);
+        if (error != NetError.None) Error?.Invoke(conn, error);
         _stopped = true;
         IsConnected = false;
         conn.IsConnected = false;
         conn.IsReady = false;
         DropObjects();
-        NetworkSystem.Remove(this);
+        NetSystem.Remove(this);
         var t = _transport;
         _transport = null;
         Disconnected?.Invoke(conn, wasConnected ? why : "could not connect: " + why);
@@ -232,22 +232,22 @@ public sealed class NetworkClient
             short type = (short)r.ReadUShort();
             switch (type)
             {
-                case MsgType.Spawn: HandleSpawn(ref r); break;
-                case MsgType.Destroy: HandleDestroy(r.ReadPackedUInt()); break;
-                case MsgType.Call: HandleCall(ref r); break;
-                case MsgType.SyncDelta: HandleSyncDelta(ref r); break;
-                case MsgType.Authority: HandleAuthority(r.ReadPackedUInt(), r.ReadBool()); break;
-                case MsgType.LocalPlayer: HandleLocalPlayer(r.ReadPackedUInt(), (short)r.ReadPackedInt()); break;
-                case MsgType.SceneChange:
+                case MessageTypes.Spawn: HandleSpawn(ref r); break;
+                case MessageTypes.Destroy: HandleDestroy(r.ReadPackedUInt()); break;
+                case MessageTypes.Call: HandleCall(ref r); break;
+                case MessageTypes.SyncDelta: HandleSyncDelta(ref r); break;
+                case MessageTypes.Authority: HandleAuthority(r.ReadPackedUInt(), r.ReadBool()); break;
+                case MessageTypes.LocalPlayer: HandleLocalPlayer(r.ReadPackedUInt(), (short)r.ReadPackedInt()); break;
+                case MessageTypes.SceneChange:
                     string scene = r.ReadString();
                     if (Connection is { } c) c.IsReady = false;
                     SceneChangeRequested?.Invoke(scene);
                     break;
-                case MsgType.SpawnFinished: SpawnFinished?.Invoke(); break;
-                case > MsgType.Highest:
+                case MessageTypes.SpawnFinished: SpawnFinished?.Invoke(); break;
+                case > MessageTypes.Highest:
                     var handler = Connection?.HandlerFor(type) ?? _handlers.GetValueOrDefault(type);
                     if (handler is null) { Log.Warning($"No handler for message type {type}; dropped"); return; }
-                    handler(new NetworkMessage(type, Connection!, r.ReadBytes(r.Remaining).ToArray()));
+                    handler(new NetMessage(type, Connection!, r.ReadBytes(r.Remaining).ToArray()));
                     break;
                 default: throw new MalformedMessageException($"unknown message type {type}");
             }
@@ -283,7 +283,7 @@ public sealed class NetworkClient
                 return;
             }
             var copy = SceneObject.Clone(template, pos, rot);
-            id = copy.GetComponent<NetworkIdentity>()!;
+            id = copy.GetComponent<NetObject>()!;
             id._netId = netId;
             id._client = this;
             id.ResetBehaviours();
@@ -302,14 +302,14 @@ public sealed class NetworkClient
         id._controllerId = controllerId;
         if (fresh && !id.SceneObject.ActiveSelf) id.SceneObject.SetActive(true);
         if (fresh) id.StartOnClient();
-        if (id.HasAuthority && (fresh || !hadAuthority)) id.StartAuthority();
-        if (id._clientIsLocalPlayer && fresh) id.StartLocalPlayer();
+        if (id.HasAuthority && (fresh || !hadAuthority)) id.GainAuthority();
+        if (id._clientIsLocalPlayer && fresh) id.BecomeLocalPlayer();
     }
 
     private void HandleDestroy(uint netId)
     {
         if (!_objects.Remove(netId, out var id)) return;
-        id.NetworkDestroy();
+        id.NetDestroy();
         id._destroyedByNetwork = true;
         id.SceneObject.Destroy();
     }
@@ -350,8 +350,8 @@ public sealed class NetworkClient
         if (!_objects.TryGetValue(netId, out var id)) return;
         bool had = id.HasAuthority;
         id._clientHasAuthority = has;
-        if (id.HasAuthority && !had) id.StartAuthority();
-        else if (!id.HasAuthority && had) id.StopAuthority();
+        if (id.HasAuthority && !had) id.GainAuthority();
+        else if (!id.HasAuthority && had) id.LoseAuthority();
     }
 
     private void HandleLocalPlayer(uint netId, short controllerId)
@@ -362,12 +362,12 @@ public sealed class NetworkClient
         {
             id._clientIsLocalPlayer = false;
             id._controllerId = -1;
-            if (had && !id.HasAuthority) id.StopAuthority();
+            if (had && !id.HasAuthority) id.LoseAuthority();
             return;
         }
         id._clientIsLocalPlayer = true;
         id._controllerId = controllerId;
-        if (!had) id.StartAuthority();
-        id.StartLocalPlayer();
+        if (!had) id.GainAuthority();
+        id.BecomeLocalPlayer();
     }
 }

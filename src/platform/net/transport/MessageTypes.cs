@@ -1,7 +1,7 @@
 namespace Studio.Platform.Net;
 
 /// <summary>Message types. The layer's own are below <see cref="Highest"/>; the app's start above it (the kick message is 48).</summary>
-public static class MsgType
+public static class MessageTypes
 {
     internal const short Spawn = 1;
     internal const short Destroy = 2;
@@ -19,7 +19,7 @@ public static class MsgType
     public const short Highest = 47;
 }
 
-/// <summary>An app message with its own fields, sent with a type above <see cref="MsgType.Highest"/>.</summary>
+/// <summary>An app message with its own fields, sent with a type above <see cref="MessageTypes.Highest"/>.</summary>
 public interface INetMessage
 {
     void Serialize(NetWriter writer);
@@ -34,19 +34,19 @@ public class EmptyMessage : INetMessage
 }
 
 /// <summary>One received app message, as its handler sees it.</summary>
-public sealed class NetworkMessage
+public sealed class NetMessage
 {
-    internal NetworkMessage(short msgType, NetworkConnection connection, byte[] body)
+    internal NetMessage(short msgType, NetConnection connection, byte[] body)
     {
-        MsgType = msgType;
+        Type = msgType;
         Connection = connection;
         Body = body;
     }
 
-    public short MsgType { get; }
+    public short Type { get; }
 
     /// <summary>The connection it came over (on a client, the connection to the host).</summary>
-    public NetworkConnection Connection { get; }
+    public NetConnection Connection { get; }
 
     public byte[] Body { get; }
 

@@ -4,7 +4,7 @@ using Studio.Platform.Core;
 namespace Studio.Platform.Net;
 
 /// <summary>A player object of a connection, under its controller id (one per local player).</summary>
-public readonly record struct PlayerController(short ControllerId, NetworkIdentity Identity)
+public readonly record struct PlayerController(short ControllerId, NetObject Identity)
 {
     public bool IsValid => ControllerId >= 0 && Identity.Exists();
 }
@@ -13,17 +13,17 @@ public readonly record struct PlayerController(short ControllerId, NetworkIdenti
 /// One link between the host and a client. On the host there is one per client (the host's own client has
 /// the local one, which never touches a socket); on a client there is one, to the host.
 /// </summary>
-public sealed class NetworkConnection
+public sealed class NetConnection
 {
-    private readonly Dictionary<short, Action<NetworkMessage>> _handlers = new();
+    private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
     internal readonly List<PlayerController> _players = new();
-    internal readonly HashSet<NetworkIdentity> _owned = new();
+    internal readonly HashSet<NetObject> _owned = new();
     internal readonly NetPeer? _peer;
     internal Action<ReadOnlySpan<byte>>? _localDelivery;
     internal Action? _disconnect;
     internal int _strikes;
 
-    internal NetworkConnection(int id, string address, NetPeer? peer, bool isLocal)
+    internal NetConnection(int id, string address, NetPeer? peer, bool isLocal)
     {
         ConnectionId = id;
         Address = address;
@@ -47,23 +47,23 @@ public sealed class NetworkConnection
     public IReadOnlyList<PlayerController> PlayerControllers => _players;
 
     /// <summary>On the host: the networked objects this connection has authority over.</summary>
-    public IReadOnlyCollection<NetworkIdentity> OwnedObjects => _owned;
+    public IReadOnlyCollection<NetObject> OwnedObjects => _owned;
 
     /// <summary>Handlers for app message types arriving over this connection.</summary>
-    public void RegisterHandler(short msgType, Action<NetworkMessage> handler)
+    public void RegisterHandler(short msgType, Action<NetMessage> handler)
     {
-        if (msgType <= MsgType.Highest) throw new ArgumentOutOfRangeException(nameof(msgType), $"types up to {MsgType.Highest} belong to the layer");
+        if (msgType <= MessageTypes.Highest) throw new ArgumentOutOfRangeException(nameof(msgType), $"types up to {MessageTypes.Highest} belong to the layer");
         _handlers[msgType] = handler;
     }
 
     public void UnregisterHandler(short msgType) => _handlers.Remove(msgType);
 
-    internal Action<NetworkMessage>? HandlerFor(short msgType) => _handlers.GetValueOrDefault(msgType);
+    internal Action<NetMessage>? HandlerFor(short msgType) => _handlers.GetValueOrDefault(msgType);
 
     /// <summary>Sends an app message; false (with a log line) when the connection is closed.</summary>
     public bool Send(short msgType, INetMessage message)
     {
-        if (msgType <= MsgType.Highest) throw new ArgumentOutOfRangeException(nameof(msgType), $"types up to {MsgType.Highest} belong to the layer");
+        if (msgType <= MessageTypes.Highest) throw new ArgumentOutOfRangeException(nameof(msgType), $"types up to {MessageTypes.Highest} belong to the layer");
         var w = MessageFrame.Begin(msgType);
         message.Serialize(w);
         return SendFrame(w);

@@ -4,10 +4,10 @@ namespace Studio.Platform.Net;
 
 /// <summary>
 /// Makes a scene object networked: its 32-bit id, the template it is spawned from on every peer, who has
-/// authority over it and whose player it is. Its <see cref="NetworkBehaviour"/>s (on the object and its
+/// authority over it and whose player it is. Its <see cref="NetBehaviour"/>s (on the object and its
 /// children, in engine order) carry the calls and synchronised fields.
 /// </summary>
-public sealed class NetworkIdentity : Behaviour
+public sealed class NetObject : Behaviour
 {
     /// <summary>Names the template on every peer; set when the template is registered (its object's name by default).</summary>
     public string AssetName = "";
@@ -19,17 +19,17 @@ public sealed class NetworkIdentity : Behaviour
     [NotCloned] public uint sceneId;
 
     [NotCloned] internal uint _netId;
-    [NotCloned] internal NetworkServer? _server;
-    [NotCloned] internal NetworkClient? _client;
-    [NotCloned] internal NetworkConnection? _authorityOwner;
-    [NotCloned] internal NetworkConnection? _playerOwner;
+    [NotCloned] internal NetHost? _server;
+    [NotCloned] internal NetClient? _client;
+    [NotCloned] internal NetConnection? _authorityOwner;
+    [NotCloned] internal NetConnection? _playerOwner;
     [NotCloned] internal short _controllerId = -1;
     [NotCloned] internal bool _clientHasAuthority, _clientIsLocalPlayer;
-    [NotCloned] internal NetworkBehaviour[]? _behaviours;
+    [NotCloned] internal NetBehaviour[]? _behaviours;
     [NotCloned] internal bool _destroyedByNetwork;
 
     /// <summary>The manager of the peer this copy lives on.</summary>
-    public NetworkManager? Manager => _server?.Manager ?? _client?.Manager;
+    public SessionManager? Manager => _server?.Manager ?? _client?.Manager;
 
     /// <summary>0 until spawned.</summary>
     public uint NetId => _netId;
@@ -55,25 +55,25 @@ public sealed class NetworkIdentity : Behaviour
     public short PlayerControllerId => _controllerId;
 
     /// <summary>On the host: the connection holding client authority (none for host-owned objects).</summary>
-    public NetworkConnection? ClientAuthorityOwner => _authorityOwner;
+    public NetConnection? AuthorityOwner => _authorityOwner;
 
     /// <summary>On the host: the connection whose player this object is.</summary>
-    public NetworkConnection? ConnectionToClient => _playerOwner;
+    public NetConnection? ConnectionToOwner => _playerOwner;
 
     /// <summary>On a client: its connection to the host.</summary>
-    public NetworkConnection? ConnectionToServer => _client?.Connection ?? _server?.LocalClient?.Connection;
+    public NetConnection? ConnectionToHost => _client?.Connection ?? _server?.LocalClient?.Connection;
 
     /// <summary>Host only: gives <paramref name="conn"/> authority; false (with a log line) when another owns it.</summary>
-    public bool AssignClientAuthority(NetworkConnection conn) => _server is { Active: true } s && s.AssignAuthority(this, conn);
+    public bool GrantAuthority(NetConnection conn) => _server is { Active: true } s && s.AssignAuthority(this, conn);
 
     /// <summary>Host only: takes <paramref name="conn"/>'s authority away again.</summary>
-    public bool RemoveClientAuthority(NetworkConnection conn) => _server is { Active: true } s && s.RemoveAuthority(this, conn);
+    public bool RevokeAuthority(NetConnection conn) => _server is { Active: true } s && s.RemoveAuthority(this, conn);
 
-    internal NetworkBehaviour[] Behaviours => _behaviours ??= CollectBehaviours();
+    internal NetBehaviour[] Behaviours => _behaviours ??= CollectBehaviours();
 
-    private NetworkBehaviour[] CollectBehaviours()
+    private NetBehaviour[] CollectBehaviours()
     {
-        var list = SceneObject.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
+        var list = SceneObject.GetComponentsInChildren<NetBehaviour>(includeInactive: true);
         foreach (var b in list) b._identity = this;
         return list.ToArray();
     }
@@ -90,14 +90,14 @@ public sealed class NetworkIdentity : Behaviour
         foreach (var b in Behaviours) b.ReadSyncFields(ref r, uint.MaxValue, context, callHooks: false);
     }
 
-    internal void StartOnServer() { foreach (var b in Behaviours) Safe(b, static b => b.OnStartServer()); }
-    internal void StartOnClient() { foreach (var b in Behaviours) Safe(b, static b => b.OnStartClient()); }
-    internal void StartAuthority() { foreach (var b in Behaviours) Safe(b, static b => b.OnStartAuthority()); }
-    internal void StopAuthority() { foreach (var b in Behaviours) Safe(b, static b => b.OnStopAuthority()); }
-    internal void StartLocalPlayer() { foreach (var b in Behaviours) Safe(b, static b => b.OnStartLocalPlayer()); }
-    internal void NetworkDestroy() { foreach (var b in Behaviours) Safe(b, static b => b.OnNetworkDestroy()); }
+    internal void StartOnServer() { foreach (var b in Behaviours) Safe(b, static b => b.OnSpawnedOnHost()); }
+    internal void StartOnClient() { foreach (var b in Behaviours) Safe(b, static b => b.OnSpawnedOnClient()); }
+    internal void GainAuthority() { foreach (var b in Behaviours) Safe(b, static b => b.OnAuthorityGained()); }
+    internal void LoseAuthority() { foreach (var b in Behaviours) Safe(b, static b => b.OnAuthorityLost()); }
+    internal void BecomeLocalPlayer() { foreach (var b in Behaviours) Safe(b, static b => b.OnBecameLocalPlayer()); }
+    internal void NetDestroy() { foreach (var b in Behaviours) Safe(b, static b => b.OnNetDestroyed()); }
 
-    private static void Safe(NetworkBehaviour b, Action<NetworkBehaviour> call)
+    private static void Safe(NetBehaviour b, Action<NetBehaviour> call)
     {
         try { call(b); }
         catch (Exception e) { Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed: {e}"); }

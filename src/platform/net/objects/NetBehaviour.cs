@@ -9,16 +9,16 @@ namespace Studio.Platform.Net;
 /// it is this peer's player (<see cref="IsLocalPlayer"/>). Calls are declared as static fields
 /// (<see cref="RemoteCall"/>); synchronised fields as <see cref="SyncField{T}"/> fields.
 /// </summary>
-public abstract class NetworkBehaviour : Behaviour
+public abstract class NetBehaviour : Behaviour
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_syncFieldInfos = new();
 
-    [NotCloned] internal NetworkIdentity? _identity;
+    [NotCloned] internal NetObject? _identity;
     [NotCloned] private SyncFieldBase[]? _syncFields;
     [NotCloned] internal uint _dirty;
 
-    public NetworkIdentity Identity => _identity ??= SceneObject.GetComponentInParent<NetworkIdentity>()
-        ?? throw new InvalidOperationException($"'{SceneObject.Name}' has a {GetType().Name} but no NetworkIdentity");
+    public NetObject Identity => _identity ??= SceneObject.GetComponentInParent<NetObject>()
+        ?? throw new InvalidOperationException($"'{SceneObject.Name}' has a {GetType().Name} but no NetObject");
 
     public bool IsServer => _identity?.IsServer ?? false;
     public bool IsClient => _identity?.IsClient ?? false;
@@ -26,13 +26,13 @@ public abstract class NetworkBehaviour : Behaviour
     public bool IsLocalPlayer => _identity?.IsLocalPlayer ?? false;
     public uint NetId => _identity?.NetId ?? 0;
     public short PlayerControllerId => _identity?.PlayerControllerId ?? -1;
-    public NetworkConnection? ConnectionToClient => _identity?.ConnectionToClient;
-    public NetworkConnection? ConnectionToServer => _identity?.ConnectionToServer;
+    public NetConnection? ConnectionToOwner => _identity?.ConnectionToOwner;
+    public NetConnection? ConnectionToHost => _identity?.ConnectionToHost;
 
     /// <summary>The networked object with this id on this peer (host or client), or none.</summary>
     public SceneObject? FindLocalObject(uint netId) => FindLocalIdentity(netId)?.SceneObject;
 
-    public NetworkIdentity? FindLocalIdentity(uint netId)
+    public NetObject? FindLocalIdentity(uint netId)
     {
         var id = _identity;
         if (id is null || netId == 0) return null;
@@ -40,22 +40,22 @@ public abstract class NetworkBehaviour : Behaviour
     }
 
     /// <summary>On the host, when the object is spawned (before its first run when spawned in the frame it was made).</summary>
-    public virtual void OnStartServer() { }
+    public virtual void OnSpawnedOnHost() { }
 
     /// <summary>On every client copy (the host's own included) once it exists there with its state.</summary>
-    public virtual void OnStartClient() { }
+    public virtual void OnSpawnedOnClient() { }
 
     /// <summary>When this peer gains authority over the object.</summary>
-    public virtual void OnStartAuthority() { }
+    public virtual void OnAuthorityGained() { }
 
     /// <summary>When this peer loses authority over the object.</summary>
-    public virtual void OnStopAuthority() { }
+    public virtual void OnAuthorityLost() { }
 
     /// <summary>On the peer whose player this object is.</summary>
-    public virtual void OnStartLocalPlayer() { }
+    public virtual void OnBecameLocalPlayer() { }
 
     /// <summary>When the host destroys the object everywhere, before it goes.</summary>
-    public virtual void OnNetworkDestroy() { }
+    public virtual void OnNetDestroyed() { }
 
     // ---- synchronised fields ----
 
@@ -86,7 +86,7 @@ public abstract class NetworkBehaviour : Behaviour
     private static FieldInfo[] FindSyncFields(Type type)
     {
         var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(NetworkBehaviour); t = t.BaseType) chain.Insert(0, t);
+        for (var t = type; t is not null && t != typeof(NetBehaviour); t = t.BaseType) chain.Insert(0, t);
         var list = new List<FieldInfo>();
         foreach (var t in chain)
             list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)

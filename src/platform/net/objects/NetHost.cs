@@ -10,23 +10,23 @@ namespace Studio.Platform.Net;
 /// commands in arrival order after checking the sender, and sends client calls, target calls and the
 /// changes of synchronised fields. With <see cref="StartHost"/> it also has its own local client.
 /// </summary>
-public sealed class NetworkServer
+public sealed class NetHost
 {
-    private readonly Dictionary<NetPeer, NetworkConnection> _byPeer = new();
-    private readonly List<NetworkConnection> _connections = new();
-    private readonly Dictionary<uint, NetworkIdentity> _objects = new();
-    private readonly Dictionary<short, Action<NetworkMessage>> _handlers = new();
-    private readonly List<NetworkBehaviour> _dirty = new();
+    private readonly Dictionary<NetPeer, NetConnection> _byPeer = new();
+    private readonly List<NetConnection> _connections = new();
+    private readonly Dictionary<uint, NetObject> _objects = new();
+    private readonly Dictionary<short, Action<NetMessage>> _handlers = new();
+    private readonly List<NetBehaviour> _dirty = new();
     private readonly Queue<byte[]> _fromLocalClient = new();
     private readonly ArgContext _context = new();
     private SocketTransport? _transport;
     private uint _nextId;
     private int _nextConnectionId = 1;
 
-    public NetworkServer() => _context.Resolve = Find;
+    public NetHost() => _context.Resolve = Find;
 
     /// <summary>The manager that runs this peer, if any.</summary>
-    public NetworkManager? Manager { get; internal set; }
+    public SessionManager? Manager { get; internal set; }
 
     public bool Active { get; private set; }
 
@@ -34,21 +34,21 @@ public sealed class NetworkServer
     public int Port => _transport?.LocalPort ?? 0;
 
     /// <summary>The host's own client, when hosting.</summary>
-    public NetworkClient? LocalClient { get; private set; }
+    public NetClient? LocalClient { get; private set; }
 
     /// <summary>The host side of the host's own client.</summary>
-    public NetworkConnection? LocalConnection { get; private set; }
+    public NetConnection? LocalConnection { get; private set; }
 
     /// <summary>Every connection, the host's own first.</summary>
-    public IReadOnlyList<NetworkConnection> Connections => _connections;
+    public IReadOnlyList<NetConnection> Connections => _connections;
 
-    public IReadOnlyCollection<NetworkIdentity> Objects => _objects.Values;
+    public IReadOnlyCollection<NetObject> Objects => _objects.Values;
 
-    public event Action<NetworkConnection>? ClientConnected;
-    public event Action<NetworkConnection, string>? ClientDisconnected;
-    public event Action<NetworkConnection>? ClientReady;
-    public event Action<NetworkConnection, short>? AddPlayerRequested;
-    public event Action<NetworkConnection, short>? RemovePlayerRequested;
+    public event Action<NetConnection>? ClientConnected;
+    public event Action<NetConnection, string>? ClientDisconnected;
+    public event Action<NetConnection>? ClientReady;
+    public event Action<NetConnection, short>? AddPlayerRequested;
+    public event Action<NetConnection, short>? RemovePlayerRequested;
 
     /// <summary>Listens on <paramref name="bindAddress"/>:<paramref name="port"/> (0 picks a free port) for clients with <paramref name="key"/>.</summary>
     public bool Listen(IPAddress bindAddress, int port, string key, int maxConnections = 16, int timeoutMs = NetSettings.DefaultTimeoutMs)
@@ -61,22 +61,22 @@ public sealed class NetworkServer
         if (!t.StartServer(bindAddress, port)) return false;
         _transport = t;
         Active = true;
-        NetworkSystem.Add(this);
+        NetSystem.Add(this);
         Log.Info($"Server listening on {bindAddress}:{t.LocalPort}");
         return true;
     }
 
     /// <summary>Listens and adds the host's own client; its messages never touch a socket.</summary>
-    public NetworkClient? StartHost(IPAddress bindAddress, int port, string key, int maxConnections = 16, int timeoutMs = NetSettings.DefaultTimeoutMs)
+    public NetClient? StartHost(IPAddress bindAddress, int port, string key, int maxConnections = 16, int timeoutMs = NetSettings.DefaultTimeoutMs)
     {
         if (!Listen(bindAddress, port, key, maxConnections, timeoutMs)) return null;
-        var conn = new NetworkConnection(0, "localhost", null, isLocal: true) { IsReady = true };
+        var conn = new NetConnection(0, "localhost", null, isLocal: true) { IsReady = true };
         LocalConnection = conn;
-        LocalClient = new NetworkClient(this, conn);
+        LocalClient = new NetClient(this, conn);
         conn._localDelivery = data => LocalClient.EnqueueFromServer(data.ToArray());
         conn._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         _connections.Insert(0, conn);
-        NetworkSystem.Add(LocalClient);
+        NetSystem.Add(LocalClient);
         ClientConnected?.Invoke(conn);
         return LocalClient;
     }
@@ -86,7 +86,7 @@ public sealed class NetworkServer
     {
         if (!Active) return;
         Active = false;
-        if (LocalClient is { } local) { local.StopLocal(); NetworkSystem.Remove(local); }
+        if (LocalClient is { } local) { local.StopLocal(); NetSystem.Remove(local); }
         foreach (var id in _objects.Values.ToArray())
         {
             id._server = null;
@@ -100,17 +100,17 @@ public sealed class NetworkServer
         _byPeer.Clear();
         LocalClient = null;
         LocalConnection = null;
-        NetworkSystem.Remove(this);
+        NetSystem.Remove(this);
         Log.Info("Server stopped");
     }
 
-    public void RegisterHandler(short msgType, Action<NetworkMessage> handler)
+    public void RegisterHandler(short msgType, Action<NetMessage> handler)
     {
-        if (msgType <= MsgType.Highest) throw new ArgumentOutOfRangeException(nameof(msgType));
+        if (msgType <= MessageTypes.Highest) throw new ArgumentOutOfRangeException(nameof(msgType));
         _handlers[msgType] = handler;
     }
 
-    public NetworkIdentity? Find(uint netId) => _objects.GetValueOrDefault(netId);
+    public NetObject? Find(uint netId) => _objects.GetValueOrDefault(netId);
 
     /// <summary>Sends an app message to every ready connection (the host's own through its queue).</summary>
     public void SendToAll(short msgType, INetMessage message)
@@ -121,11 +121,11 @@ public sealed class NetworkServer
     // ---- objects ----
 
     /// <summary>Spawns <paramref name="obj"/> on every peer, with <paramref name="authority"/> (if any) holding client authority.</summary>
-    public bool Spawn(SceneObject obj, NetworkConnection? authority = null)
+    public bool Spawn(SceneObject obj, NetConnection? authority = null)
     {
-        var id = obj.GetComponent<NetworkIdentity>();
+        var id = obj.GetComponent<NetObject>();
         if (!Active) { Log.Error($"Cannot spawn '{obj.Name}': the server is not running"); return false; }
-        if (id is null) { Log.Error($"Cannot spawn '{obj.Name}': it has no NetworkIdentity"); return false; }
+        if (id is null) { Log.Error($"Cannot spawn '{obj.Name}': it has no NetObject"); return false; }
         if (id.AssetName.Length == 0) { Log.Error($"Cannot spawn '{obj.Name}': it was not made from a registered template"); return false; }
         if (id._netId != 0 && _objects.ContainsKey(id._netId)) { Log.Warning($"'{obj.Name}' is already spawned"); return true; }
         id._netId = ++_nextId;
@@ -140,16 +140,16 @@ public sealed class NetworkServer
         if (LocalClient is not null)
         {
             id.StartOnClient();
-            if (id.HasAuthority) id.StartAuthority();
-            if (id.IsLocalPlayer) id.StartLocalPlayer();
+            if (id.HasAuthority) id.GainAuthority();
+            if (id.IsLocalPlayer) id.BecomeLocalPlayer();
         }
         return true;
     }
 
     /// <summary>Spawns the active scene's networked scene objects (those with a scene id) that are not yet spawned.</summary>
-    public void SpawnSceneObjects()
+    public void SpawnScenePlaced()
     {
-        foreach (var id in Scenes.Active.FindAll<NetworkIdentity>(includeInactive: true))
+        foreach (var id in Scenes.Active.FindAll<NetObject>(includeInactive: true))
         {
             if (id.sceneId == 0 || id._netId != 0) continue;
             id.AssetName = SceneAsset(id.sceneId);
@@ -159,46 +159,46 @@ public sealed class NetworkServer
 
     internal static string SceneAsset(uint sceneId) => "scene:" + sceneId;
 
-    public bool SpawnWithClientAuthority(SceneObject obj, NetworkConnection conn) => Spawn(obj, conn);
+    public bool SpawnWithAuthority(SceneObject obj, NetConnection conn) => Spawn(obj, conn);
 
     /// <summary>Destroys a spawned object on every peer (at the end of this frame here).</summary>
     public void Destroy(SceneObject obj)
     {
-        var id = obj.GetComponent<NetworkIdentity>();
+        var id = obj.GetComponent<NetObject>();
         if (id is null || !_objects.ContainsKey(id._netId))
         {
             Log.Warning($"'{obj.Name}' is not a spawned networked object; destroyed only here");
             obj.Destroy();
             return;
         }
-        id.NetworkDestroy();
+        id.NetDestroy();
         Forget(id, tellClients: true);
         id._destroyedByNetwork = true;
         obj.Destroy();
     }
 
-    internal void ForgetDestroyed(NetworkIdentity id)
+    internal void ForgetDestroyed(NetObject id)
     {
         if (id._netId != 0 && _objects.TryGetValue(id._netId, out var known) && known == id) Forget(id, tellClients: true);
     }
 
-    private void Forget(NetworkIdentity id, bool tellClients)
+    private void Forget(NetObject id, bool tellClients)
     {
         _objects.Remove(id._netId);
         id._authorityOwner?._owned.Remove(id);
         if (id._playerOwner is { } p) { p._owned.Remove(id); p._players.RemoveAll(x => x.Identity == id); }
         foreach (var b in id.Behaviours) if (b._dirty != 0) { b._dirty = 0; _dirty.Remove(b); }
         if (!tellClients || !Active) return;
-        var w = MessageFrame.Begin(MsgType.Destroy);
+        var w = MessageFrame.Begin(MessageTypes.Destroy);
         w.WritePackedUInt(id._netId);
-        SendToReady(w);
+        SendToReadyPeers(w);
     }
 
     /// <summary>Makes <paramref name="obj"/> the player of <paramref name="conn"/> under <paramref name="controllerId"/>, spawning it if needed.</summary>
-    public bool AddPlayerForConnection(NetworkConnection conn, SceneObject obj, short controllerId)
+    public bool AttachPlayer(NetConnection conn, SceneObject obj, short controllerId)
     {
-        var id = obj.GetComponent<NetworkIdentity>();
-        if (id is null) { Log.Error($"Player '{obj.Name}' has no NetworkIdentity"); return false; }
+        var id = obj.GetComponent<NetObject>();
+        if (id is null) { Log.Error($"Player '{obj.Name}' has no NetObject"); return false; }
         if (conn.FindPlayer(controllerId) is { IsValid: true })
         {
             Log.Error($"{conn} already has a player with controller id {controllerId}");
@@ -208,10 +208,10 @@ public sealed class NetworkServer
     }
 
     /// <summary>Swaps the player under <paramref name="controllerId"/> for <paramref name="obj"/>; the old object stays.</summary>
-    public bool ReplacePlayerForConnection(NetworkConnection conn, SceneObject obj, short controllerId)
+    public bool ReplacePlayer(NetConnection conn, SceneObject obj, short controllerId)
     {
-        var id = obj.GetComponent<NetworkIdentity>();
-        if (id is null) { Log.Error($"Player '{obj.Name}' has no NetworkIdentity"); return false; }
+        var id = obj.GetComponent<NetObject>();
+        if (id is null) { Log.Error($"Player '{obj.Name}' has no NetObject"); return false; }
         if (conn.FindPlayer(controllerId) is { } old)
         {
             conn._players.Remove(old);
@@ -221,7 +221,7 @@ public sealed class NetworkServer
             if (!conn.IsLocal && conn.IsReady && _objects.ContainsKey(old.Identity._netId))
             {
                 // Tell the client the old object is no longer its player.
-                var w = MessageFrame.Begin(MsgType.LocalPlayer);
+                var w = MessageFrame.Begin(MessageTypes.LocalPlayer);
                 w.WritePackedUInt(old.Identity._netId);
                 w.WritePackedInt(-1);
                 conn.SendFrame(w);
@@ -230,17 +230,17 @@ public sealed class NetworkServer
         return SetPlayer(conn, id, controllerId);
     }
 
-    private bool SetPlayer(NetworkConnection conn, NetworkIdentity id, short controllerId)
+    private bool SetPlayer(NetConnection conn, NetObject id, short controllerId)
     {
         id._playerOwner = conn;
         id._controllerId = controllerId;
         conn._players.Add(new PlayerController(controllerId, id));
         conn._owned.Add(id);
         if (id._netId == 0 || !_objects.ContainsKey(id._netId)) return Spawn(id.SceneObject);
-        if (conn.IsLocal) { id.StartAuthority(); id.StartLocalPlayer(); }
+        if (conn.IsLocal) { id.GainAuthority(); id.BecomeLocalPlayer(); }
         else if (conn.IsReady)
         {
-            var w = MessageFrame.Begin(MsgType.LocalPlayer);
+            var w = MessageFrame.Begin(MessageTypes.LocalPlayer);
             w.WritePackedUInt(id._netId);
             w.WritePackedInt(controllerId);
             conn.SendFrame(w);
@@ -248,7 +248,7 @@ public sealed class NetworkServer
         return true;
     }
 
-    internal bool AssignAuthority(NetworkIdentity id, NetworkConnection conn)
+    internal bool AssignAuthority(NetObject id, NetConnection conn)
     {
         if (id._authorityOwner is { } other && other != conn)
         {
@@ -262,7 +262,7 @@ public sealed class NetworkServer
         return true;
     }
 
-    internal bool RemoveAuthority(NetworkIdentity id, NetworkConnection conn)
+    internal bool RemoveAuthority(NetObject id, NetConnection conn)
     {
         if (id._authorityOwner != conn)
         {
@@ -275,15 +275,15 @@ public sealed class NetworkServer
         return true;
     }
 
-    private void SendAuthority(NetworkIdentity id, NetworkConnection conn, bool has)
+    private void SendAuthority(NetObject id, NetConnection conn, bool has)
     {
         if (conn.IsLocal)
         {
-            if (has) id.StartAuthority(); else id.StopAuthority();
+            if (has) id.GainAuthority(); else id.LoseAuthority();
             return;
         }
         if (!conn.IsReady) return; // its spawn message will carry the flag
-        var w = MessageFrame.Begin(MsgType.Authority);
+        var w = MessageFrame.Begin(MessageTypes.Authority);
         w.WritePackedUInt(id._netId);
         w.WriteBool(has);
         conn.SendFrame(w);
@@ -292,34 +292,34 @@ public sealed class NetworkServer
     // ---- readiness ----
 
     /// <summary>Marks the connection ready and sends it every live object with its current state.</summary>
-    public void SetClientReady(NetworkConnection conn)
+    public void MarkPeerReady(NetConnection conn)
     {
         if (conn.IsReady && !conn.IsLocal) return;
         conn.IsReady = true;
         if (!conn.IsLocal)
         {
             foreach (var id in _objects.Values.OrderBy(i => i._netId).ToArray()) SendSpawn(conn, id);
-            conn.SendFrame(MessageFrame.Begin(MsgType.SpawnFinished));
+            conn.SendFrame(MessageFrame.Begin(MessageTypes.SpawnFinished));
         }
         ClientReady?.Invoke(conn);
     }
 
     /// <summary>Before a scene change: no connection gets objects until it has loaded the new scene.</summary>
-    public void SetAllClientsNotReady()
+    public void MarkAllPeersNotReady()
     {
         foreach (var c in _connections) if (!c.IsLocal) c.IsReady = false;
     }
 
     internal void SendSceneChange(string sceneName)
     {
-        var w = MessageFrame.Begin(MsgType.SceneChange);
+        var w = MessageFrame.Begin(MessageTypes.SceneChange);
         w.WriteString(sceneName);
         foreach (var c in _connections) if (!c.IsLocal) c.SendFrame(w);
     }
 
-    private void SendSpawn(NetworkConnection conn, NetworkIdentity id)
+    private void SendSpawn(NetConnection conn, NetObject id)
     {
-        var w = MessageFrame.Begin(MsgType.Spawn);
+        var w = MessageFrame.Begin(MessageTypes.Spawn);
         w.WritePackedUInt(id._netId);
         w.WriteString(id.AssetName);
         bool isPlayer = id._playerOwner == conn;
@@ -337,13 +337,13 @@ public sealed class NetworkServer
     // ---- sending ----
 
     /// <summary>Sends a layer frame to every ready remote connection.</summary>
-    internal void SendToReady(NetWriter frame)
+    internal void SendToReadyPeers(NetWriter frame)
     {
         foreach (var c in _connections)
             if (c.IsReady && !c.IsLocal && c.IsConnected) c.SendFrame(frame);
     }
 
-    internal void MarkDirty(NetworkBehaviour b) => _dirty.Add(b);
+    internal void MarkDirty(NetBehaviour b) => _dirty.Add(b);
 
     /// <summary>Sends the changed synchronised fields: a mask of the changed fields, then their values.</summary>
     internal void FlushSync()
@@ -355,12 +355,12 @@ public sealed class NetworkServer
             b._dirty = 0;
             var id = b._identity;
             if (id is null || mask == 0 || !_objects.ContainsKey(id._netId)) continue;
-            var w = MessageFrame.Begin(MsgType.SyncDelta);
+            var w = MessageFrame.Begin(MessageTypes.SyncDelta);
             w.WritePackedUInt(id._netId);
             w.WriteByte((byte)b.IndexInIdentity());
             w.WritePackedUInt(mask);
             b.WriteSyncFields(w, mask);
-            SendToReady(w);
+            SendToReadyPeers(w);
         }
         _dirty.Clear();
     }
@@ -378,7 +378,7 @@ public sealed class NetworkServer
 
     private void OnPeerConnected(NetPeer peer)
     {
-        var conn = new NetworkConnection(_nextConnectionId++, peer.Address.ToString(), peer, isLocal: false);
+        var conn = new NetConnection(_nextConnectionId++, peer.Address.ToString(), peer, isLocal: false);
         conn._disconnect = () => peer.Disconnect();
         _byPeer[peer] = conn;
         _connections.Add(conn);
@@ -398,7 +398,7 @@ public sealed class NetworkServer
     }
 
     /// <summary>Destroys every object the connection owns (players and client-authority objects).</summary>
-    public void DestroyPlayersForConnection(NetworkConnection conn)
+    public void DestroyPlayersOf(NetConnection conn)
     {
         foreach (var id in conn._owned.ToArray())
             if (id.Exists() && _objects.ContainsKey(id._netId)) Destroy(id.SceneObject);
@@ -411,7 +411,7 @@ public sealed class NetworkServer
         if (_byPeer.TryGetValue(peer, out var conn)) Handle(conn, data);
     }
 
-    private void Handle(NetworkConnection conn, ReadOnlySpan<byte> data)
+    private void Handle(NetConnection conn, ReadOnlySpan<byte> data)
     {
         try
         {
@@ -420,14 +420,14 @@ public sealed class NetworkServer
             short type = (short)r.ReadUShort();
             switch (type)
             {
-                case MsgType.Call: HandleCommand(conn, ref r); break;
-                case MsgType.Ready: SetClientReady(conn); break;
-                case MsgType.AddPlayer: AddPlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
-                case MsgType.RemovePlayer: RemovePlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
-                case > MsgType.Highest:
+                case MessageTypes.Call: HandleCommand(conn, ref r); break;
+                case MessageTypes.Ready: MarkPeerReady(conn); break;
+                case MessageTypes.AddPlayer: AddPlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
+                case MessageTypes.RemovePlayer: RemovePlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
+                case > MessageTypes.Highest:
                     var handler = conn.HandlerFor(type) ?? _handlers.GetValueOrDefault(type);
                     if (handler is null) { Log.Warning($"No handler for message type {type} from {conn}; dropped"); return; }
-                    handler(new NetworkMessage(type, conn, r.ReadBytes(r.Remaining).ToArray()));
+                    handler(new NetMessage(type, conn, r.ReadBytes(r.Remaining).ToArray()));
                     break;
                 default: throw new MalformedMessageException($"message type {type} is not one a client sends");
             }
@@ -436,7 +436,7 @@ public sealed class NetworkServer
         catch (Exception e) { Log.Error($"Handling a message from {conn} failed: {e}"); }
     }
 
-    private void HandleCommand(NetworkConnection conn, ref NetReader r)
+    private void HandleCommand(NetConnection conn, ref NetReader r)
     {
         uint netId = r.ReadPackedUInt();
         int index = r.ReadByte();
@@ -469,7 +469,7 @@ public sealed class NetworkServer
         if (!ran) Log.Warning($"Command {call.Name} from {conn} names an object this host does not know; dropped");
     }
 
-    private void Strike(NetworkConnection conn, string why)
+    private void Strike(NetConnection conn, string why)
     {
         conn._strikes++;
         Log.Warning($"Bad message from {conn} dropped: {why}");
