@@ -4,8 +4,10 @@
 set -euo pipefail
 
 need=()
-have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
-for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils; do
+installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
+# Newer releases renamed some libraries with a t64 suffix; either name will do.
+have_pkg() { installed "$1" || installed "${1}t64"; }
+for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils libgtk-3-0 libdrm2 libatomic1; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 
@@ -28,10 +30,12 @@ echo "setup: installing ${need[*]}" >&2
 export DEBIAN_FRONTEND=noninteractive
 $sudo apt-get update -qq >/dev/null
 # assimp-utils gives the tests an outside check of exported OBJ files (assimp info).
-# libasound2 is named libasound2t64 on newer releases; install whichever exists.
+# libasound2 and libgtk-3-0 (the vision library's GUI dependency) carry a t64 suffix on newer releases; install whichever exists.
 pkgs=()
 for p in "${need[@]}"; do
-  if [ "$p" = libasound2 ] && ! apt-cache show libasound2 >/dev/null 2>&1; then p=libasound2t64; fi
+  if [ "$p" = libasound2 ] || [ "$p" = libgtk-3-0 ]; then
+    if ! apt-cache show "$p" >/dev/null 2>&1; then p="${p}t64"; fi
+  fi
   pkgs+=("$p")
 done
 if ! $sudo apt-get install -y -qq --no-install-recommends "${pkgs[@]}" >/dev/null; then

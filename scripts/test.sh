@@ -12,5 +12,6 @@ status=0
 "${run[@]}" dotnet test Studio.slnx -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
 # One closing line for the whole run, summed over the test projects.
 awk '/(Passed|Failed)!  - /{ for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
-     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' FS='[ ,]+' "$log"
+     /Test Run Aborted/ { a++ }
+     END { printf "%d passed, %d failed, %d skipped%s\n", p, f, s, (a ? sprintf(", %d test run(s) aborted", a) : "") }' FS='[ ,]+' "$log"
 exit $status

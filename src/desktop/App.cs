@@ -8,6 +8,13 @@ public sealed class App(Options options, List<ScriptCommand>? script)
 {
     public int Run()
     {
+        // Read by the AR platform of the engine about to start.
+        Studio.Platform.AR.ArSession.Settings = new Studio.Platform.AR.ArSettings
+        {
+            Tracker = options.Tracker,
+            CameraIndex = options.Camera,
+            VideoFile = options.CameraVideo,
+        };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
@@ -27,7 +34,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
 
         var scripted = new ScriptedInput();
         var player = script is null ? null : new ScriptPlayer(script, scripted);
-        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height);
+        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height, options.Paced);
         try
         {
             host.Open(player is null ? null : scripted);

@@ -27,5 +27,7 @@ internal static class AppScenes
         // Stand-ins until the shared modes register their own builders under these names.
         Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.Lan.PlaceholderPlayScenes.BuildCubes);
         Scenes.Register(Studio.Lan.GameModes.StrokesScene, Studio.Lan.PlaceholderPlayScenes.BuildStrokes);
+        Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
+        Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
     }
 }

@@ -1,3 +1,4 @@
+using Studio.Platform.AR;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
 
@@ -5,7 +6,8 @@ namespace Studio.Desktop;
 
 /// <summary>
 /// Frames on a fixed 60 Hz clock, without a window. Screenshots are the headless picture: the screen's
-/// size, holding the backdrop texture if one is set, else the first camera's background colour.
+/// size, holding the backdrop texture if one is set, else the first camera's background colour. Each
+/// frame waits for the vision tracker's frame, so scripted runs give the same result on any machine.
 /// </summary>
 internal sealed class HeadlessHost : IHost
 {
@@ -21,6 +23,9 @@ internal sealed class HeadlessHost : IHost
     public void Frame(string? screenshot)
     {
         Engine.Frame(1f / 60f);
+        // Headless frames run on a fixed clock, not in real time: let tracking keep up so a run's result
+        // does not depend on how fast this machine is. A window's loop never waits for it.
+        ArSession.WaitForTracking(TimeSpan.FromSeconds(2));
         if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
     }
 

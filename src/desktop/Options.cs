@@ -7,12 +7,22 @@ public sealed record Options
     public string? Scene { get; init; }
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
+    /// <summary>Pace a scripted window run to the frame rate, to watch it live (scripts otherwise run as fast as frames draw).</summary>
+    public bool Paced { get; init; }
     public string? DiscoveryAddress { get; init; }
     public int? GamePort { get; init; }
     public int? DiscoveryPort { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
+    public int? Camera { get; init; }
+    public string? CameraVideo { get; init; }
+    /// <summary>"geometric" or "vision"; null picks vision (see <see cref="Tracker"/>).</summary>
+    public string? TrackerName { get; init; }
+
+    /// <summary>The app tracks from the camera frames unless told otherwise; a real camera needs it.</summary>
+    public Studio.Platform.AR.TrackerKind Tracker =>
+        TrackerName == "geometric" ? Studio.Platform.AR.TrackerKind.Geometric : Studio.Platform.AR.TrackerKind.Vision;
 
     /// <summary>The largest window side (and so screenshot side) accepted.</summary>
     public const int MaxSide = 16384;
@@ -23,10 +33,14 @@ public sealed record Options
           --scene NAME              start in scene NAME instead of the main menu
           --headless                run without a window (needs --script, or runs until interrupted)
           --script FILE             play scripted input from FILE (see docs/scripts.md)
+          --paced                   play the script at the frame rate, to watch it live
           --discovery-address ADDR  where LAN room announcements are sent (tests use 127.0.0.1)
           --game-port PORT          the port a LAN session's host listens on (default 7777)
           --discovery-port PORT     the port LAN room announcements use (default 47778)
           --size WxH                window size in pixels (default 1280x720)
+          --camera N                use webcam N (0 is the first) as the camera
+          --camera-video FILE       play the video FILE as the camera
+          --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
           --help                    show this text
         """;
 
@@ -54,6 +68,7 @@ public sealed record Options
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { ScriptFile = Value() }; break;
+                case "--paced": o = o with { Paced = true }; break;
                 case "--discovery-address":
                 {
                     var v = Value();
@@ -75,10 +90,28 @@ public sealed record Options
                     o = o with { Width = w, Height = h };
                     break;
                 }
+                case "--camera":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out var n) || n < 0) throw new ArgumentException($"--camera takes a webcam number (0, 1, ...), not '{v}'");
+                    o = o with { Camera = n };
+                    break;
+                }
+                case "--camera-video": o = o with { CameraVideo = Value() }; break;
+                case "--tracker":
+                {
+                    var v = Value();
+                    if (v is not ("geometric" or "vision")) throw new ArgumentException($"--tracker takes geometric or vision, not '{v}'");
+                    o = o with { TrackerName = v };
+                    break;
+                }
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }
+        if (o.Camera is not null && o.CameraVideo is not null) throw new ArgumentException("--camera and --camera-video cannot be used together");
+        if ((o.Camera is not null || o.CameraVideo is not null) && o.TrackerName == "geometric")
+            throw new ArgumentException("--tracker geometric follows only the synthetic room; a camera needs --tracker vision");
         return o;
     }
 

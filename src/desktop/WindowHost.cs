@@ -6,11 +6,14 @@ using Studio.Platform.Render;
 
 namespace Studio.Desktop;
 
-/// <summary>A resizable raylib window paced to the target frame rate.</summary>
-internal sealed class WindowHost(int width, int height) : IHost
+/// <summary>
+/// A resizable raylib window paced to the target frame rate. A scripted run's clock steps one frame time per
+/// frame whatever the wall clock says, so it is left unpaced (as fast as frames draw) unless asked to be paced.
+/// </summary>
+internal sealed class WindowHost(int width, int height, bool pacedScript = false) : IHost
 {
     private bool _scripted;
-    private int _pacedTo;
+    private int _pacedTo = -1;
 
     public bool CloseRequested => !_scripted && Raylib.WindowShouldClose();
     public bool Failed { get; private set; }
@@ -31,8 +34,9 @@ internal sealed class WindowHost(int width, int height) : IHost
     // Scenes may change the target frame rate (painting asks for 90); follow it.
     private void Pace()
     {
-        if (_pacedTo == Time.TargetFrameRate) return;
-        _pacedTo = Time.TargetFrameRate;
+        int rate = _scripted && !pacedScript ? 0 : Time.TargetFrameRate;
+        if (_pacedTo == rate) return;
+        _pacedTo = rate;
         Raylib.SetTargetFPS(_pacedTo);
     }
 

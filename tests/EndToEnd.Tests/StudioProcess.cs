@@ -15,6 +15,9 @@ internal sealed class StudioProcess : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The gallery's pictures folder of this run.</summary>
+    public string PicturesDir => Path.Combine(DataDir, "Pictures");
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? SkipReason =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -38,9 +41,12 @@ internal sealed class StudioProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Pictures saved to the gallery stay in the run's own folder, never the user's.
+        start.Environment["XDG_PICTURES_DIR"] = PicturesDir;
         if (readOnlyFile is not null)
             foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
-        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile }) start.ArgumentList.Add(arg);
+        // The geometric tracker: these tests tap at exact places on the workspace.
+        foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
 
         using var process = Process.Start(start)!;

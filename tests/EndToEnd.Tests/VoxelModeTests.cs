@@ -115,6 +115,89 @@ public class VoxelModeTests
         Assert.True(File.Exists(menu));
     }
 
+    // The game's tool bar: one row every 64 pixels from the top.
+    private const string CreateTool = "tap 135 134", DeleteTool = "tap 135 198", NextKind = "tap 135 262",
+        TurnLeft = "tap 135 326", TurnRight = "tap 135 390";
+
+    [WindowFact]
+    public void LevelOneKeepsItsTurnThroughLostTrackingSaysWhyACubeIsWrongAndIsFinished()
+    {
+        using var studio = new StudioProcess();
+        string Shot(string name) => Path.Combine(studio.DataDir, name + ".png");
+        // Turn, look away until the target is lost (the workspace waits in front of the camera) and back;
+        // turn back, misplace a wood cube in a brick cell, delete it, and fill the four cells with brick.
+        var (code, output) = studio.Run($"""
+            wait 1
+            {OpenLevel1}
+            wait 2.5
+            screenshot {Shot("unturned")}
+            {TurnRight}
+            wait 1
+            screenshot {Shot("turned")}
+            rpress 640 360
+            move 1100 360
+            wait 1.5
+            screenshot {Shot("lost")}
+            move 640 360
+            rrelease
+            wait 1.5
+            screenshot {Shot("found")}
+            {TurnLeft}
+            wait 1
+            {NextKind}
+            wait 0.2
+            tap 640 310
+            wait 0.4
+            screenshot {Shot("misplaced")}
+            {DeleteTool}
+            wait 0.2
+            tap 640 310
+            wait 0.4
+            {CreateTool}
+            wait 0.2
+            {NextKind}
+            wait 0.1
+            {NextKind}
+            wait 0.1
+            {NextKind}
+            wait 0.1
+            {NextKind}
+            wait 0.2
+            tap 640 310
+            wait 0.4
+            tap 681 310
+            wait 0.4
+            tap 640 336
+            wait 0.4
+            tap 684 336
+            wait 2.5
+            screenshot {Shot("end")}
+            quit
+            """);
+        Assert.True(code == 0, output);
+
+        // The board is wider than deep: turned a quarter, it is narrower on screen, and stays so once found again.
+        int unturned = BoardWidth(Shot("unturned")), turned = BoardWidth(Shot("turned")), found = BoardWidth(Shot("found"));
+        Assert.True(turned < unturned * 0.85, $"the turn did not show: board {unturned} px wide, turned {turned}");
+        Assert.True(Math.Abs(found - turned) <= 4, $"the turn was lost with the target: {turned} px before, {found} after");
+        Assert.Contains("Notice: Esa casilla es de ladrillo, no de madera", output);
+        Assert.Contains("Level 1 cleared", output);
+    }
+
+    // Width of the board (light, with a blue tint the white target sheet under it lacks) in the middle of the picture.
+    private static int BoardWidth(string png)
+    {
+        var image = Png.Decode(File.ReadAllBytes(png));
+        int min = int.MaxValue, max = -1;
+        for (int y = image.Height / 4; y < image.Height * 3 / 4; y++)
+            for (int x = image.Width / 4; x < image.Width * 3 / 4; x++)
+            {
+                var c = image.GetPixel(x, y);
+                if (c.B > 0.75f && c.G > 0.7f && c.B - c.R > 0.03f) { min = Math.Min(min, x); max = Math.Max(max, x); }
+            }
+        return max < 0 ? 0 : max - min;
+    }
+
     // Pixels of the brick colour (red dominant) in the middle of the picture, where the board lies.
     private static int RedPixels(string png)
     {

@@ -30,7 +30,9 @@ public sealed class ARCamera : Component
             c.Near = 0.1f;
             c.Far = 500f;
         });
-        RoomView.Build(ArSession.Room);
+        // With a real camera the frame itself is the backdrop (set by the AR system each frame).
+        if (ArSession.ShowsRoom) RoomView.Build(ArSession.Room);
+        if (ArSession.CameraProblem is { } problem) CameraNotice.Show(problem);
     }
 
     protected override void OnEnabled() => Count++;

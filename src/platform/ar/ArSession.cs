@@ -15,6 +15,18 @@ public static class ArSession
 
     internal static ArSystem System => s_system ??= new ArSystem();
 
+    /// <summary>How the AR platform of the next engine is set up (the tracker and the camera source).</summary>
+    public static ArSettings Settings { get; set; } = new();
+
+    /// <summary>The tracker this engine runs.</summary>
+    public static TrackerKind TrackerKind => Tracker.Kind;
+
+    /// <summary>Why the camera asked for is not in use, in Spanish for the screen; null when all is well.</summary>
+    public static string? CameraProblem => System.CameraProblem;
+
+    /// <summary>False while the frames come from a real camera (video file or webcam) rather than the synthetic room.</summary>
+    public static bool ShowsRoom => System.ShowsRoom;
+
     public static SyntheticRoom Room => System.Room;
     public static DeviceCamera DeviceCamera => System.DeviceCamera;
     public static CameraDevice CameraDevice => System.CameraDevice;
@@ -35,9 +47,27 @@ public static class ArSession
     public static void RegisterPauseCallback(Action<bool> callback) => System.PauseCallbacks.Add(callback);
     public static void UnregisterPauseCallback(Action<bool> callback) => System.PauseCallbacks.Remove(callback);
 
+    /// <summary>
+    /// The frame quality for building a target now: from the features of the newest tracked frame with the
+    /// vision tracker (none before the first frame), from the CPU picture with the geometric one.
+    /// </summary>
+    public static FrameQuality RateFrame() =>
+        Tracker.Vision is { } vision
+            ? vision.Current is { } frame ? FrameQualityMeasure.RateFeatures(frame.CentreFeatures) : FrameQuality.None
+            : FrameQualityMeasure.Rate(CapturePicture());
+
     /// <summary>The camera picture now, rendered on the CPU at a low resolution.</summary>
     public static Texture2D CapturePicture(int width = CameraPicture.DefaultWidth, int height = CameraPicture.DefaultHeight) =>
         CameraPicture.Render(Room, DeviceCamera, width, height);
+
+    /// <summary>Tracked frames that have come back from the tracking thread in this engine (0 with the geometric tracker).</summary>
+    public static int TrackedFrames => Tracker.Vision?.Taken ?? 0;
+
+    /// <summary>
+    /// Waits until the frame asked for last has been tracked; true at once with the geometric tracker. For
+    /// tests, benchmarks and scripted runs: the app's own loop never waits.
+    /// </summary>
+    public static bool WaitForTracking(TimeSpan timeout) => Tracker.Vision?.WaitForLatest(timeout) ?? true;
 
     /// <summary>Pauses or resumes as losing or regaining the window's focus would.</summary>
     public static void SetPaused(bool paused) => System.SetPaused(paused);

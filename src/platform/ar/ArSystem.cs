@@ -1,4 +1,7 @@
+using Studio.Platform.AR.Frames;
+using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Platform.AR;
 
@@ -11,12 +14,71 @@ internal sealed class ArSystem : IEngineSystem
     public ArSystem()
     {
         ArSession.Install(this);
+        Settings = ArSession.Settings;
+        Room = Settings.Room ?? SyntheticRoom.Default;
         ARCamera.Count = 0;
         DeviceCamera.ResetTo(Room);
         Scenes.Loaded += OnSceneLoaded;
     }
 
-    public SyntheticRoom Room { get; } = SyntheticRoom.Default;
+    public ArSettings Settings { get; }
+    /// <summary>What went wrong setting up the camera, in Spanish for the screen; null when nothing did.</summary>
+    public string? CameraProblem
+    {
+        get { EnsureStarted(); return _cameraProblem; }
+        private set => _cameraProblem = value;
+    }
+    private string? _cameraProblem;
+    private bool _sourceOpened;
+
+    /// <summary>False when the frames come from a real camera: the room is neither drawn nor walked through.</summary>
+    public bool ShowsRoom
+    {
+        get { EnsureStarted(); return Tracker.Vision?.Source.IsSynthetic ?? true; }
+    }
+
+    /// <summary>Opens the camera source on first need (after the host has opened the log).</summary>
+    private void EnsureStarted()
+    {
+        if (_sourceOpened) return;
+        _sourceOpened = true;
+        if (Settings.Tracker == TrackerKind.Vision) StartVision();
+    }
+
+    private void StartVision()
+    {
+        IFrameSource? source = null;
+        try
+        {
+            source = OpenSource();
+            Tracker.Vision = new VisionTracking(source);
+            Log.Info($"Vision tracker on {source.Description}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException)
+        {
+            // Without the vision library the synthetic room still works, tracked from its geometry.
+            source?.Dispose();
+            Log.Error($"The vision library cannot be loaded ({e.GetBaseException().Message}); tracking from the room's geometry");
+            CameraProblem = "No se pudo cargar la visión por ordenador: se usa la sala de prueba con seguimiento geométrico.";
+        }
+    }
+
+    private IFrameSource OpenSource()
+    {
+        try
+        {
+            if (Settings.VideoFile is { } file) return CaptureFrameSource.OpenFile(file);
+            if (Settings.CameraIndex is { } index) return CaptureFrameSource.OpenCamera(index);
+        }
+        catch (FrameSourceException e)
+        {
+            Log.Warning($"Camera: {e.Message}; showing the synthetic room instead");
+            CameraProblem = e.UserMessage + " Se muestra la sala de prueba.";
+        }
+        return new RoomFrameSource(Room);
+    }
+
+    public SyntheticRoom Room { get; }
     public DeviceCamera DeviceCamera { get; } = new();
     public CameraDevice CameraDevice { get; } = new();
     public ObjectTracker Tracker { get; } = new();
@@ -41,6 +103,7 @@ internal sealed class ArSystem : IEngineSystem
 
     public void BeginFrame()
     {
+        EnsureStarted();
         bool focused = Input.Input.Focused;
         if (focused != _wasFocused)
         {
@@ -48,7 +111,7 @@ internal sealed class ArSystem : IEngineSystem
             SetPaused(!focused);
         }
 
-        if (ArSession.PersonControls && ARCamera.Count > 0 && focused)
+        if (ArSession.PersonControls && ShowsRoom && ARCamera.Count > 0 && focused)
         {
             // Letters typed into a text field are not steps of the camera.
             bool typing = UI.UI.Selected?.GetComponent<UI.UIInputField>() is not null;
@@ -59,6 +122,8 @@ internal sealed class ArSystem : IEngineSystem
         if (!Started && --_framesUntilStart <= 0) Start();
 
         Tracker.Update(DeviceCamera, Room, CameraDevice.IsRunning);
+        // A real camera's frame is the backdrop, so what is tracked is what is shown.
+        if (!ShowsRoom && ARCamera.Count > 0 && Tracker.Vision!.BackdropTexture() is { } frame) Graphics.BackdropTexture = frame;
     }
 
     private void Start()
@@ -94,5 +159,10 @@ internal sealed class ArSystem : IEngineSystem
         return callbacks;
     }
 
-    public void Shutdown() => Scenes.Loaded -= OnSceneLoaded;
+    public void Shutdown()
+    {
+        Scenes.Loaded -= OnSceneLoaded;
+        Tracker.Vision?.Dispose();
+        Tracker.Vision = null;
+    }
 }

@@ -42,6 +42,7 @@ public sealed class DataSet
         target.Kind = ImageTargetKind.UserDefined;
         target.TrackableName = source.TargetName;
         target.Size = new(source.Width, source.Height);
+        target.Picture = source.Picture;
         target.Status = TrackableStatus.NoPose;
         Add(target);
         target.SetPose(source.Position, source.Rotation);

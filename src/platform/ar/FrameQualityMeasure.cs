@@ -14,7 +14,14 @@ public static class FrameQualityMeasure
     public const float MediumDensity = 0.03f;
     public const float HighDensity = 0.09f;
 
+    /// <summary>Features (ORB keypoints of a 640-pixel frame) around the centre for a medium and for a high rating.</summary>
+    public const int MediumFeatures = 40, HighFeatures = 150;
+
     public static FrameQuality Rate(Texture2D picture) => Rate(CornerDensity(picture));
+
+    /// <summary>Rates a frame by the features found around its centre.</summary>
+    public static FrameQuality RateFeatures(int centreFeatures) =>
+        centreFeatures >= HighFeatures ? FrameQuality.High : centreFeatures >= MediumFeatures ? FrameQuality.Medium : FrameQuality.Low;
 
     public static FrameQuality Rate(float density) =>
         density >= HighDensity ? FrameQuality.High : density >= MediumDensity ? FrameQuality.Medium : FrameQuality.Low;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Platform.AR;
 
@@ -41,6 +42,8 @@ public sealed class ImageTarget : Component
     [field: NotCloned] internal bool HasPose { get; set; }
     [field: NotCloned] internal Vector3 PosePosition { get; set; }
     [field: NotCloned] internal Quaternion PoseRotation { get; set; } = Quaternion.Identity;
+    /// <summary>What the target looks like, for tracking from frames (the printed target's art when null).</summary>
+    [field: NotCloned] public Texture2D? Picture { get; internal set; }
 
     public int StatusHandlerCount => _statusHandlers.Count;
 

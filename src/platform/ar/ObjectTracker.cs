@@ -1,10 +1,13 @@
+using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.AR;
 
 /// <summary>
 /// Follows the image targets of the active datasets: each frame, while started and while the camera runs,
-/// it decides every target's status from the device camera's view and keeps found targets at their place.
+/// it decides every target's status and keeps found targets at their place. The geometric tracker judges
+/// from the device camera's known pose; the vision tracker from the camera frames, on its own thread, so
+/// its statuses change when a tracked frame comes back.
 /// </summary>
 public sealed class ObjectTracker
 {
@@ -22,6 +25,11 @@ public sealed class ObjectTracker
     }
 
     public bool IsActive { get; private set; }
+
+    /// <summary>Tracking from the camera frames, or null for the geometric tracker.</summary>
+    internal VisionTracking? Vision { get; set; }
+
+    public TrackerKind Kind => Vision is null ? TrackerKind.Geometric : TrackerKind.Vision;
 
     public IReadOnlyList<DataSet> GetDataSets() => _dataSets;
 
@@ -92,6 +100,7 @@ public sealed class ObjectTracker
     /// <summary>One frame of tracking.</summary>
     internal void Update(DeviceCamera camera, SyntheticRoom room, bool cameraRunning)
     {
+        if (Vision is { } vision) { UpdateFromFrames(vision, camera, cameraRunning); return; }
         foreach (var target in _attached.ToArray())
         {
             if (!target.IsActiveAndEnabled) continue;
@@ -99,13 +108,62 @@ public sealed class ObjectTracker
             var sighting = tracking
                 ? TargetSighting.Evaluate(camera, room, target.PosePosition, target.PoseRotation, target.Size)
                 : Sighting.None;
-            var next = NextStatus(target.Status, sighting, tracking && target.ExtendedTracking);
-            // Only when it differs: moving marks everything under the target for re-indexing.
-            var t = target.Transform;
-            if (next != TrackableStatus.NoPose && (t.Position != target.PosePosition || t.Rotation != target.PoseRotation))
-                t.SetPositionAndRotation(target.PosePosition, target.PoseRotation);
-            target.ChangeStatus(next);
+            Apply(target, NextStatus(target.Status, sighting, tracking && target.ExtendedTracking));
         }
+    }
+
+    private void UpdateFromFrames(VisionTracking vision, DeviceCamera camera, bool cameraRunning)
+    {
+        var looking = new List<TargetSpec>();
+        foreach (var target in _attached)
+            if (IsActive && cameraRunning && Trackable(target) is { } picture)
+                looking.Add(new TargetSpec(target.Id, picture, target.Size));
+        // Frames keep coming while the camera runs: they are the backdrop and the builder's picture too.
+        if (cameraRunning) vision.Post(camera, Time.ElapsedPrecise, looking);
+
+        var result = vision.TakeNew();
+        foreach (var target in _attached.ToArray())
+        {
+            if (!target.IsActiveAndEnabled) continue;
+            if (!looking.Any(t => t.Id == target.Id))
+            {
+                vision.Lost(target.Id);
+                Apply(target, TrackableStatus.NoPose);
+                continue;
+            }
+            // Statuses hold between tracked frames.
+            if (result is null) continue;
+            var seen = result.For(target.Id);
+            if (seen.HasPose)
+            {
+                var (position, rotation) = vision.WorldPose(target.Id, result.Request, seen, target.Size.X);
+                target.HasPose = true;
+                target.PosePosition = position;
+                target.PoseRotation = rotation;
+            }
+            else vision.Lost(target.Id);
+            var next = NextStatus(target.Status, seen.Sighting, target.ExtendedTracking && target.HasPose);
+            // Found and lost are worth a line when tracking a real picture (not every limited/tracked flicker).
+            if (target.Status == TrackableStatus.NoPose && next != TrackableStatus.NoPose) Log.Info($"Target '{target.TrackableName}' found in the camera frames ({seen.Inliers} matches)");
+            else if (next == TrackableStatus.NoPose && target.Status != TrackableStatus.NoPose) Log.Info($"Target '{target.TrackableName}' lost");
+            Apply(target, next);
+        }
+    }
+
+    /// <summary>The picture to look for when a target can be tracked now, else null.</summary>
+    private static Render.Texture2D? Trackable(ImageTarget target)
+    {
+        if (!target.IsActiveAndEnabled || target.DataSet is not { IsActive: true } || target.Id == 0) return null;
+        return target.Picture ?? (target.Kind == ImageTargetKind.Printed ? TargetArt.Texture : null);
+    }
+
+    private static void Apply(ImageTarget target, TrackableStatus next)
+    {
+        // Only when it differs: moving marks everything under the target for re-indexing.
+        var t = target.Transform;
+        if (next != TrackableStatus.NoPose && (t.Position != target.PosePosition || t.Rotation != target.PoseRotation))
+            t.SetPositionAndRotation(target.PosePosition, target.PoseRotation);
+        target.ChangeStatus(next);
     }
 
     /// <summary>Detected on the first frame found after no pose, tracked after that; a lost target reports extended tracked when that is on.</summary>

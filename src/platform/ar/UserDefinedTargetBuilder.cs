@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 
@@ -78,7 +79,7 @@ public sealed class UserDefinedTargetBuilder : Component
         _untilNextRating -= Time.Delta;
         if (_untilNextRating > 0f) return;
         _untilNextRating = RatingInterval;
-        Report(FrameQualityMeasure.Rate(ArSession.CapturePicture()));
+        Report(ArSession.RateFrame());
     }
 
     private void Report(FrameQuality quality)
@@ -90,21 +91,28 @@ public sealed class UserDefinedTargetBuilder : Component
 
     private void Build(string name, float width)
     {
+        var source = ArSession.Tracker.Vision is { } vision ? FrameTargetSource.FromFrame(vision.Current, name, width, TargetAspect) : FromRoom(name, width);
+        if (source is null) return;
+        StopScanning();
+        Log.Info($"Built target source '{name}' at {source.Position}");
+        foreach (var h in _handlers.ToArray()) h.OnNewTrackableSource(source);
+    }
+
+    /// <summary>The geometric tracker's source: where the view's centre meets the room, with the picture's central patch.</summary>
+    private TrackableSource? FromRoom(string name, float width)
+    {
         var camera = ArSession.DeviceCamera;
         if (!ArSession.Room.Raycast(camera.Position, camera.Forward, 200f, out var hit))
         {
             Log.Warning($"Cannot build target '{name}': nothing under the centre of the view");
-            return;
+            return null;
         }
         var normal = hit.Normal;
         // The picture's top edge becomes the target's top edge (its +z).
         var forward = camera.Up - normal * Vector3.Dot(camera.Up, normal);
         if (forward.LengthSquared() < 1e-6f) forward = camera.Forward - normal * Vector3.Dot(camera.Forward, normal);
         var rotation = MathEx.LookRotation(Vector3.Normalize(forward), normal);
-        var source = new TrackableSource(name, hit.Point + normal * 0.01f, rotation, width, width * TargetAspect, CentrePatch());
-        StopScanning();
-        Log.Info($"Built target source '{name}' at {source.Position}");
-        foreach (var h in _handlers.ToArray()) h.OnNewTrackableSource(source);
+        return new TrackableSource(name, hit.Point + normal * 0.01f, rotation, width, width * TargetAspect, CentrePatch());
     }
 
     private static Texture2D CentrePatch()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Studio.Platform.Core;
 
@@ -13,7 +14,13 @@ namespace Studio.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, Copier> s_copiers = new();
+
+    /// <summary>
+    /// What cloning one component type takes, made once per type: a constructor call and a field copier
+    /// compiled to IL, so a clone pays neither reflection nor boxing for plain fields.
+    /// </summary>
+    private sealed record Copier(Func<Component> Create, Action<Component, Component, CloneMap> CopyFields);
 
     internal static SceneObject Clone(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool active)
     {
@@ -28,7 +35,7 @@ internal static class Cloner
             if (parent is not null) copy.Transform.SetParent(parent, keepWorldPose: false);
             if (position is { } p) copy.Transform.Position = p;
             if (rotation is { } r) copy.Transform.Rotation = r;
-            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            foreach (var (from, to) in pairs) CopierOf(from.GetType()).CopyFields(from, to, map);
             foreach (var (from, to) in pairs) to.CallCloned(from, map);
             foreach (var (_, to) in pairs) Engine.ComponentAdded(to);
         });
@@ -46,7 +53,7 @@ internal static class Cloner
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = CopierOf(c.GetType()).Create();
             dst.Attach(copy);
             copy.Enabled = c.Enabled;
             map.Add(c, copy);
@@ -61,13 +68,7 @@ internal static class Cloner
         return dst;
     }
 
-    private static void CopyFields(Component from, Component to, CloneMap map)
-    {
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
-    }
-
-    private static object? CopyValue(object? value, CloneMap map)
+    internal static object? CopyValue(object? value, CloneMap map)
     {
         switch (value)
         {
@@ -96,12 +97,63 @@ internal static class Cloner
     private static bool IsPartType(Type t) =>
         t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
 
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    private static Copier CopierOf(Type type) => s_copiers.GetOrAdd(type, static t => new Copier(MakeFactory(t), MakeFieldCopier(t)));
+
+    private static IEnumerable<FieldInfo> FieldsOf(Type type)
     {
-        var list = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Component) && k != typeof(Behaviour); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (f.GetCustomAttribute<NotClonedAttribute>() is null) list.Add(f);
-        return list.ToArray();
-    });
+                if (f.GetCustomAttribute<NotClonedAttribute>() is null) yield return f;
+    }
+
+    private static Func<Component> MakeFactory(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                   ?? throw new InvalidOperationException($"{type.Name} cannot be cloned: it has no constructor without arguments");
+        var method = new DynamicMethod("New" + type.Name, typeof(Component), Type.EmptyTypes, typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Newobj, ctor);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Func<Component>>();
+    }
+
+    // to.f = from.f for every field: values and references that can never point into a template are copied
+    // as they are; anything else goes through CopyValue, which remaps parts and copies self-copying fields.
+    // Read-only fields are written too, as a clone must (the IL skips the visibility and init-only checks).
+    private static Action<Component, Component, CloneMap> MakeFieldCopier(Type type)
+    {
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(CloneMap)],
+            typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var from = il.DeclareLocal(type);
+        var to = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, from);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, to);
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var f in FieldsOf(type))
+        {
+            il.Emit(OpCodes.Ldloc, to);
+            il.Emit(OpCodes.Ldloc, from);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!CopiesAsIs(f.FieldType))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, CloneMap>>();
+    }
+
+    // Value types (CopyValue leaves them as they are) and sealed reference types that are neither scene parts,
+    // self-copying, nor collections of parts.
+    private static bool CopiesAsIs(Type t) =>
+        t.IsValueType || (t.IsSealed && !t.IsArray && !IsPartType(t) && !typeof(ICloneOnCopy).IsAssignableFrom(t)
+                          && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
 }

@@ -38,20 +38,31 @@ public static partial class Engine
     private static void ProcessDestruction()
     {
         if (s_destroyQueue.Count == 0) return;
+        double now = Time.ElapsedPrecise + 1e-9;
         var due = new List<object>();
-        for (int i = s_destroyQueue.Count - 1; i >= 0; i--)
-        {
-            if (s_destroyQueue[i].at <= Time.ElapsedPrecise + 1e-9)
-            {
-                due.Add(s_destroyQueue[i].target);
-                s_destroyQueue.RemoveAt(i);
-            }
-        }
-        due.Reverse();
+        foreach (var (target, at) in s_destroyQueue)
+            if (at <= now) due.Add(target);
+        if (due.Count == 0) return;
+        s_destroyQueue.RemoveAll(e => e.at <= now);
+
+        // The destroyed objects leave their parents' child lists (or their scene's roots) in one pass per list
+        // at the end, not one by one: clearing thousands of children of one parent stays linear.
+        var lists = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var t in due)
         {
-            if (t is SceneObject o) DestroyNow(o);
+            if (t is SceneObject o)
+            {
+                if (o.IsDestroyed) continue;
+                DestroyTree(o);
+                if (o.Transform.Parent is { } parent) lists.Add(parent);
+                else if (o.Scene is { } scene) lists.Add(scene);
+            }
             else if (t is Component c) DestroyComponentNow(c);
+        }
+        foreach (var list in lists)
+        {
+            if (list is Transform parent) parent.RemoveDestroyedChildren();
+            else if (list is Scene scene) scene.RemoveDestroyedRoots();
         }
     }
 
@@ -59,12 +70,20 @@ public static partial class Engine
     internal static void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        o.IsMarkedForDestroy = true;
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c, detach: false);
-        o.IsDestroyed = true;
+        DestroyTree(o);
         if (o.Transform.Parent is { } p) p.RemoveChildRaw(o.Transform);
         else o.Scene?.RemoveRoot(o);
+    }
+
+    // Children go with their parent: they stay off the parent's list, which is emptied once they are gone.
+    private static void DestroyTree(SceneObject o)
+    {
+        o.IsMarkedForDestroy = true;
+        foreach (var child in o.Transform.Children.ToArray())
+            if (!child.SceneObject.IsDestroyed) DestroyTree(child.SceneObject);
+        foreach (var c in o.Components.ToArray()) DestroyComponentNow(c, detach: false);
+        o.IsDestroyed = true;
+        o.Transform.ClearChildrenRaw();
     }
 
     private static void DestroyComponentNow(Component c, bool detach = true)

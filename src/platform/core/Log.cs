@@ -9,14 +9,15 @@ public readonly record struct LogLine(LogLevel Level, string Text, int Frame)
 
 /// <summary>
 /// The engine log: every line goes to the console (when echoing), to the log file in the
-/// data folder, and to an in-memory list that tests read back with <see cref="Mark"/> and <see cref="Since"/>.
+/// data folder (each line one whole append, see <see cref="AppendOnlyFile"/>), and to an in-memory list
+/// that tests read back with <see cref="Mark"/> and <see cref="Since"/>.
 /// </summary>
 public static class Log
 {
     private const int MaxKept = 20_000;
     private static readonly List<LogLine> s_lines = new();
     private static int s_dropped;
-    private static StreamWriter? s_file;
+    private static AppendOnlyFile? s_file;
     private static string? s_filePath;
 
     public static bool EchoToConsole { get; set; } = true;
@@ -48,7 +49,7 @@ public static class Log
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            s_file = AppendOnlyFile.Open(path);
             s_filePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,7 +85,8 @@ public static class Log
         s_lines.Add(line);
         if (EchoToConsole)
             (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line.ToString());
-        try { s_file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+        // One whole append per line: another instance on the same data folder may be writing too.
+        try { s_file?.AppendLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
         catch (IOException) { /* a full disk must not take the app down with it */ }
         LineWritten?.Invoke(line);
     }

@@ -17,6 +17,7 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveDestroyedRoots() => _roots.RemoveAll(static o => o.IsDestroyed);
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
     internal void MoveRoot(SceneObject o, int index)
     {

@@ -219,4 +219,6 @@ public sealed class Transform
     }
 
     internal void RemoveChildRaw(Transform child) => _children.Remove(child);
+    internal void RemoveDestroyedChildren() => _children.RemoveAll(static c => c.SceneObject.IsDestroyed);
+    internal void ClearChildrenRaw() => _children.Clear();
 }

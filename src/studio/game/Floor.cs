@@ -55,6 +55,22 @@ public sealed class Floor : Behaviour
         Celebrate();
     }
 
+    /// <summary>Why a placed cube filled no cell of this floor, in the words the player reads.</summary>
+    public string WhyNotFilled(Studio.Voxel.CubeObject cube)
+    {
+        var centre = cube.Transform.Position;
+        foreach (var cell in cubes)
+        {
+            if (!cell.Contains(centre)) continue;
+            if (cell.isOcuped) return "Esa casilla ya está llena";
+            return $"Esa casilla es de {KindName(cell.SceneObject.Tag)}, no de {KindName(cube.SceneObject.Tag)}";
+        }
+        return "Ese cubo cae fuera de las casillas de este piso";
+    }
+
+    private static string KindName(string tag) =>
+        (CubeKinds.All.FirstOrDefault(k => k.Tag == tag)?.Name ?? tag).ToLowerInvariant();
+
     private void Celebrate()
     {
         if (completedSound is not null) audioSource?.PlayOneShot(completedSound, 1f);

@@ -12,6 +12,8 @@ namespace Studio.Game;
 public sealed partial class StacklePlayerCanvas : Behaviour
 {
     public const float ColorPanelCloseSeconds = 3f;
+    /// <summary>How long a notice (why a placement was refused) stays on screen.</summary>
+    public const float NoticeSeconds = 3f;
 
     /// <summary>The single live canvas of the scene.</summary>
     public static StacklePlayerCanvas? stackleCanvas;
@@ -37,7 +39,12 @@ public sealed partial class StacklePlayerCanvas : Behaviour
     /// <summary>Switched off by the editor when the first project is loaded.</summary>
     public UIToggle? auxiliarToggle;
 
+    /// <summary>The notice line and the card it sits on (hidden while there is nothing to say).</summary>
+    public UIText? noticeText;
+    public SceneObject? noticePanel;
+
     [NotCloned] private Routine? _hideColorPicker;
+    [NotCloned] private Routine? _hideNotice;
 
     protected override void OnCreated()
     {
@@ -91,6 +98,28 @@ public sealed partial class StacklePlayerCanvas : Behaviour
 
     /// <summary>True while the colour panel waits to close itself.</summary>
     public bool ColorPanelClosePending => _hideColorPicker is { IsDone: false };
+
+    /// <summary>Shows a short message to the player for a few seconds; a newer one replaces it.</summary>
+    public void ShowNotice(string message)
+    {
+        Log.Info("Notice: " + message);
+        if (noticeText is null) return;
+        noticeText.Text = message;
+        noticePanel?.SetActive(true);
+        StopRoutine(_hideNotice);
+        _hideNotice = StartRoutine(HideNotice());
+    }
+
+    /// <summary>The notice on screen now, or empty.</summary>
+    public string Notice => noticeText is not null && (noticePanel?.ActiveSelf ?? true) ? noticeText.Text : "";
+
+    private IEnumerator<Wait> HideNotice()
+    {
+        yield return Wait.Seconds(NoticeSeconds);
+        noticePanel?.SetActive(false);
+        if (noticeText is not null) noticeText.Text = "";
+        _hideNotice = null;
+    }
 
     public string GetCurProjectName() => curProjectText?.Text ?? "";
 

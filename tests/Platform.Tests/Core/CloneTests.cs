@@ -75,4 +75,63 @@ public class CloneTests
         Assert.Equal(1, copy.GetComponent<Holder>()!.CreatedCalls);
         Assert.Equal(1, holder.CreatedCalls);
     }
+
+    private class Base : Behaviour
+    {
+        private int _hidden;
+        public int Hidden { get => _hidden; set => _hidden = value; }
+        public SceneObject? Self;
+    }
+
+    private sealed class Derived : Base
+    {
+        public readonly Listeners<int> Changed = new();
+        public Transform[] Bones = [];
+        public Vector3 Offset;
+    }
+
+    [Fact]
+    public void Clone_copies_private_inherited_and_read_only_fields()
+    {
+        using var runner = new HeadlessRunner();
+        var template = new SceneObject("t");
+        var bone = new SceneObject("bone");
+        bone.Transform.SetParent(template.Transform);
+        var d = template.AddComponent<Derived>(x => { x.Hidden = 5; x.Self = template; x.Bones = [bone.Transform]; x.Offset = Vector3.UnitY; });
+        int heard = 0;
+        d.Changed.Add(v => heard += v);
+
+        var copy = SceneObject.Clone(template).GetComponent<Derived>()!;
+        Assert.Equal((5, Vector3.UnitY), (copy.Hidden, copy.Offset));
+        Assert.Same(copy.SceneObject, copy.Self);
+        Assert.Same(copy.Transform.GetChild(0), Assert.Single(copy.Bones));
+        Assert.NotSame(d.Changed, copy.Changed);
+        copy.Changed.Invoke(2);
+        Assert.Equal(2, heard);
+    }
+
+    [Fact]
+    public void Destroying_many_children_keeps_the_others_in_order_and_takes_grandchildren_along()
+    {
+        using var runner = new HeadlessRunner();
+        var parent = new SceneObject("parent");
+        var children = Enumerable.Range(0, 6).Select(i =>
+        {
+            var c = new SceneObject("c" + i);
+            c.Transform.SetParent(parent.Transform);
+            return c;
+        }).ToArray();
+        var grandchild = new SceneObject("g");
+        grandchild.Transform.SetParent(children[1].Transform);
+        var loose = new SceneObject("loose");
+
+        foreach (var i in new[] { 5, 1, 3 }) children[i].Destroy();
+        loose.Destroy();
+        runner.Step();
+
+        Assert.Equal(["c0", "c2", "c4"], parent.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.True(grandchild.IsDestroyed);
+        Assert.Equal(0, children[1].Transform.ChildCount);
+        Assert.DoesNotContain(loose, Scenes.Active.Roots);
+    }
 }

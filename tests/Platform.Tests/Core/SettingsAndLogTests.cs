@@ -49,4 +49,45 @@ public class SettingsAndLogTests
         Log.CloseFile();
         Assert.Contains("CANCELLED", File.ReadAllText(Path.Combine(runner.DataDir, "studio.log")));
     }
+
+    [Fact]
+    public void Two_writers_on_one_log_file_leave_every_line_whole_and_none_lost()
+    {
+        // Two opens of one file are what two instances on one data folder do: each has its own file offset.
+        var path = Path.Combine(Path.GetTempPath(), "studio-log-" + Guid.NewGuid().ToString("N") + ".log");
+        const int perWriter = 3000;
+        try
+        {
+            File.WriteAllText(path, "earlier line\n");
+            var writers = new[] { AppendOnlyFile.Open(path), AppendOnlyFile.Open(path) };
+            var threads = writers.Select((w, id) => new Thread(() =>
+            {
+                // Lines of varying length, some with multi-byte letters, so a torn or overwritten one shows.
+                for (int i = 0; i < perWriter; i++)
+                    w.AppendLine($"w{id} {i} {new string(id == 0 ? 'x' : 'ñ', i % 97)} end");
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            foreach (var w in writers) w.Dispose();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal("earlier line", lines[0]);
+            var expected = Enumerable.Range(0, 2).SelectMany(id => Enumerable.Range(0, perWriter)
+                .Select(i => $"w{id} {i} {new string(id == 0 ? 'x' : 'ñ', i % 97)} end"));
+            Assert.Equal(expected.Order(StringComparer.Ordinal), lines.Skip(1).Order(StringComparer.Ordinal));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_is_reported_and_logging_goes_on()
+    {
+        using var runner = new HeadlessRunner();
+        var folderInTheWay = Path.Combine(runner.DataDir, "blocked.log");
+        Directory.CreateDirectory(folderInTheWay);
+        Log.OpenFile(folderInTheWay);
+        int mark = Log.Mark();
+        Log.Info("still here");
+        Assert.Equal("still here", Assert.Single(Log.Since(mark)).Text);
+    }
 }

@@ -87,6 +87,25 @@ public class ProjectCommandTests
     }
 
     [Fact]
+    public void With_no_project_open_a_save_writes_nothing_not_even_to_a_row_of_id_minus_1()
+    {
+        using var p = new ProjectFixture();
+        // A row whose id is the "no project" value: a save that skipped the guard would land in it.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection(p.Database.connectionString))
+        {
+            connection.Open();
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO cube_project (id, name, cubes) VALUES (-1, 'Ajena', x'0102')";
+            insert.ExecuteNonQuery();
+        }
+        p.Cube(Vector3.Zero, Color.Red);
+        Assert.Equal(-1, p.World.projectId);
+
+        p.World.SaveCubeProject();
+        Assert.Equal(new byte[] { 1, 2 }, p.Database.GetProjectCubes(-1));
+    }
+
+    [Fact]
     public void Loading_an_empty_project_leaves_it_open_and_the_workspace_empty()
     {
         using var p = new ProjectFixture();

@@ -19,6 +19,7 @@ public sealed class UIPainter : IDisposable
     private Rect? _clip;
     private bool _clipApplied;
     private TextMeasure? _measure;
+    private int _measuredVersion;
 
     /// <summary>True while a window is open to draw into.</summary>
     public static bool CanDraw
@@ -34,7 +35,17 @@ public sealed class UIPainter : IDisposable
     {
         _clip = null;
         _clipApplied = false;
-        if (CanDraw) TextMeasures.Current = _measure ??= Measure;
+        if (!CanDraw) return;
+        // Characters first met last frame join the atlases now, all at once. Layouts are cached per
+        // measure, so a new measure (a new target: delegates compare by target and method) re-measures them.
+        FontCache.Commit(Time.FrameCount);
+        if (FontCache.Version != _measuredVersion) (_measure, _measuredVersion) = (null, FontCache.Version);
+        TextMeasures.Current = _measure ??= new FontMeasure(this).Measure;
+    }
+
+    private sealed class FontMeasure(UIPainter painter)
+    {
+        public float Measure(string text, float size, bool bold) => painter.Measure(text, size, bold);
     }
 
     internal void EndFrame() => SetClip(null);
@@ -44,7 +55,7 @@ public sealed class UIPainter : IDisposable
         if (text.Length == 0) return 0;
         var font = _fonts.Get(size, bold);
         if (font is not { } f) return TextMeasures.Approximate(text, size, bold);
-        return Raylib.MeasureTextEx(f, text, size, Spacing(size)).X;
+        return Raylib.MeasureTextEx(f, FontCache.Prepare(text, bold), size, Spacing(size)).X;
     }
 
     private static float Spacing(float size) => size * 0.01f;
@@ -100,12 +111,15 @@ public sealed class UIPainter : IDisposable
         Raylib.DrawTexturePro(tex, src, ToRaylib(dest), Vector2.Zero, 0, ToRaylib(tint));
     }
 
-    /// <summary>Draws a line of text with its top-left corner at <paramref name="topLeft"/>.</summary>
+    /// <summary>
+    /// Draws a line of text with its top-left corner at <paramref name="topLeft"/>: every character the font
+    /// has as itself (one it had not rasterised yet from the next frame on), any other as the replacement mark.
+    /// </summary>
     public void DrawText(string text, Vector2 topLeft, float size, Color c, bool bold = false)
     {
         if (text.Length == 0 || c.A <= 0.002f || !CanDraw) return;
         var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(Screen.Height - topLeft.Y));
-        if (_fonts.Get(size, bold) is { } font) Raylib.DrawTextEx(font, text, pos, size, Spacing(size), ToRaylib(c));
+        if (_fonts.Get(size, bold) is { } font) Raylib.DrawTextEx(font, FontCache.Prepare(text, bold), pos, size, Spacing(size), ToRaylib(c));
         else Raylib.DrawText(text, (int)pos.X, (int)pos.Y, (int)size, ToRaylib(c));
     }
 

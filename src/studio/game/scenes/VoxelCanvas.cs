@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
 using Studio.Shell;
@@ -31,7 +32,11 @@ public static class VoxelCanvas
             w.freeMode = freeMode;
             w.mat = world.ColorCarrier;
             w.auxiliar = world.Auxiliar;
+            w.placeClip = ClipGenerator.Tick();
+            w.deleteClip = ClipGenerator.Chime([587.33f], ring: 0.1f, volume: 0.3f, name: "delete");
+            w.refuseClip = ClipGenerator.Refuse();
         });
+        editor.audioSource = surface.SceneObject.AddComponent<AudioSource>();
         surface.SceneObject.AddComponent<SwipeDetector>();
         surface.SceneObject.AddComponent<SwipeRotator>(r => { r.target = world.Workspace; r.rotationSpeed = 6f; });
         surface.SceneObject.AddComponent<TouchZoom>(z =>
@@ -128,6 +133,16 @@ public static class VoxelCanvas
             Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted);
         hint.SceneObject.Name = "Hint";
 
+        // Why a placement was refused, just above the hint line.
+        var noticeCard = UIFactory.Image(root, "Notice", Theme.Panel, new Vector2(820, 52), Theme.Radius);
+        noticeCard.Rect!.PlaceAt(new(0.5f, 0), new(0, 66), new(820, 52));
+        noticeCard.RaycastTarget = false;
+        noticeCard.OutlineWidth = 2;
+        noticeCard.OutlineColor = Theme.Danger;
+        var noticeText = UIFactory.Label(noticeCard, "", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
+        noticeText.SceneObject.Name = "NoticeText";
+        noticeCard.SceneObject.SetActive(false);
+
         var (picker, colorAnim) = ColorPanel(root, freeMode);
         var projects = ProjectPanel.Build(root, editor);
         var loadPanel = LoadPanel(root);
@@ -150,6 +165,8 @@ public static class VoxelCanvas
             c.projectUIContainer = projects.Container;
             c.projectUITemplate = projects.RowTemplate;
             c.loadButton = projects.RefreshButton;
+            c.noticeText = noticeText;
+            c.noticePanel = noticeCard.SceneObject;
         });
         projects.Wire(canvas);
         var controls = root.SceneObject.AddComponent<VoxelControls>(v =>
@@ -163,6 +180,7 @@ public static class VoxelCanvas
             v.picker = picker;
             v.noProject = noProject.SceneObject;
             v.floorInfo = floorInfo;
+            v.counter = counter;
             v.level = world.Level;
         });
         kindButton.OnClick.Add(canvas.ChangeSprite);

@@ -51,13 +51,16 @@ public sealed class VoxelWorld
 
         var root = new SceneObject("WorkspaceRoot");
         root.Transform.SetParent(target.Transform, false);
+        // The pivot comes first: the game manager resets the root's first child whenever it re-parents the
+        // root, and that must never be the workspace the player turned (the editor sets the pivot's rotation
+        // itself before every use, so resetting it costs nothing).
+        var auxiliar = new SceneObject("Auxiliar");
+        auxiliar.Transform.SetParent(root.Transform, false);
+        auxiliar.Transform.LocalPosition = new Vector3(0, -sheet, 0);
         var workspace = new SceneObject("Workspace");
         workspace.Transform.SetParent(root.Transform, false);
         workspace.Transform.LocalPosition = new Vector3(0, -sheet, 0);
         workspace.Transform.LocalScale = new Vector3(CubeSize);
-        var auxiliar = new SceneObject("Auxiliar");
-        auxiliar.Transform.SetParent(root.Transform, false);
-        auxiliar.Transform.LocalPosition = new Vector3(0, -sheet, 0);
 
         Board(workspace);
         return new VoxelWorld

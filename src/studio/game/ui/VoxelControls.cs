@@ -26,6 +26,8 @@ public sealed class VoxelControls : Behaviour
     /// <summary>The game's level and the line that names its current floor and the kinds it takes.</summary>
     public Level? level;
     public UIText? floorInfo;
+    /// <summary>The game's cube counter: shown in the warning colour once the floor has no cubes left.</summary>
+    public UIText? counter;
 
     [NotCloned] private bool _heldCameraKeys;
     [NotCloned] private Floor? _shownFloor;
@@ -57,6 +59,12 @@ public sealed class VoxelControls : Behaviour
             crosshair.SetActive(editor.sightActivated);
 
         ShowFloor();
+        if (counter is not null)
+        {
+            var colour = level is not null && !level.finished && Level.curFloor is { availableCubes: 0, completed: false }
+                ? Theme.Danger : Theme.Accent;
+            if (counter.Color != colour) counter.Color = colour;
+        }
 
         // Letters typed into the project name must not walk the camera through the room.
         bool typing = canvas?.newProjectInputField is { IsEditing: true };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Painting;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -10,7 +11,7 @@ namespace Studio.Shell;
 /// <summary>
 /// A hue strip beside a saturation-value square, built at run time from two colour tables. The colour it
 /// makes goes to every mode present in the scene: the voxel canvas's cube colour, and the shared current
-/// colour of the line scenes.
+/// colour of the line and trail scenes, and the point-brush colour.
 /// </summary>
 public sealed partial class UIColorPicker : Behaviour
 {
@@ -101,7 +102,13 @@ public sealed partial class UIColorPicker : Behaviour
 
         var opaque = new Color(color.R, color.G, color.B, 1);
         if (StacklePlayerCanvas.stackleCanvas.Exists()) StacklePlayerCanvas.stackleCanvas!.cColor = opaque;
-        if (PlayerCanvas.canvas.Exists()) MyColorPicker.currentColor = opaque;
+        if (PlayerCanvas.canvas.Exists() || PlayerCanvasP.canvas.Exists()) MyColorPicker.currentColor = opaque;
+        if (NewPlayerCanvas.newCanvas.Exists())
+        {
+            var paint = NewPlayerCanvas.newCanvas!;
+            if (paint.gameMode == GAMEMODE.LINES) MyColorPicker.currentColor = opaque;
+            else paint.ChangePointColor(opaque);
+        }
 
         if (color != _color)
         {

@@ -286,6 +286,10 @@ public sealed class DatabaseManager : Behaviour
         try
         {
             connection.Open();
+            // Another instance on the same data folder may hold the file's lock for a moment: wait for
+            // it in SQLite itself (which also covers the lock taken to commit) instead of failing at once.
+            using (var wait = Command(connection, "PRAGMA busy_timeout = 10000"))
+                wait.ExecuteNonQuery();
             return connection;
         }
         catch

@@ -20,6 +20,11 @@ public sealed class CubeObject : Behaviour
     public Material? newMat;
     /// <summary>Index of the cube's template among the editor's cube templates; stored in projects.</summary>
     public int curType;
+    /// <summary>
+    /// Rebuilt from a stored project rather than placed: in the game it never fills a ghost cell and, having
+    /// cost nothing, gives no cube back when it is deleted.
+    /// </summary>
+    public bool fromProject;
     [NotCloned] public MeshRenderer? rend;
     public readonly Listeners<int> performCubeSound = new();
 

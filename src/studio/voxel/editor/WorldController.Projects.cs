@@ -177,7 +177,7 @@ public sealed partial class WorldController
     }
 
     /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
-    public void DeleteAllCubes() => DeleteAll();
+    public void DeleteAllCubes() => ClearWorkspace();
 
     private CubeData[] CollectCubes()
     {
@@ -211,7 +211,11 @@ public sealed partial class WorldController
             cube.Transform.Rotation = workspace.Rotation;
             cube.Transform.LocalScale = System.Numerics.Vector3.One;
             if (RendererOf(cube) is { } renderer) renderer.Material.Color = record.Color;
-            if (cube.GetComponent<CubeObject>() is { } cubeObject) cubeObject.curType = record.curType;
+            if (cube.GetComponent<CubeObject>() is { } cubeObject)
+            {
+                cubeObject.curType = record.curType;
+                cubeObject.fromProject = true;
+            }
         }
         return skipped;
     }

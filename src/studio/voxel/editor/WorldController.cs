@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Platform.Audio;
 using Studio.Platform.Core;
 using Studio.Platform.Physics;
 using Studio.Platform.Render;
@@ -13,7 +14,7 @@ public enum BlockTool { None, Create, Delete }
 /// <summary>
 /// Turns taps on the workspace into cube edits. A press starts a short window; a release inside it lets the
 /// current tool act at the press position once the window closes, so drags and pinches never edit. Placed
-/// cubes snap to the grid and turn with the workspace; in free mode they take the canvas colour, in the game
+/// cubes snap to the workspace's grid; in free mode they take the canvas colour, in the game
 /// each one costs a cube of the current floor's allowance. The workspace turns in quarter turns.
 /// The project commands live in the other half of this class.
 /// </summary>
@@ -45,6 +46,9 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     public float scaleValue;
     /// <summary>Pose at the workspace's pivot that turns a snapped cube into the workspace's rotation.</summary>
     public SceneObject? auxiliar;
+    /// <summary>Short sounds of a placement, a deletion and a refusal; silent when there is no audio device.</summary>
+    public AudioSource? audioSource;
+    public AudioClip? placeClip, deleteClip, refuseClip;
 
     private BlockTool _tool = BlockTool.None;
 
@@ -151,7 +155,11 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     public void CreateCube(Action? callback)
     {
         if (!CastTapRay(out var hit) || !target.Exists()) return;
-        if (!freeMode && Level.curFloor?.SetAvailableCubes(-1) != true) return;
+        if (!freeMode && Level.curFloor?.SetAvailableCubes(-1) != true)
+        {
+            Refuse(NoCubesLeft);
+            return;
+        }
         var canvas = StacklePlayerCanvas.stackleCanvas;
         int type = canvas?.currentType ?? 0;
         if (type < 0 || type >= cubes.Length)
@@ -161,38 +169,33 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
             return;
         }
 
+        // Worked out in the workspace's own frame (one unit per cube edge), so a cube lands in the cell the tap
+        // aimed at however the workspace sits: turned, zoomed, or parked tilted in front of the camera while
+        // the target is lost. On the image target this is the world grid turned with the workspace.
+        var workspace = target!.Transform;
         var slot = hit.SceneObject.GetComponent<CubeTemplateObject>();
-        var p = hit.Point + hit.Normal * scaleValue * 0.5f;
-        var e = target!.Transform.LocalEulerAngles;
-        var aux = auxiliar.Exists() ? auxiliar!.Transform : null;
-        if (aux is not null) aux.Rotation = Quaternion.Identity;
-        // Undo the workspace's yaw about the world origin, so the cube lands where an unturned workspace has it.
-        var q = Vector3.Transform(p, MathEx.FromEuler(e.X, -e.Y, e.Z));
+        var normal = Vector3.Normalize(workspace.InverseTransformDirection(hit.Normal));
+        var local = workspace.InverseTransformPoint(hit.Point) + normal * 0.5f;
+        // A ghost cell places its cube where it lies, unsnapped and uncoloured.
+        if (slot is null) local = MathEx.RoundHalfEven(local);
+        if (auxiliar.Exists()) auxiliar!.Transform.Rotation = workspace.Rotation;
 
-        // The pose the cube ends in: on a ghost cell it stays at Q, unsnapped; otherwise it is snapped to the
-        // grid and carried about the pivot into the workspace's rotation (the pose it gets as a child of the
-        // pivot turned from identity to the workspace's rotation). Worked out before cloning, so the new cube
-        // is placed once instead of being moved and reparented after it joined the physics index.
-        var position = q;
-        var rotation = Quaternion.Identity;
-        if (slot is null)
-        {
-            var snapped = GetNearestPosition(q);
-            rotation = target.Transform.Rotation;
-            var pivot = aux?.Position ?? Vector3.Zero;
-            if (aux is not null) aux.Rotation = rotation;
-            position = pivot + Vector3.Transform(snapped - pivot, rotation);
-        }
-
-        var cube = SceneObject.Clone(cubes[type], position, rotation, target.Transform);
+        var cube = SceneObject.Clone(cubes[type], workspace.TransformPoint(local), workspace.Rotation, workspace);
+        cube.Transform.LocalPosition = local;
+        cube.Transform.LocalRotation = Quaternion.Identity;
         var cubeObject = cube.GetComponent<CubeObject>();
         if (cubeObject is not null)
         {
             cubeObject.curType = type;
             cubeObject.performCubeSound.Add(PerformCubeSound);
-            if (!freeMode) cubeObject.SetFailColor();
+            if (!freeMode)
+            {
+                var placed = cubeObject;
+                cubeObject.performCubeSound.Add(outcome => { if (outcome == CubeObject.FailSound) Misplaced(placed); });
+                cubeObject.SetFailColor();
+            }
         }
-        // A ghost cell places its cube where it lies, uncoloured.
+        Play(placeClip);
         if (slot is not null) return;
 
         if (freeMode && canvas is not null && cube.GetComponent<MeshRenderer>() is { } renderer)
@@ -207,15 +210,37 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     {
         if (!CastTapRay(out var hit)) return;
         var cube = hit.SceneObject.GetComponent<CubeObject>();
-        if (cube is null || !cube.canBeDeleted) return;
+        if (cube is null) return;
+        if (!cube.canBeDeleted)
+        {
+            Refuse(FixedCube);
+            return;
+        }
         cube.SceneObject.Destroy();
-        if (!freeMode) Level.curFloor?.SetAvailableCubes(1);
+        // A cube loaded from a project cost nothing, so it gives nothing back.
+        if (!freeMode && !cube.fromProject) Level.curFloor?.SetAvailableCubes(1);
+        Play(deleteClip);
     }
 
     /// <summary>Destroys every placed cube; the game's allowance is left as it is.</summary>
     public void DeleteAll()
     {
         foreach (var cube in PlacedCubes()) cube.SceneObject.Destroy();
+    }
+
+    /// <summary>
+    /// Clears the workspace for the project commands. In the game every placed cube that could still be
+    /// deleted gives its cube back, so a cleared floor can always be filled again.
+    /// </summary>
+    public void ClearWorkspace()
+    {
+        int refund = 0;
+        foreach (var cube in PlacedCubes())
+        {
+            if (cube.canBeDeleted && !cube.fromProject) refund++;
+            cube.SceneObject.Destroy();
+        }
+        if (!freeMode && refund > 0) Level.curFloor?.SetAvailableCubes(refund);
     }
 
     /// <summary>The position snapped to the world-aligned grid of step <see cref="scaleValue"/>, halves to even.</summary>
@@ -236,8 +261,31 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         return false;
     }
 
-    /// <summary>Outcome of a new cube's fail check; nothing is played.</summary>
+    /// <summary>Outcome of a new cube's fail check; the misplacement itself is told by <see cref="Misplaced"/>.</summary>
     public void PerformCubeSound(int index) { }
+
+    // ---- feedback ----
+
+    public const string NoCubesLeft = "No quedan cubos en este piso: borra uno mal colocado para recuperarlo";
+    public const string FixedCube = "Ese cubo ya está en su casilla y no se puede borrar";
+
+    // A refused or misplaced action says why on the canvas, with a short sound.
+    private void Refuse(string reason)
+    {
+        StacklePlayerCanvas.stackleCanvas?.ShowNotice(reason);
+        Play(refuseClip);
+    }
+
+    private void Misplaced(CubeObject cube)
+    {
+        if (cube.IsDestroyed) return;
+        Refuse(Level.curFloor?.WhyNotFilled(cube) ?? "Ese cubo no llena ninguna casilla");
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip is not null && audioSource is not null) audioSource.PlayOneShot(clip);
+    }
 
     // ---- quarter turns ----
 

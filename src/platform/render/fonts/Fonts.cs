@@ -26,9 +26,10 @@ public static class Fonts
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
     };
 
-    /// <summary>Every character the interface draws: printable ASCII, Latin-1 and a few symbols.</summary>
+    /// <summary>The characters every atlas starts with: printable ASCII, Latin-1 and the interface's symbols.</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
+    private static readonly Dictionary<string, GlyphSet> s_glyphs = new();
     private static string? s_regular, s_bold;
     private static bool s_searched;
 
@@ -44,6 +45,19 @@ public static class Fonts
                 Log.Warning("No TrueType font found (install fonts-dejavu-core); using the built-in font, which lacks á é í ó ú ñ ¿ ¡");
         }
         return bold ? s_bold : s_regular;
+    }
+
+    /// <summary>
+    /// The code points the atlases of the font file are built with, shared by everything that draws with it
+    /// (null without a font file). It starts with <see cref="Codepoints"/> and grows with the text shown.
+    /// </summary>
+    public static GlyphSet? Glyphs(bool bold = false)
+    {
+        var path = FindFontFile(bold);
+        if (path is null) return null;
+        if (!s_glyphs.TryGetValue(path, out var set))
+            s_glyphs[path] = set = new GlyphSet(FontCoverage.TryLoad(path), Codepoints);
+        return set;
     }
 
     private static string? AskFontconfig(string pattern)

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Numerics;
+using Studio.Painting;
+using Studio.Platform.AR;
+using Studio.Platform.Core;
+using Studio.Platform.Render;
+using RL = Raylib_cs.Raylib;
+
+namespace Studio.Benchmarks.Painting;
+
+/// <summary>What the painting benchmark has painted before it times frames.</summary>
+public enum PaintingLoad
+{
+    /// <summary>One point-brush stroke of 20,000 points, in the point-brush scene.</summary>
+    BrushPoints,
+    /// <summary>100 ribbon trails, in the trail scene.</summary>
+    Trails,
+}
+
+/// <summary>
+/// Times whole frames of the real painting scenes in a window, after painting the load through the scenes'
+/// own stroke builders (points from the brush pool, trails from the trail template). Needs a display.
+/// </summary>
+public sealed class PaintingFrameTimer : IDisposable
+{
+    public const int Width = 1280, Height = 720, StrokePoints = 20_000, TrailCount = 100, TrailSamples = 60;
+
+    private readonly bool _turning;
+    private int _frame;
+
+    public PaintingFrameTimer(PaintingLoad load, bool turning)
+    {
+        _turning = turning;
+        Engine.Reset();
+        Log.EchoToConsole = false;
+        DataFolders.Persistent = Path.Combine(Path.GetTempPath(), "studio-bench-" + Guid.NewGuid().ToString("N"));
+        Screen.SetSize(Width, Height);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (Graphics.PreferMultisampling) RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.InitWindow(Width, Height, $"painting {load}");
+        RL.SetTargetFPS(0); // unpaced: measure what a frame costs
+        Graphics.AttachWindow();
+        bool points = load == PaintingLoad.BrushPoints;
+        Scenes.Register("Paint", points ? PointPaintScene.Build : TrailPaintScene.Build);
+        Scenes.LoadImmediately("Paint");
+        for (int i = 0; i < 5; i++) Frame();
+        if (points) PaintPoints();
+        else PaintTrails();
+        for (int i = 0; i < 3; i++) Frame();
+    }
+
+    public int Painted { get; private set; }
+
+    // One long stroke wound in a spiral over the sheet, laid as the stroke builder lays every point.
+    private void PaintPoints()
+    {
+        var curves = Scenes.Active.FindFirst<CurveHandler>()!;
+        var pool = MultiPool.Instance!;
+        var brush = pool.Current;
+        var container = SceneObject.Clone(curves.containerPref!, curves.mainContainer!.Transform);
+        curves.pointContainer = container;
+        var centre = ArSession.Room.TargetPosition;
+        for (int i = 0; i < StrokePoints; i++)
+        {
+            float t = i / (float)StrokePoints, angle = t * 40f * MathF.PI, radius = 0.5f + 4.5f * t;
+            var point = pool.GetFromPool(brush.tag, brush.size);
+            point.Transform.Position = centre + new Vector3(radius * MathF.Cos(angle), 0.01f, radius * MathF.Sin(angle) * 0.7f);
+            point.Transform.SetParent(container.Transform, keepWorldPose: true);
+            curves.SetCurrentPoint(point);
+        }
+        curves.lines.Add(container);
+        curves.pointContainer = null;
+        Painted = container.Transform.ChildCount;
+    }
+
+    // A hundred short wavy ribbons side by side over the sheet and the table, each through the painter's own steps.
+    private void PaintTrails()
+    {
+        var paint = Scenes.Active.FindFirst<ThreeDPaint>()!;
+        var centre = ArSession.Room.TargetPosition;
+        for (int k = 0; k < TrailCount; k++)
+        {
+            float z = -5f + 10f * k / TrailCount;
+            paint.AddFirstPoint(centre + new Vector3(-7, 0.01f, z));
+            for (int s = 1; s <= TrailSamples; s++)
+            {
+                float x = -7f + 14f * s / TrailSamples;
+                paint.AddPoint(centre + new Vector3(x, 0.01f, z + 0.3f * MathF.Sin(x)));
+                paint.currentTrail!.trailRenderer!.AddPosition(paint.currentTrail.Transform.Position);
+            }
+            paint.AddLastPoint(paint.currentTrail!.Transform.Position);
+            paint.currentTrail = null;
+        }
+        Painted = paint.trails.Count + (paint.container!.Transform.ChildCount - paint.trails.Count);
+    }
+
+    /// <summary>Runs one frame the way the window host does; when turning, the device camera pans a little every frame.</summary>
+    public void Frame()
+    {
+        if (_turning)
+        {
+            var room = ArSession.Room;
+            ArSession.DeviceCamera.SetPose(room.StartPosition, room.StartYaw + 6f * MathF.Sin(_frame++ * 0.05f), room.StartPitch);
+        }
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        Engine.Frame(1f / 90f);
+        RL.EndDrawing();
+    }
+
+    /// <summary>Mean frame time in milliseconds over <paramref name="frames"/> frames after a warm-up.</summary>
+    public double MeasureMilliseconds(int frames = 300, int warmup = 60)
+    {
+        for (int i = 0; i < warmup; i++) Frame();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Graphics.DetachWindow();
+        RL.CloseWindow();
+        try { Directory.Delete(DataFolders.Persistent, recursive: true); }
+        catch (IOException) { }
+    }
+}

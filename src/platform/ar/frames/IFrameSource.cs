@@ -1,0 +1,19 @@
+using OpenCvSharp;
+
+namespace Studio.Platform.AR.Frames;
+
+/// <summary>
+/// Where camera frames come from: the synthetic room, a video file or a webcam. Frames are 8-bit BGR,
+/// top row first. Capture runs on the tracking thread, never on the main one.
+/// </summary>
+public interface IFrameSource : IDisposable
+{
+    /// <summary>What the source is, for the log.</summary>
+    string Description { get; }
+
+    /// <summary>True for the synthetic room, whose picture the GPU also draws from the same pose.</summary>
+    bool IsSynthetic { get; }
+
+    /// <summary>Writes the frame due for <paramref name="request"/> into <paramref name="frame"/>; false when there is no new one.</summary>
+    bool Capture(in FrameRequest request, Mat frame);
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Studio.Platform.AR.Vision;
+
+/// <summary>
+/// What one frame shows of one target: how well it is seen, and, when seen, its pose relative to the
+/// camera (camera frame: x right, y up, z along the view) with the measures the judgement came from.
+/// </summary>
+public readonly record struct Detection(
+    Sighting Sighting, Vector3 Position, Quaternion Rotation,
+    int Inliers, float Coverage, float ApparentSize, float Angle)
+{
+    public static readonly Detection None = new(Sighting.None, Vector3.Zero, Quaternion.Identity, 0, 0, 0, 0);
+
+    /// <summary>A detection with a pose (limited or full).</summary>
+    public bool HasPose => Sighting != Sighting.None;
+}

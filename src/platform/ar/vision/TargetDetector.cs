@@ -1,0 +1,186 @@
+using System.Numerics;
+using OpenCvSharp;
+using Studio.Platform.Core;
+
+namespace Studio.Platform.AR.Vision;
+
+/// <summary>
+/// Finds targets in frames: ORB features of the frame, ratio-tested matches against each target's features,
+/// a RANSAC homography, and the pose from the four projected corners with the camera model (planar PnP).
+/// The sighting follows what the frame shows: enough inliers spread over the sheet, its apparent size, and
+/// the angle it is seen at.
+/// </summary>
+public sealed class TargetDetector : IDisposable
+{
+    /// <summary>Fewer RANSAC inliers than this and the target is not found.</summary>
+    public const int MinInliers = 14;
+    /// <summary>Lowe's ratio: a match counts only when clearly better than the second best.</summary>
+    public const float MatchRatio = 0.8f;
+    /// <summary>Pixels a match may be off the homography and still count.</summary>
+    public const double RansacThreshold = 3.0;
+    /// <summary>Below this share of coverage cells holding inliers the sheet is not trusted at all.</summary>
+    public const float MinCoverage = 0.25f;
+    /// <summary>Below this share the sheet is seen only in part (cut off by the frame or covered).</summary>
+    public const float FullCoverage = 0.6f;
+
+    private static readonly double[] NoDistortion = new double[4];
+
+    private readonly ORB _orb = ORB.Create(nFeatures: 2000, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 15, patchSize: 15, fastThreshold: 15);
+    private readonly BFMatcher _matcher = new(NormTypes.Hamming);
+    private readonly Mat _grey = new();
+
+    /// <summary>The features of a BGR frame.</summary>
+    public FrameFeatures Analyse(Mat frame)
+    {
+        if (frame.Channels() == 1) frame.CopyTo(_grey);
+        else Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+        var descriptors = new Mat();
+        _orb.DetectAndCompute(_grey, null, out var keyPoints, descriptors);
+        return new FrameFeatures(_grey, keyPoints, descriptors);
+    }
+
+    public Detection Detect(TargetModel model, FrameFeatures frame, CameraIntrinsics camera)
+    {
+        if (model.Descriptors.Empty() || frame.Descriptors.Empty() || frame.KeyPoints.Length < MinInliers) return Detection.None;
+
+        var pairs = _matcher.KnnMatch(frame.Descriptors, model.Descriptors, 3);
+        var src = new List<Point2d>(pairs.Length);
+        var dst = new List<Point2d>(pairs.Length);
+        foreach (var p in pairs)
+        {
+            if (p.Length == 0 || !Distinct(model, p)) continue;
+            var m = model.KeyPoints[p[0].TrainIdx].Pt;
+            var f = frame.KeyPoints[p[0].QueryIdx].Pt;
+            src.Add(new Point2d(m.X, m.Y));
+            dst.Add(new Point2d(f.X, f.Y));
+        }
+        if (src.Count < MinInliers) return Detection.None;
+
+        using var mask = new Mat();
+        using var homography = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacThreshold, mask);
+        if (homography.Empty()) return Detection.None;
+        var cells = new bool[TargetModel.CoverageColumns * TargetModel.CoverageRows];
+        int inliers = 0;
+        for (int i = 0; i < src.Count; i++)
+        {
+            if (mask.At<byte>(i) == 0) continue;
+            inliers++;
+            cells[model.CellOf(new Point2f((float)src[i].X, (float)src[i].Y))] = true;
+        }
+        if (inliers < MinInliers) return Detection.None;
+        float coverage = cells.Count(c => c) / (float)cells.Length;
+
+        var corners = Cv2.PerspectiveTransform(model.Corners, homography);
+        if (!Cv2.IsContourConvex(corners) || Cv2.ContourArea(corners) < 16) return Detection.None;
+        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners) is { } refined) corners = refined;
+        if (!SolvePose(model, corners, camera, out var position, out var rotation)) return Detection.None;
+
+        float longest = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var d = corners[(i + 1) % 4] - corners[i];
+            longest = MathF.Max(longest, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
+        }
+        float apparent = longest / frame.Height;
+        var normal = Vector3.Transform(Vector3.UnitY, rotation);
+        float cos = Vector3.Dot(normal, -Vector3.Normalize(position));
+        float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f)) / MathEx.Deg2Rad;
+
+        var sighting = Judge(coverage, apparent, angle, position.Z);
+        return new Detection(sighting, position, rotation, inliers, coverage, apparent, angle);
+    }
+
+    /// <summary>
+    /// Lowe's ratio test against the best match elsewhere on the sheet: the model holds each spot several
+    /// times (once per view), and those copies are not rivals.
+    /// </summary>
+    private static bool Distinct(TargetModel model, DMatch[] candidates)
+    {
+        var best = model.KeyPoints[candidates[0].TrainIdx].Pt;
+        for (int i = 1; i < candidates.Length; i++)
+        {
+            var other = model.KeyPoints[candidates[i].TrainIdx].Pt;
+            if (Distance(best, other) <= SameSpot) continue;
+            return candidates[0].Distance < MatchRatio * candidates[i].Distance;
+        }
+        return true;
+    }
+
+    /// <summary>Model points closer than this (working pixels) are one spot of the sheet.</summary>
+    private const float SameSpot = 3f;
+
+    /// <summary>Corners may move this many pixels (or this share of the sheet's size) in refinement; more means it went astray.</summary>
+    private const float MaxRefinement = 4f, MaxRefinementShare = 0.08f;
+
+    /// <summary>
+    /// Aligns the target's image with the frame pixel by pixel (enhanced correlation, starting from the
+    /// RANSAC homography) for sub-pixel corners; feature points alone are good to a pixel or so, which at
+    /// ordinary distances is degrees of tilt. The template is scaled to about the size the sheet appears.
+    /// </summary>
+    private static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners)
+    {
+        float across = (Distance(corners[0], corners[1]) + Distance(corners[3], corners[2])) * 0.5f;
+        double s = Math.Clamp(across / model.Width, 0.2, 1.0);
+        using var template = new Mat();
+        Cv2.Resize(model.Image, template, new Size(Math.Max(8, (int)Math.Round(model.Width * s)), Math.Max(8, (int)Math.Round(model.Height * s))), 0, 0, InterpolationFlags.Area);
+        double sx = template.Width / (double)model.Width, sy = template.Height / (double)model.Height;
+        // Template pixel to model pixel (centres at whole numbers in both), then the homography to the frame.
+        using var toModel = Mat.FromArray(new double[,] { { 1 / sx, 0, 0.5 / sx - 0.5 }, { 0, 1 / sy, 0.5 / sy - 0.5 }, { 0, 0, 1 } });
+        using var start = homography * toModel;
+        using var warp = new Mat();
+        start.ToMat().ConvertTo(warp, MatType.CV_32FC1);
+        try
+        {
+            Cv2.FindTransformECC(template, frameGrey, warp, MotionTypes.Homography, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 40, 1e-5), null, 3);
+        }
+        catch (OpenCVException) { return null; } // did not converge: keep the features' corners
+        var scaled = TargetModel.CornersOf(template.Width, template.Height);
+        using var warp64 = new Mat();
+        warp.ConvertTo(warp64, MatType.CV_64FC1);
+        var refined = Cv2.PerspectiveTransform(scaled, warp64);
+        float limit = MathF.Max(MaxRefinement, across * MaxRefinementShare);
+        for (int i = 0; i < 4; i++) if (Distance(refined[i], corners[i]) > limit) return null;
+        return refined;
+    }
+
+    private static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    /// <summary>The same rules the geometric tracker applies, on what the frame measured.</summary>
+    public static Sighting Judge(float coverage, float apparentSize, float angle, float depth)
+    {
+        if (depth <= 0 || angle >= TargetSighting.MaxAngle || apparentSize < TargetSighting.MinApparentSize || coverage < MinCoverage) return Sighting.None;
+        if (coverage < FullCoverage || angle > TargetSighting.GrazingAngle) return Sighting.Limited;
+        return Sighting.Full;
+    }
+
+    /// <summary>
+    /// Planar PnP on the four corners. OpenCV's camera looks along +z with y down, ours with y up: flipping
+    /// y on both sides (the sheet's points have y = 0, so they stay as they are) turns its rotation R into
+    /// F·R·F and its translation t into F·t, with F = diag(1, -1, 1).
+    /// </summary>
+    public static bool SolvePose(TargetModel model, Point2f[] corners, CameraIntrinsics camera, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = Quaternion.Identity;
+        var sheet = model.Corners.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
+        var rvec = new double[3];
+        var tvec = new double[3];
+        Cv2.SolvePnP(sheet, corners, camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        if (rvec is null || tvec is null || tvec.Any(double.IsNaN)) return false;
+        Cv2.Rodrigues(rvec, out var r, out _);
+        position = new Vector3((float)tvec[0], (float)-tvec[1], (float)tvec[2]);
+        // Columns of F·R·F: where the sheet's axes point in our camera frame.
+        var x = new Vector3((float)r[0, 0], (float)-r[1, 0], (float)r[2, 0]);
+        var y = new Vector3((float)-r[0, 1], (float)r[1, 1], (float)-r[2, 1]);
+        var z = new Vector3((float)r[0, 2], (float)-r[1, 2], (float)r[2, 2]);
+        rotation = Basis.ToRotation(x, y, z);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _matcher.Dispose();
+        _grey.Dispose();
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Studio.Platform.AR.Frames;
+using Studio.Platform.Render;
+
+namespace Studio.Platform.AR.Vision;
+
+/// <summary>One target to look for: its tracker id, its picture (treated as read-only) and its size on the sheet.</summary>
+public readonly record struct TargetSpec(int Id, Texture2D Picture, Vector2 Size);
+
+/// <summary>What the main thread asks the tracking thread for: the frame due now, and the targets to look for in it.</summary>
+public sealed record TrackingRequest(long Sequence, FrameRequest Frame, IReadOnlyList<TargetSpec> Targets);

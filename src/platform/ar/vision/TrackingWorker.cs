@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using OpenCvSharp;
+using Studio.Platform.AR.Frames;
+using Studio.Platform.Render;
+
+namespace Studio.Platform.AR.Vision;
+
+/// <summary>
+/// Tracks on its own thread so the main loop never waits. The main thread posts its newest request each
+/// frame (a request not yet started is replaced, never queued) and takes the newest result when there is
+/// one; a result nobody took is dropped for a newer one. At most three frames exist at once: the one being
+/// made, the one waiting, and the one the main thread holds.
+/// </summary>
+public sealed class TrackingWorker : IDisposable
+{
+    private readonly IFrameSource _source;
+    private readonly TargetDetector _detector = new();
+    private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
+    private readonly Thread _thread;
+    private readonly object _gate = new();
+    private TrackingRequest? _request;
+    private TrackingResult? _result;
+    private long _done;
+    private string? _failure;
+    private volatile bool _stopping;
+
+    public TrackingWorker(IFrameSource source)
+    {
+        _source = source;
+        _thread = new Thread(Run) { IsBackground = true, Name = "tracking" };
+        _thread.Start();
+    }
+
+    public IFrameSource Source => _source;
+
+    /// <summary>Replaces any request not yet started.</summary>
+    public void Post(TrackingRequest request)
+    {
+        lock (_gate)
+        {
+            _request = request;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>The newest result not taken yet, or null. The caller owns it (and disposes it).</summary>
+    public TrackingResult? Take()
+    {
+        lock (_gate)
+        {
+            var r = _result;
+            _result = null;
+            return r;
+        }
+    }
+
+    /// <summary>The last failure on the tracking thread, once (for the main thread's log).</summary>
+    public string? TakeFailure()
+    {
+        lock (_gate)
+        {
+            var f = _failure;
+            _failure = null;
+            return f;
+        }
+    }
+
+    /// <summary>Waits until the request of <paramref name="sequence"/> (or a later one) has been handled. For tests and benchmarks.</summary>
+    public bool WaitFor(long sequence, TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (_gate)
+        {
+            while (_done < sequence)
+            {
+                var left = deadline - Stopwatch.GetTimestamp();
+                if (left <= 0 || _stopping) return false;
+                Monitor.Wait(_gate, TimeSpan.FromSeconds(left / (double)Stopwatch.Frequency));
+            }
+            return true;
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            TrackingRequest request;
+            lock (_gate)
+            {
+                while (_request is null && !_stopping) Monitor.Wait(_gate);
+                if (_stopping) return;
+                request = _request!;
+                _request = null;
+            }
+            TrackingResult? result = null;
+            try { result = Track(request); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                lock (_gate) _failure = $"tracking failed: {e.GetType().Name}: {e.Message}";
+            }
+            lock (_gate)
+            {
+                if (result is not null)
+                {
+                    _result?.Dispose();
+                    _result = result;
+                }
+                _done = Math.Max(_done, request.Sequence);
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private TrackingResult? Track(TrackingRequest request)
+    {
+        var frame = new Mat();
+        if (!_source.Capture(request.Frame, frame))
+        {
+            frame.Dispose();
+            return null;
+        }
+        long start = Stopwatch.GetTimestamp();
+        using var features = _detector.Analyse(frame);
+        var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect);
+        var detections = new Dictionary<int, Detection>(request.Targets.Count);
+        foreach (var target in request.Targets)
+            detections[target.Id] = _detector.Detect(ModelOf(target), features, camera);
+        ForgetModelsBut(request.Targets);
+        return new TrackingResult(request.Sequence, request.Frame, frame, features.CentreCount, detections)
+        {
+            TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
+        };
+    }
+
+    /// <summary>A target's features are computed once, when it is first looked for.</summary>
+    private TargetModel ModelOf(TargetSpec target)
+    {
+        if (_models.TryGetValue(target.Id, out var known) && ReferenceEquals(known.picture, target.Picture)) return known.model;
+        known.model?.Dispose();
+        var model = TargetModel.Build(target.Picture, target.Size.X, target.Size.Y);
+        _models[target.Id] = (target.Picture, model);
+        return model;
+    }
+
+    private void ForgetModelsBut(IReadOnlyList<TargetSpec> targets)
+    {
+        if (_models.Count <= targets.Count) return;
+        foreach (var id in _models.Keys.Where(id => !targets.Any(t => t.Id == id)).ToArray())
+        {
+            _models[id].model.Dispose();
+            _models.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _thread.Join();
+        _result?.Dispose();
+        foreach (var (_, model) in _models.Values) model.Dispose();
+        _models.Clear();
+        _detector.Dispose();
+        _source.Dispose();
+    }
+}

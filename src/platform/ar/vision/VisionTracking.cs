@@ -1,0 +1,84 @@
+using System.Numerics;
+using OpenCvSharp;
+using Studio.Platform.AR.Frames;
+using Studio.Platform.Core;
+using Studio.Platform.Render;
+
+namespace Studio.Platform.AR.Vision;
+
+/// <summary>
+/// The main thread's side of tracking from pixels: each frame it posts the device camera and the targets
+/// to look for, and when a tracked frame has come back, turns its detections into world poses (the frame's
+/// camera pose and the pose seen from it) and keeps that frame for the backdrop and for new targets.
+/// </summary>
+internal sealed class VisionTracking : IDisposable
+{
+    private readonly TrackingWorker _worker;
+    private readonly Dictionary<int, PoseSmoother> _smoothers = new();
+    private long _sequence;
+    private Texture2D? _backdrop;
+    private long _backdropSequence = -1;
+
+    public VisionTracking(IFrameSource source) => _worker = new TrackingWorker(source);
+
+    public IFrameSource Source => _worker.Source;
+    /// <summary>The newest tracked frame the main thread holds, if any has come back yet.</summary>
+    public TrackingResult? Current { get; private set; }
+    /// <summary>How many tracked frames the main thread has taken.</summary>
+    public int Taken { get; private set; }
+    /// <summary>The request posted last.</summary>
+    public long Sequence => _sequence;
+
+    public void Post(DeviceCamera camera, double time, IReadOnlyList<TargetSpec> targets) =>
+        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets));
+
+    /// <summary>The newest result if one has come back since the last call (the previous one is released).</summary>
+    public TrackingResult? TakeNew()
+    {
+        if (_worker.TakeFailure() is { } failure) Log.Error(failure);
+        var next = _worker.Take();
+        if (next is null) return null;
+        Current?.Dispose();
+        Current = next;
+        Taken++;
+        return next;
+    }
+
+    /// <summary>Waits for the request posted last. For tests and benchmarks; the app never waits.</summary>
+    public bool WaitForLatest(TimeSpan timeout) => _worker.WaitFor(_sequence, timeout);
+
+    /// <summary>The world pose of a detection, seen from the camera pose its frame was taken at, smoothed per target.</summary>
+    public (Vector3 position, Quaternion rotation) WorldPose(int targetId, in FrameRequest frame, in Detection detection, float sheetWidth)
+    {
+        var position = frame.Position + Vector3.Transform(detection.Position, frame.Rotation);
+        var rotation = Quaternion.Normalize(frame.Rotation * detection.Rotation);
+        if (!_smoothers.TryGetValue(targetId, out var smoother)) _smoothers[targetId] = smoother = new PoseSmoother();
+        smoother.Add(position, rotation, sheetWidth);
+        return (smoother.Position, smoother.Rotation);
+    }
+
+    /// <summary>A lost target starts afresh when found again, not blended with where it was.</summary>
+    public void Lost(int targetId)
+    {
+        if (_smoothers.TryGetValue(targetId, out var s)) s.Reset();
+    }
+
+    /// <summary>The current frame as a texture for the backdrop (one texture, refilled when a new frame came).</summary>
+    public Texture2D? BackdropTexture()
+    {
+        if (Current is not { } result || result.Sequence == _backdropSequence) return _backdrop;
+        _backdropSequence = result.Sequence;
+        var frame = result.Frame;
+        if (_backdrop is null || _backdrop.Width != frame.Width || _backdrop.Height != frame.Height)
+            _backdrop = new Texture2D(frame.Width, frame.Height, TextureFormat.RGB24, "camera frame");
+        FrameTexture.CopyInto(frame, _backdrop);
+        return _backdrop;
+    }
+
+    public void Dispose()
+    {
+        _worker.Dispose();
+        Current?.Dispose();
+        Current = null;
+    }
+}

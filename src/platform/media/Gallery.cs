@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Studio.Platform.Media;
+
+/// <summary>
+/// The device's picture gallery: on the desktop, albums are folders in the user's pictures folder
+/// ($XDG_PICTURES_DIR, else the one named in the user's folder settings, else ~/Pictures).
+/// </summary>
+public static class Gallery
+{
+    private const int MaxNumber = 1_000_000;
+
+    /// <summary>Where albums go when set (tests and hosts that keep pictures elsewhere); null uses the user's pictures folder.</summary>
+    public static string? PicturesFolderOverride { get; set; }
+
+    /// <summary>The user's pictures folder.</summary>
+    public static string PicturesFolder =>
+        PicturesFolderOverride
+        ?? NonEmpty(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"))
+        ?? FromUserDirs()
+        ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+
+    /// <summary>
+    /// Copies an image file into <paramref name="album"/> under <paramref name="fileNamePattern"/>, whose {0}
+    /// becomes the next number of that album, so no earlier picture is overwritten. Returns the new file.
+    /// </summary>
+    /// <exception cref="ArgumentException">an album or pattern that is not one plain name</exception>
+    /// <exception cref="IOException">the source is missing or the album cannot be written</exception>
+    public static string SaveImageToGallery(string sourcePath, string album, string fileNamePattern)
+    {
+        if (!IsPlainName(album)) throw new ArgumentException($"album '{album}' is not a plain folder name", nameof(album));
+        if (!fileNamePattern.Contains("{0}", StringComparison.Ordinal) || !IsPlainName(fileNamePattern.Replace("{0}", "1", StringComparison.Ordinal)))
+            throw new ArgumentException($"file name pattern '{fileNamePattern}' needs {{0}} and no folders", nameof(fileNamePattern));
+        if (!File.Exists(sourcePath)) throw new FileNotFoundException("the picture to save is missing", sourcePath);
+
+        var folder = Path.Combine(PicturesFolder, album);
+        Directory.CreateDirectory(folder);
+        var bytes = File.ReadAllBytes(sourcePath);
+        for (int n = NextNumber(folder, fileNamePattern); n <= MaxNumber; n++)
+        {
+            var target = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, fileNamePattern, n));
+            try
+            {
+                // CreateNew never replaces a picture, even one another program wrote just now.
+                using var file = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
+                file.Write(bytes);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target)) { }
+        }
+        throw new IOException($"album '{album}' has no free number left");
+    }
+
+    /// <summary>One past the highest number the album's pictures of this pattern carry (1 for an empty album).</summary>
+    public static int NextNumber(string folder, string fileNamePattern)
+    {
+        var parts = fileNamePattern.Split("{0}");
+        var match = new Regex("^" + Regex.Escape(parts[0]) + "([0-9]{1,9})" + Regex.Escape(parts[1]) + "$", RegexOptions.CultureInvariant);
+        int highest = 0;
+        if (Directory.Exists(folder))
+            foreach (var file in Directory.EnumerateFiles(folder))
+            {
+                var m = match.Match(Path.GetFileName(file));
+                if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) highest = Math.Max(highest, n);
+            }
+        return Math.Min(highest, MaxNumber) + 1;
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name.Trim() == name && name is not ("." or "..")
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains('/') && !name.Contains('\\');
+
+    private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
+    // The freedesktop user folders file: XDG_PICTURES_DIR="$HOME/Pictures".
+    private static string? FromUserDirs()
+    {
+        var config = NonEmpty(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"))
+                     ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        var file = Path.Combine(config, "user-dirs.dirs");
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var line in File.ReadLines(file))
+            {
+                var t = line.Trim();
+                if (!t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                var value = t["XDG_PICTURES_DIR=".Length..].Trim('"');
+                value = value.Replace("$HOME", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), StringComparison.Ordinal);
+                return Path.IsPathRooted(value) ? value : null;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+}

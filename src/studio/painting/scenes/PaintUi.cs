@@ -1,0 +1,109 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.Render;
+using Studio.Platform.UI;
+using Studio.Shell;
+
+namespace Studio.Painting;
+
+/// <summary>The widgets both painting canvases are made of, in the house style.</summary>
+internal static class PaintUi
+{
+    public const float RowHeight = 56f, ToolWidth = 200f;
+
+    /// <summary>A row with an icon at its left edge and a word after it.</summary>
+    public static UIButton IconButton(Component parent, Sprite icon, string text, Vector2 size, string? name = null)
+    {
+        var button = UIFactory.Button(parent, text, null, size, UIFactory.ButtonStyle.Normal, name ?? text);
+        IconBeforeLabel(button, icon, button.Label!);
+        return button;
+    }
+
+    /// <summary>A toggle row lit with the accent while on.</summary>
+    public static UIToggle IconToggle(Component parent, Sprite icon, string text, Vector2 size, UIToggleGroup? group, bool isOn, Color? iconColor = null)
+    {
+        var bg = UIFactory.Image(parent, text, Theme.Control, size, Theme.Radius);
+        var on = UIFactory.Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
+        on.Rect!.Stretch();
+        on.OutlineWidth = 2.5f;
+        on.OutlineColor = Theme.Accent;
+        on.RaycastTarget = false;
+        var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
+        var img = IconBeforeLabel(bg, icon, label);
+        if (iconColor is { } c) img.Color = c;
+        return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
+    }
+
+    /// <summary>An icon and a word filling <paramref name="parent"/>, taking no presses (the content of a button).</summary>
+    public static SceneObject IconLabel(Component parent, Sprite icon, string text, string name)
+    {
+        var node = UIFactory.Node(parent, name).Stretch();
+        var label = UIFactory.Label(node, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
+        IconBeforeLabel(node, icon, label);
+        return node.SceneObject;
+    }
+
+    private static UIImage IconBeforeLabel(Component row, Sprite icon, UIText label)
+    {
+        label.Alignment = TextAlign.MiddleLeft;
+        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(28, 0), new(-72, 0));
+        var img = UIFactory.Image(row, "Icon", icon, new Vector2(34, 34));
+        img.Rect!.PlaceAt(new(0, 0.5f), new(14, 0), new(34, 34));
+        img.Color = Theme.Text;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>The "Menú" button at the top left; asks before leaving.</summary>
+    public static UIButton BackButton(Component root, LevelManager levels)
+    {
+        var back = IconButton(root, PaintIcons.Back, "Menú", new Vector2(150, RowHeight), "BackButton");
+        back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, RowHeight));
+        back.OnClick.Add(() => levels.LoadLevelWithConfirmDialog(MenuModes.MainMenuScene));
+        return back;
+    }
+
+    /// <summary>A centred card with a message, hidden; child text is the first label.</summary>
+    public static SceneObject MessagePanel(Component root, string name, string message, string? detail = null, bool backdrop = false)
+    {
+        var panel = UIFactory.Node(root, name).Stretch();
+        if (backdrop) Overlay.Backdrop(panel, 0.35f);
+        float height = detail is null ? 110 : 160;
+        var card = Overlay.Card(panel, "Card", new Vector2(520, height), accentBarWidth: 120);
+        var text = UIFactory.Text(card, message, Theme.FontTitle, TextAlign.MiddleCenter, Theme.Text, new Vector2(480, 56), "Message");
+        text.Rect!.PlaceAt(new(0.5f, 1), new(0, detail is null ? -28 : -30), new(480, 56));
+        text.Bold = true;
+        if (detail is not null)
+        {
+            var more = UIFactory.Text(card, detail, Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(480, 56), "Detail");
+            more.Rect!.PlaceAt(new(0.5f, 1), new(0, -88), new(480, 56));
+        }
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    /// <summary>The hint line at the bottom of the screen.</summary>
+    public static void Hint(Component root, string text)
+    {
+        var back = UIFactory.Image(root, "HintBack", Theme.Panel.WithAlpha(0.82f), new Vector2(900, 40), 20);
+        back.Rect!.PlaceAt(new(0.5f, 0), new(0, 14), new(900, 40));
+        back.RaycastTarget = false;
+        UIFactory.Label(back, text, Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted).SceneObject.Name = "Hint";
+    }
+
+    /// <summary>A notice card above the hint line, for failures the user can act on.</summary>
+    public static Notice Notice(Component root)
+    {
+        var card = UIFactory.Image(root, "Notice", Theme.Panel, new Vector2(720, 56), Theme.Radius);
+        card.Rect!.PlaceAt(new(0.5f, 0), new(0, 70), new(720, 56));
+        card.OutlineWidth = 2;
+        card.OutlineColor = Theme.Danger;
+        card.RaycastTarget = false;
+        var text = UIFactory.Label(card, "", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text, 10);
+        card.SceneObject.SetActive(false);
+        return root.SceneObject.AddComponent<Notice>(n => { n.panel = card.SceneObject; n.text = text; });
+    }
+
+    /// <summary>A sprite of a brush tip for the interface.</summary>
+    public static Sprite TipSprite(Texture2D tip) => Sprite.Whole(tip, tip.Name);
+}

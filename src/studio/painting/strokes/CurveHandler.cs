@@ -1,0 +1,219 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.Physics;
+using Studio.Platform.Render;
+using Studio.Platform.UI;
+using Studio.Shell;
+using Input = Studio.Platform.Input.Input;
+
+namespace Studio.Painting;
+
+/// <summary>
+/// Builds point-brush strokes: while the finger is down over a paintable surface it samples the touched
+/// point on every physics step and lays brush points along quadratic curves through the samples. Keeps the
+/// last strokes for undo and clears them all, one stroke per frame, after a confirmation.
+/// </summary>
+public sealed class CurveHandler : Behaviour
+{
+    public const float RayLength = 50f;
+    public const int TargetFrameRate = 90;
+
+    public Vector3 lastPosition, curPosition, quadPosition;
+    public float quadDistance;
+    /// <summary>The samples of the stroke in progress; empty between strokes.</summary>
+    public List<Vector3> points = new();
+    /// <summary>Template of a stroke container, and the parent of every container.</summary>
+    public SceneObject? containerPref, mainContainer;
+    public SceneObject? pointContainer;
+    public float maxDistance = 0.05f;
+    public float numPointsMultiplier = 5f;
+    public int numPoints;
+    public int layerMask = Physics.DefaultLayers;
+    public Camera? myMain;
+    /// <summary>The undo history, oldest first.</summary>
+    public List<SceneObject> lines = new();
+    public int maxToErase = 10;
+    public bool cleaning;
+
+    private Color _currentColor = new(1, 0, 0, 1);
+    private float _currentSize = 0.5f;
+    // A press that began on the interface (a slider, a button) never paints, however far it is dragged.
+    [NotCloned] private bool _pressOnInterface;
+
+    public Color currentColor { get => _currentColor; set => _currentColor = value; }
+    public float currentSize { get => _currentSize; set => _currentSize = value; }
+
+    protected override void OnStart()
+    {
+        myMain = Camera.Main;
+        currentSize = 0.5f;
+        currentColor = new Color(1, 0, 0, 1);
+        Time.TargetFrameRate = TargetFrameRate;
+    }
+
+    public bool IsPointerOverUIObject() => UI.IsPointerOverInterface();
+
+    protected override void OnPhysicsStep()
+    {
+        if (!GameManager.IsPlaying || !Input.GetButton() || _pressOnInterface || IsPointerOverUIObject()) return;
+        if (!myMain.Exists()) myMain = Camera.Main;
+        if (myMain is null || MultiPool.Instance is not { } pool || pool.pools.Count == 0) return;
+        if (!Physics.RayCast(myMain.ScreenPointToRay(Input.PointerPosition), out var hit, RayLength, layerMask)) return;
+        curPosition = hit.Point;
+
+        if (points.Count == 0)
+        {
+            points.Add(curPosition);
+            var brush = pool.Current;
+            var point = pool.GetFromPool(brush.tag, brush.size);
+            point.Transform.Position = curPosition;
+            pointContainer = SceneObject.Clone(containerPref!, mainContainer?.Transform);
+            pointContainer.Transform.LocalScale = Vector3.One;
+            point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
+            SetCurrentPoint(point);
+            lastPosition = points[^1];
+            return;
+        }
+
+        if (quadPosition == Vector3.Zero)
+        {
+            quadDistance = Vector3.Distance(curPosition, lastPosition);
+            if (quadDistance > maxDistance)
+            {
+                points.Add(curPosition);
+                quadPosition = curPosition;
+                return;
+            }
+        }
+        if (quadPosition == Vector3.Zero) return;
+
+        float d = Vector3.Distance(curPosition, quadPosition);
+        if (d > maxDistance)
+        {
+            points.Add(curPosition);
+            DrawQuadraticCurve(d + quadDistance, currentSize);
+            lastPosition = points[^1];
+            quadPosition = Vector3.Zero;
+            quadDistance = 0;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetButtonDown()) _pressOnInterface = IsPointerOverUIObject();
+        if (!Input.GetButtonUp()) return;
+        bool pressOnInterface = _pressOnInterface;
+        _pressOnInterface = false;
+        if (!GameManager.IsPlaying || pressOnInterface) return;
+        if (points.Count > 0)
+        {
+            // Lifted over a button: the stroke stays open and the next touch goes on with it.
+            if (IsPointerOverUIObject()) return;
+            if (lines.Count >= maxToErase) lines.RemoveAt(0);
+            if (pointContainer is not null) lines.Add(pointContainer);
+            pointContainer = null;
+        }
+        points.Clear();
+        quadPosition = Vector3.Zero;
+        quadDistance = 0;
+    }
+
+    /// <summary>Lays ⌈multiplier × dist ÷ scale⌉ points along the curve from the last sample through the control point.</summary>
+    public void DrawQuadraticCurve(float dist, float scale)
+    {
+        numPoints = (int)MathF.Ceiling(numPointsMultiplier * dist / scale);
+        if (numPoints < 1 || MultiPool.Instance is not { } pool || pointContainer is null) return;
+        var brush = pool.Current;
+        for (int i = 1; i <= numPoints; i++)
+        {
+            float t = i / (float)numPoints;
+            var point = pool.GetFromPool(brush.tag, brush.size);
+            point.Transform.Position = QuadraticBezier.CalculateQuadraticBezierPoint(t, lastPosition, quadPosition, curPosition);
+            point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
+            SetCurrentPoint(point);
+        }
+    }
+
+    public void SetCurrentPoint(SceneObject point)
+    {
+        if (point.GetComponent<BrushDefinition>() is not { } brush) return;
+        brush.SetBrushSize(currentSize);
+        brush.SetBrushColor(currentColor);
+        if (maxDistance != brush.maxDistance) maxDistance = brush.maxDistance;
+        if (numPointsMultiplier != brush.brushMultiplier) numPointsMultiplier = brush.brushMultiplier;
+    }
+
+    /// <summary>Undoes the newest stroke: its points go back to their pool.</summary>
+    public void UndoLine()
+    {
+        if (lines.Count == 0)
+        {
+            Log.Info("No elements to undo!");
+            return;
+        }
+        var container = lines[^1];
+        if (container.Exists()) DeleteLine(TagOf(container), container);
+        lines.RemoveAt(lines.Count - 1);
+    }
+
+    /// <summary>Asks first, then clears every stroke.</summary>
+    public void ClearLines() => ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Discard, DeleteLines);
+
+    public void DeleteLines()
+    {
+        if (!cleaning) StartRoutine(DeletingLines());
+    }
+
+    private IEnumerator<Wait> DeletingLines()
+    {
+        var canvas = NewPlayerCanvas.newCanvas;
+        var panel = canvas.Exists() ? canvas!.savePanel : null;
+        if (panel is not null) canvas!.SetPanelMessage(panel, "Borrando...");
+        cleaning = true;
+        lines.Clear();
+        if (mainContainer is null || mainContainer.Transform.ChildCount == 0)
+        {
+            Log.Info("The container is empty");
+            yield return Wait.NextFrame;
+        }
+        else
+        {
+            panel?.SetActive(true);
+            for (int i = mainContainer.Transform.ChildCount - 1; i >= 0; i--)
+            {
+                if (i >= mainContainer.Transform.ChildCount) continue;
+                var container = mainContainer.Transform.GetChild(i).SceneObject;
+                DeleteLine(TagOf(container), container);
+                yield return Wait.EndOfFrame;
+            }
+            yield return Wait.NextFrame;
+        }
+        panel?.SetActive(false);
+        cleaning = false;
+    }
+
+    /// <summary>Returns every point of a stroke to the pool under <paramref name="tag"/>, last first, then removes the stroke.</summary>
+    public void DeleteLine(string tag, SceneObject container)
+    {
+        var pool = MultiPool.Instance;
+        var t = container.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var point = t.GetChild(i).SceneObject;
+            // A stroke left open can go on with another brush: each point goes back to its own queue.
+            string own = point.GetComponent<BrushDefinition>()?.brushName is { Length: > 0 } n ? n : tag;
+            pool?.AddToPool(own, point);
+        }
+        if (container == pointContainer)
+        {
+            pointContainer = null;
+            points.Clear();
+            quadPosition = Vector3.Zero;
+            quadDistance = 0;
+        }
+        container.Destroy();
+    }
+
+    private static string TagOf(SceneObject container) =>
+        container.Transform.ChildCount > 0 ? container.Transform.GetChild(0).SceneObject.GetComponent<BrushDefinition>()?.brushName ?? "" : "";
+}

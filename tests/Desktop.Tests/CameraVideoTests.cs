@@ -1,0 +1,79 @@
+using System.Numerics;
+using OpenCvSharp;
+using Studio.Platform.AR;
+using Studio.Platform.AR.Frames;
+
+namespace Studio.Desktop.Tests;
+
+public class CameraVideoTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>A short clip of the synthetic room, the camera drifting past the printed target.</summary>
+    private static string MakeVideo(string dir, int frames = 12)
+    {
+        var path = Path.Combine(dir, "table.avi");
+        var room = SyntheticRoom.Default;
+        var source = new RoomFrameSource(room);
+        using var writer = new VideoWriter(path, FourCC.MJPG, 10, new Size(RoomFrameSource.DefaultWidth, 360));
+        Assert.True(writer.IsOpened(), "the video writer did not open");
+        using var frame = new Mat();
+        var camera = new DeviceCamera();
+        for (int i = 0; i < frames; i++)
+        {
+            camera.Position = new Vector3(-1.5f + i * 0.25f, 14f, -17f);
+            camera.LookAt(Vector3.Zero);
+            source.Capture(FrameRequest.From(camera, 0), frame);
+            writer.Write(frame);
+        }
+        return path;
+    }
+
+    [Fact]
+    public void A_video_file_is_the_camera_of_a_headless_run_and_its_target_is_found()
+    {
+        var dir = StudioProcess.TempDir();
+        var video = MakeVideo(dir);
+        var shot = Path.Combine(dir, "shot.png");
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, $"wait 2\nscreenshot {shot}\nquit\n");
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--data-dir", dir, "--scene", "ARTest", "--camera-video", video, "--script", script, "--size", "640x360");
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(dir, "studio.log"));
+        Assert.Contains("Vision tracker on video file", log);
+        Assert.Contains("Target 'Studio target' found in the camera frames", log);
+        Assert.DoesNotContain("[Error]", log);
+
+        // The backdrop is the video's frame: the table's wood around a black-framed sheet, not a plain colour.
+        using var picture = Cv2.ImRead(shot);
+        var centre = picture.At<Vec3b>(picture.Height / 2, picture.Width / 2 - 48); // on the sheet's art
+        var table = picture.At<Vec3b>(picture.Height * 3 / 4, 40);
+        Assert.True(table.Item2 > 120 && table.Item0 < table.Item2, $"table {table}");
+        Assert.NotEqual(table, centre);
+    }
+
+    [Fact]
+    public void A_missing_webcam_falls_back_to_the_synthetic_room_with_a_message()
+    {
+        var dir = StudioProcess.TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--data-dir", dir, "--scene", "ARTest", "--camera", "7", "--script", script);
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(dir, "studio.log"));
+        Assert.Contains("showing the synthetic room instead", log);
+        Assert.Contains("Vision tracker on synthetic room", log);
+    }
+
+    [Theory]
+    [InlineData("--camera", "first")]
+    [InlineData("--tracker", "magic")]
+    [InlineData("--camera", "0", "--camera-video", "x.avi")]
+    [InlineData("--camera", "0", "--tracker", "geometric")]
+    public void Bad_camera_options_are_refused(params string[] args)
+    {
+        var (code, output) = StudioProcess.Run(Timeout, args);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: studio", output);
+    }
+}

@@ -1,0 +1,87 @@
+using Studio.Platform.Core;
+using Studio.Platform.Media;
+using Studio.Platform.UI;
+
+namespace Studio.Platform.Tests.Media;
+
+/// <summary>The desktop gallery (numbered pictures in album folders) and the in-app share sheet.</summary>
+public class GalleryAndShareTests
+{
+    private const string Pattern = "Zentova-Imagen {0}.png";
+
+    [Fact]
+    public void PicturesAreNumberedAfterTheHighestAndNeverOverwritten()
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var album = Path.Combine(Gallery.PicturesFolderOverride, "Zentova");
+            Directory.CreateDirectory(album);
+            File.WriteAllText(Path.Combine(album, "Zentova-Imagen 7.png"), "seven");
+            File.WriteAllText(Path.Combine(album, "Zentova-Imagen x.png"), "not numbered");
+            File.WriteAllText(Path.Combine(album, "Other 40.png"), "another pattern");
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+
+            Assert.Equal(Path.Combine(album, "Zentova-Imagen 8.png"), Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.Equal(Path.Combine(album, "Zentova-Imagen 9.png"), Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.Equal("seven", File.ReadAllText(Path.Combine(album, "Zentova-Imagen 7.png")));
+            Assert.Equal("photo", File.ReadAllText(Path.Combine(album, "Zentova-Imagen 9.png")));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Theory]
+    [InlineData("../Elsewhere", Pattern)]
+    [InlineData("Zentova", "../Zentova {0}.png")]
+    [InlineData("Zentova", "Zentova.png")]
+    [InlineData("", Pattern)]
+    public void AlbumsAndPatternsThatAreNotPlainNamesAreRefused(string album, string pattern)
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+            Assert.Throws<ArgumentException>(() => Gallery.SaveImageToGallery(source, album, pattern));
+            Assert.False(Directory.Exists(Path.Combine(runner.DataDir, "Elsewhere")));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Fact]
+    public void TheShareSheetShowsItsTitleAndTheFileAndCopiesThePathOrTheText()
+    {
+        using var runner = new HeadlessRunner();
+        runner.LoadScene("Empty", _ => { });
+        var file = Path.Combine(runner.DataDir, "picture.png");
+        File.WriteAllText(file, "not really a picture");
+        string? opened = null;
+        ShareSheet.FolderOpener = folder => opened = folder;
+        try
+        {
+            var sheet = ShareSheet.ShareFile(file, "image/*", "", "Compartir Foto");
+            runner.Step();
+            var texts = sheet.SceneObject.GetComponentsInChildren<UIText>().Select(t => t.Text).ToList();
+            Assert.Contains("Compartir Foto", texts);
+            Assert.Contains("picture.png", texts);
+            sheet.CopyPath();
+            Assert.Equal(file, Clipboard.Text);
+            sheet.OpenFolder();
+            Assert.Equal(runner.DataDir, opened);
+            sheet.Close();
+            runner.Step();
+            Assert.Null(ShareSheet.Current);
+
+            var text = ShareSheet.ShareText("Share Message", "Compartir");
+            text.CopyText();
+            Assert.Equal("Share Message", Clipboard.Text);
+
+            var missing = ShareSheet.ShareFile(Path.Combine(runner.DataDir, "gone.png"), "image/*", "", "Compartir obra");
+            Assert.Contains("No se encuentra el archivo", missing.SceneObject.GetComponentsInChildren<UIText>().Select(t => t.Text));
+        }
+        finally { ShareSheet.FolderOpener = _ => { }; }
+    }
+}
