@@ -51,30 +51,26 @@ public sealed partial class MPStrokeHandler
     public void RpcClosePanel() => s_RpcClosePanel.Send(this);
     public void CmdResetAuxiliarValue() => s_CmdResetAuxiliarValue.Send(this);
 
-    /// <summary>Sends one stored stroke to the host, which builds it for every device.</summary>
-    public void MPLoadStroke(Color color, StrokeData.StrokeVertex.VerticesData[] vertices, int[] triangles)
+    /// <summary>
+    /// Sends one stored stroke to the host, which builds it for every device. False when it cannot go: a
+    /// stroke too long for one message, or a mesh that is not whole, is left out here with a log line.
+    /// </summary>
+    public bool MPLoadStroke(Color color, Vector3[] points, int[] triangles)
     {
-        if (!HasAuthority) return;
-        var points = new Vector3[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            var v = vertices[i]?.vertice;
-            points[i] = v is { Length: >= 3 } ? new Vector3(v[0], v[1], v[2]) : new Vector3(float.NaN);
-        }
-        MPLoadStroke(color, points, triangles);
-    }
-
-    /// <summary>The same from points already read; a stroke too long for one message is refused here, with a log line.</summary>
-    public void MPLoadStroke(Color color, Vector3[] points, int[] triangles)
-    {
-        if (!HasAuthority) return;
+        if (!HasAuthority) return false;
         if (points.Length > StrokeMeshLimits.MaxArrayLength || triangles.Length > StrokeMeshLimits.MaxArrayLength)
         {
             Log.Warning($"A stored stroke of {points.Length} vertices and {triangles.Length} indices is too long for one message; left out");
-            return;
+            return false;
         }
-        if (ConnectionObject() is not { } conn) return;
+        if (StrokeMeshLimits.Problem(points, triangles) is { } problem)
+        {
+            Log.Warning($"A stored stroke was left out: {problem}");
+            return false;
+        }
+        if (ConnectionObject() is not { } conn) return false;
         CmdMPLoadStroke(NetId, conn.NetId, color, points, triangles);
+        return true;
     }
 
     private void LoadStrokeOnServer(uint nIdHandler, uint nIdConnection, Color color, Vector3[] vertices, int[] triangles)

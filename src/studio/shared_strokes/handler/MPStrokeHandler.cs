@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
 using Studio.Platform.UI;
