@@ -42,6 +42,16 @@ public sealed class StrokePeers : IDisposable
 
         public MPLineCreator? Copy(uint netId) => Strokes.FirstOrDefault(s => s.NetId == netId);
 
+        /// <summary>Moves the cursor a sample step further every frame, for <paramref name="rings"/> frames.</summary>
+        public void Draw(StrokePeers peers, int rings)
+        {
+            for (int i = 0; i < rings; i++)
+            {
+                MoveBy(0.5f);
+                peers.Runner.Step();
+            }
+        }
+
         /// <summary>Moves the cursor with its camera along x.</summary>
         public void MoveBy(float dx) => Camera.Position += new Vector3(dx, 0, 0);
     }
@@ -156,14 +166,7 @@ public sealed class StrokePeers : IDisposable
     }
 
     /// <summary>Moves the drawing device's cursor in steps longer than the sample distance, a frame each.</summary>
-    public void Draw(int peer, int rings)
-    {
-        for (int i = 0; i < rings; i++)
-        {
-            this[peer].MoveBy(0.5f);
-            Runner.Step();
-        }
-    }
+    public void Draw(int peer, int rings) => this[peer].Draw(this, rings);
 
     /// <summary>Runs frames until every device holds the same copy count of stroke <paramref name="netId"/>'s mesh.</summary>
     public bool MeshEverywhere(uint netId, int vertices, double seconds = 10) =>
