@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>Runs the built executable in a real window with an input script, in a data folder of its own.</summary>
 internal sealed class StudioProcess : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
     public StudioProcess()
     {
@@ -31,7 +31,13 @@ internal sealed class StudioProcess : IDisposable
     /// With <paramref name="readOnlyFile"/>, the app runs in a mount namespace of its own where that file is a
     /// read-only mount, as on a read-only volume (root is refused writing too). See <see cref="CanMountReadOnly"/>.
     /// </remarks>
-    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null)
+    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null) =>
+        Launch(script, scene, readOnlyFile, []).Finish();
+
+    /// <summary>Starts the script without waiting, so several copies of the app can run side by side.</summary>
+    public Running Start(string script, string? scene = null, params string[] extraArgs) => Launch(script, scene, null, extraArgs);
+
+    private Running Launch(string script, string? scene, string? readOnlyFile, string[] extraArgs)
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
@@ -48,16 +54,27 @@ internal sealed class StudioProcess : IDisposable
         // The geometric tracker: these tests tap at exact places on the workspace.
         foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
+        foreach (var arg in extraArgs) start.ArgumentList.Add(arg);
+        return new Running(Process.Start(start)!);
+    }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+    public sealed class Running(Process process)
+    {
+        private readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
+
+        public (int exitCode, string output) Finish()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+            using (process)
+            {
+                if (!process.WaitForExit(Timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+                }
+                return (process.ExitCode, _stdout.Result + _stderr.Result);
+            }
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private const string ReadOnlyMount = "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"";

@@ -85,7 +85,8 @@ public sealed partial class MPStrokeHandler
         // A stored stroke belongs to nobody: no undo list holds it.
         stroke.owner = null;
         RpcChangeColor(stroke.NetId, stroke.lineColor);
-        controller?.SetLog("LOADED");
+        HostController?.SetLog("LOADED");
+        Log.Info($"Stroke {stroke.NetId} loaded: {vertices.Length} vertices, {triangles.Length} indices");
         stroke.UpdateStrokeMesh(vertices, triangles);
     }
 

@@ -263,9 +263,12 @@ public sealed partial class MPStrokeHandler : NetBehaviour
 
     private void UpdateStrokeOnServer(uint nIdStroke)
     {
-        controller?.SetLog("Stroke: " + nIdStroke);
+        // The host's own canvas: this copy of another player's handler has no controller of its own.
+        HostController?.SetLog("Stroke: " + nIdStroke);
         RpcUpdateStroke(nIdStroke);
     }
+
+    private MPStrokesController? HostController => MPStrokesController.For(Identity.Manager);
 
     private void RemoveStrokeOnServer(uint nIdStroke)
     {

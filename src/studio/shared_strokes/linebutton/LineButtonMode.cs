@@ -9,10 +9,9 @@ public static class LineButtonMode
 {
     public const string ButtonText = "Línea (mantener)";
 
-    public static UIButton AddTo(Canvas root)
+    public static UIButton AddTo(Component parent, Vector2 size)
     {
-        var button = UIFactory.Button(root, ButtonText, null, new Vector2(220, 56), UIFactory.ButtonStyle.Normal, "LineButton");
-        button.GetComponent<UIRect>()!.PlaceAt(new(0, 0), new(832, 20), new(220, 56));
+        var button = UIFactory.Button(parent, ButtonText, null, size, UIFactory.ButtonStyle.Normal, "LineButton");
         button.SceneObject.AddComponent<MPLinesHandler>();
         return button;
     }

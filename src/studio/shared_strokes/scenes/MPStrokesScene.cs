@@ -20,7 +20,7 @@ public static class MPStrokesScene
     /// <summary>The folder under the data folder that holds the exported strokes' folders.</summary>
     public const string FolderName = "Trazos";
     public const float CursorDistance = 8f;
-    public const float ToolWidth = 220f, RowHeight = 46f;
+    public const float ToolWidth = 220f, RowHeight = 42f;
     public const string Hint = "Mantén pulsado el fondo sin moverlo y mueve la cámara (W/A/S/D/Q/E o clic derecho) para dibujar";
     public const string PromptText = "Un participante quiere cargar un proyecto.\n<size=24>Se borrarán los trazos de todos.</size>";
 
@@ -54,7 +54,6 @@ public static class MPStrokesScene
             c.strokeComponents = [marker, cursor, StrokeSessionTemplates.StrokeTemplateOf(null), canvas.widthSlider?.SceneObject];
         });
         Interface(canvas, root, controller, cursorRenderer);
-        LineButtonMode.AddTo(root);
     }
 
     private static void Interface(PlayerCanvas canvas, Canvas root, MPStrokesController controller, Renderer cursor)
@@ -94,7 +93,7 @@ public static class MPStrokesScene
         UIFactory.Label(hint, Hint, Theme.FontSmall - 5, TextAlign.MiddleCenter, Theme.TextMuted, 8).SceneObject.Name = "Hint";
 
         var legend = UIFactory.Image(root, "Markers", Theme.Panel, null, Theme.Radius);
-        legend.Rect!.Place(new(1, 1), new(1, 1), new(1, 1), new(-20 - PlayerCanvas.PanelWidth - 16, -20), new(300, 68));
+        legend.Rect!.Place(new(0, 1), new(0, 1), new(0, 1), new(276, -128), new(300, 68));
         var text = UIFactory.Text(legend, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, new Vector2(270, 300), "Legend");
         text.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-30, -12));
         legend.SceneObject.AddComponent<MarkerLegend>(l => { l.text = text; l.box = legend.Rect; });
@@ -105,7 +104,7 @@ public static class MPStrokesScene
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
     private static UIButton Tools(Component root, MPStrokesController controller)
     {
-        const int rows = 8;
+        const int rows = 9;
         float height = rows * RowHeight + (rows - 1) * 6 + 20 + 10 + 36;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
@@ -120,6 +119,7 @@ public static class MPStrokesScene
         Button(tools, "Guardar", controller.MPSaveProject);
         Button(tools, "Cerrar proyecto", controller.CloseProject);
         Button(tools, "Exportar OBJ", controller.ExportObject);
+        LineButtonMode.AddTo(tools, new Vector2(ToolWidth, RowHeight));
         return undo;
     }
 
