@@ -63,8 +63,10 @@ public class SharedStrokesTests
                 {Accept}
                 wait 3
                 screenshot {Shot(d, "reloaded")}
+                wait {(d == 0 ? 3 : 0)}
                 quit
                 """;
+            // The host leaves last: its leaving ends the session for the others.
             var running = devices.Select((p, d) => p.Start(Script(d), "Lobby", net)).ToList();
             var results = running.Select(r => r.Finish()).ToList();
 
