@@ -21,6 +21,9 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--size", "tiny")]
     [InlineData("--discovery-address", "sala.local")]
+    [InlineData("--game-port", "0")]
+    [InlineData("--discovery-port", "70000")]
+    [InlineData("--game-port", "siete")]
     public void Bad_options_are_refused_with_the_usage(params string[] args)
     {
         var (code, output) = StudioProcess.Run(Timeout, args);

@@ -67,7 +67,7 @@ public class SharedStrokesTests
                 quit
                 """;
             // The host leaves last: its leaving ends the session for the others.
-            var running = devices.Select((p, d) => p.Start(Script(d), "Lobby", net)).ToList();
+            var running = devices.Select((p, d) => p.Start(Script(d), "Lobby", null, net)).ToList();
             var results = running.Select(r => r.Finish()).ToList();
 
             var kept = Path.Combine(AppContext.BaseDirectory, "shared-strokes");

@@ -31,13 +31,11 @@ internal sealed class StudioProcess : IDisposable
     /// With <paramref name="readOnlyFile"/>, the app runs in a mount namespace of its own where that file is a
     /// read-only mount, as on a read-only volume (root is refused writing too). See <see cref="CanMountReadOnly"/>.
     /// </remarks>
-    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null) =>
-        Launch(script, scene, readOnlyFile, []).Finish();
+    public (int exitCode, string output) Run(string script, string? scene = null, string? readOnlyFile = null, params string[] extraArgs) =>
+        Start(script, scene, readOnlyFile, extraArgs).Finish();
 
     /// <summary>Starts the script without waiting, so several copies of the app can run side by side.</summary>
-    public Running Start(string script, string? scene = null, params string[] extraArgs) => Launch(script, scene, null, extraArgs);
-
-    private Running Launch(string script, string? scene, string? readOnlyFile, string[] extraArgs)
+    public Running Start(string script, string? scene = null, string? readOnlyFile = null, params string[] extraArgs)
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);

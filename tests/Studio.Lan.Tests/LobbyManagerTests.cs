@@ -125,3 +125,22 @@ public class LobbyManagerTests
         Assert.False(top.panelImage!.Enabled);
     }
 }
+
+/// <summary>Internet matchmaking has no service here: every entry says so instead of waiting for ever.</summary>
+public class MatchmakingTests
+{
+    [Fact]
+    public void TheMatchList_SaysItCouldNotGetTheList_AndTheMenuEntriesExplain()
+    {
+        using var lan = new LanPeers(1, withDiscovery: false);
+        var status = Studio.Platform.UI.UIFactory.Text(lan.Host, "");
+        var list = new SceneObject("Matches").AddComponent<JoinGame>(j => { j.status = status; j.networkManager = lan.Host; });
+        lan.Runner.Step();
+        Assert.Equal(JoinGame.NoList, status.Text);
+
+        lan.Menu(0).OnClickOpenServerList();
+        Assert.True(lan.Host.infoPanel!.IsShown);
+        Assert.Equal(SessionManager.MatchmakingUnavailable, lan.Host.infoPanel.Info);
+        Assert.Same(lan.Host.mainMenuPanel, lan.Host.currentPanel);
+    }
+}

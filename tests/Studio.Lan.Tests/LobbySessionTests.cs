@@ -106,3 +106,42 @@ public class LobbySessionTests
         Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
     }
 }
+
+/// <summary>Leaving a running session, from either side.</summary>
+public class LeavingSessionTests
+{
+    private static void ToPlayScene(LanPeers lan)
+    {
+        foreach (var peer in lan.Peers) LanPeers.OwnRow(peer).OnReadyClicked();
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.game is not null)));
+    }
+
+    [Fact]
+    public void AGuestGoingBack_IsAtTheMainPanel_AndItsRowLeavesTheHost()
+    {
+        using var lan = new LanPeers(2, withDiscovery: false);
+        lan.StartSession(joiners: 1);
+        ToPlayScene(lan);
+        var guest = lan.Peers[1];
+        guest.game!.BackToLobby();
+        Assert.Null(guest.client);
+        Assert.Same(guest.mainMenuPanel, guest.currentPanel);
+        Assert.False(guest.topPanel!.isInGame);
+        Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
+        Assert.True(lan.Host.IsServerRunning);
+    }
+
+    [Fact]
+    public void TheHostGoingBack_EndsTheSessionForTheGuests()
+    {
+        using var lan = new LanPeers(2, withDiscovery: false);
+        lan.StartSession(joiners: 1);
+        ToPlayScene(lan);
+        lan.Host.game!.BackToLobby();
+        Assert.True(lan.WaitFor(() => !lan.Host.IsServerRunning));
+        var guest = lan.Peers[1];
+        Assert.True(lan.WaitFor(() => guest.client is null));
+        Assert.Same(guest.mainMenuPanel, guest.currentPanel);
+        Assert.Same(lan.Host.mainMenuPanel, lan.Host.currentPanel);
+    }
+}

@@ -18,14 +18,15 @@ public class RoomDiscoveryTests
         var b = lan.Discovery!;
         b.OnAnnouncementHeard("127.0.0.2", "Casa|Rorar IR|1|6");
         b.OnAnnouncementHeard("127.0.0.2", "Casa|Rorar IR|3|6");   // the count changed: not taken
-        b.OnAnnouncementHeard("127.0.0.3", "Taller||2|4");          // no mode chosen
+        b.OnAnnouncementHeard("127.0.0.3", "<size=300>Taller||2|4");  // no mode chosen; a name with markup
         b.OnAnnouncementHeard("127.0.0.4", "Mal|formado");          // not a room, but counted
-        b.OnAnnouncementHeard("127.0.0.3", "Taller||2|4");
+        b.OnAnnouncementHeard("127.0.0.3", "<size=300>Taller||2|4");
 
         Assert.Equal(4, b.roomId);
         Assert.Equal([(0, "127.0.0.2", 1), (2, "127.0.0.3", 2)], Broadcaster.rooms.Select(r => (r.Id, r.IpAdress, r.CurPlayers)));
         b.MakeRoomList(lan.Host.roomListItemTemplate, lan.Host.roomListParent);
-        Assert.Equal(["Room name: Casa Rorar IR ( 1/6 )", "Room name: Taller  ( 2/4 )"], Captions(b));
+        Assert.Equal(["Room name: Casa Rorar IR ( 1/6 )", "Room name: <size=300>Taller  ( 2/4 )"], Captions(b));
+        Assert.All(b.roomList, o => Assert.False(o.GetComponent<RoomItem>()!.roomNameText!.RichText));
         Assert.All(b.roomList, o => Assert.Same(lan.Host.roomListParent, o.Transform.Parent));
 
         // A new scan empties the list; a scan that hears nothing leaves no buttons.

@@ -78,4 +78,25 @@ public static class MathEx
     }
 
     public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
+
+    /// <summary>
+    /// A critically damped spring from <paramref name="current"/> towards <paramref name="target"/>, carrying
+    /// its velocity between calls; it never passes the target (a step that would cross it lands on it).
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime, x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        if (Vector3.Dot(target - current, result - target) > 0)
+        {
+            result = target;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
 }

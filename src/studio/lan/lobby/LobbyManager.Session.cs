@@ -53,6 +53,7 @@ public sealed partial class LobbyManager
         if (lobbyPlayerTemplate is null) return null;
         var obj = SceneObject.Clone(lobbyPlayerTemplate.SceneObject);
         obj.SetActive(true);
+        _rowsOf.Add((conn, obj));
         bool enough = numPlayers + 1 >= minPlayers;
         obj.GetComponent<LobbyPlayer>()?.ToggleJoinButton(enough);
         UpdateRows(numPlayers + 1);
@@ -175,7 +176,17 @@ public sealed partial class LobbyManager
             }
         }
         base.OnPeerLeft(conn);
+        // Once the shared scene has given the participant a game player, its row is no longer its player,
+        // and would outlive it: the host removes it everywhere.
+        foreach (var (c, row) in _rowsOf.ToArray())
+        {
+            if (c != conn) continue;
+            _rowsOf.Remove((c, row));
+            if (row.Exists() && !row.IsMarkedForDestroy) server?.Destroy(row);
+        }
     }
+
+    private readonly List<(NetConnection conn, SceneObject row)> _rowsOf = new();
 
     /// <summary>Objects that hold a shared stroke; the stroke mode marks them with a <see cref="ISharedLine"/>.</summary>
     private static bool KeepsLines(SceneObject o) => o.GetComponent<ISharedLine>() is not null;

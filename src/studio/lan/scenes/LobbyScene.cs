@@ -163,6 +163,8 @@ public static class LobbyScene
         button.Label!.Alignment = TextAlign.MiddleLeft;
         button.Label.FontSize = Theme.FontSmall;
         button.Label.Wrap = false;
+        // Room names come from other devices: shown as they were typed, never read as markup.
+        button.Label.RichText = false;
         button.Label.Rect!.Stretch(14);
         button.SceneObject.AddComponent<RoomItem>(r => r.roomNameText = button.Label);
         button.SceneObject.SetActive(false);
@@ -187,8 +189,9 @@ public static class LobbyScene
         list.addButtonRow = addRow.SceneObject;
         lobby.addPlayerButton = add.SceneObject;
 
-        var warning = UIFactory.Text(card, "Servidor sin jugador local", Theme.FontSmall, TextAlign.MiddleRight, Theme.Danger, new Vector2(400, 30), "DirectPlayWarning");
-        warning.Rect!.PlaceAt(new(1, 1), new(-30, -30), new(400, 30));
+        var warning = UIFactory.Text(card, "Eres el anfitrión: si sales, la sesión termina.", Theme.FontSmall - 2, TextAlign.MiddleRight,
+            Theme.Info, new Vector2(460, 30), "DirectPlayWarning");
+        warning.Rect!.PlaceAt(new(1, 1), new(-30, -34), new(460, 30));
         warning.SceneObject.SetActive(false);
         list.warningDirectPlayServer = warning.SceneObject;
         panel.SceneObject.SetActive(false);

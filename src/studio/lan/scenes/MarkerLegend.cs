@@ -16,11 +16,13 @@ public sealed class MarkerLegend : Behaviour
         if (text is null) return;
         var markers = Scenes.Active.FindAll<MPUserPosition>();
         var sb = new StringBuilder("<b>Participantes</b>");
+        int n = 0;
         foreach (var m in markers)
         {
             if (!m.SpriteShown) continue;
-            sb.Append("\n<color=#").Append(m.ShownColor.ToHex()[..6]).Append(">●</color> otro dispositivo");
+            sb.Append("\n<color=#").Append(m.ShownColor.ToHex()).Append("><b>Participante ").Append(++n).Append("</b></color>");
         }
+        if (n == 0) sb.Append("\n<color=#9AA3B0>Nadie más todavía</color>");
         sb.Append("\n<color=#9AA3B0>Tú: tu marcador no se muestra</color>");
         var s = sb.ToString();
         if (s == _last) return;

@@ -7,7 +7,7 @@ namespace Studio.Lan;
 /// The shared scene's counters, owned by the host: the load-project votes, the ready reports and the next
 /// marker colour. Also the way back to the lobby.
 /// </summary>
-public sealed class MPGameManager : NetBehaviour
+public sealed class MPGameManager : SessionBehaviour
 {
     public static MPGameManager? s_instance;
 
@@ -18,18 +18,6 @@ public sealed class MPGameManager : NetBehaviour
     public readonly SyncField<int> clientColor = new(0);
 
     private LobbyManager? Lobby => Identity.Manager as LobbyManager ?? LobbyManager.s_Singleton;
-
-    public override void OnSpawnedOnHost()
-    {
-        base.OnSpawnedOnHost();
-        SpawnedCopies.Wake(this);
-    }
-
-    public override void OnSpawnedOnClient()
-    {
-        base.OnSpawnedOnClient();
-        SpawnedCopies.Wake(this);
-    }
 
     protected override void OnStart()
     {

@@ -4,22 +4,10 @@ using Studio.Platform.Net;
 namespace Studio.Lan;
 
 /// <summary>Part of a participant's game player: on the host it spawns the participant's marker once the connection is ready.</summary>
-public sealed class MPUserConnection : NetBehaviour
+public sealed class MPUserConnection : SessionBehaviour
 {
     public SceneObject? userTemplate;
     public SceneObject? myPlayer;
-
-    public override void OnSpawnedOnHost()
-    {
-        base.OnSpawnedOnHost();
-        SpawnedCopies.Wake(this);
-    }
-
-    public override void OnSpawnedOnClient()
-    {
-        base.OnSpawnedOnClient();
-        SpawnedCopies.Wake(this);
-    }
 
     protected override void OnStart()
     {

@@ -9,7 +9,7 @@ namespace Studio.Lan;
 /// A participant's marker: the owner moves it to its camera every frame and reports the position; every
 /// other device glides its copy there. Each marker gets the next of six colours; the owner hides its own.
 /// </summary>
-public sealed class MPUserPosition : NetBehaviour
+public sealed class MPUserPosition : SessionBehaviour
 {
     public readonly SyncField<Vector3> serverPosition = new(Vector3.Zero);
     public Vector3 velocity;
@@ -42,18 +42,6 @@ public sealed class MPUserPosition : NetBehaviour
     /// <summary>Whether the marker's sprite is drawn on this device.</summary>
     public bool SpriteShown => SceneObject.GetComponentInChildren<SpriteRenderer>(true) is { } s && s.Enabled && s.SceneObject.ActiveInHierarchy;
 
-    public override void OnSpawnedOnHost()
-    {
-        base.OnSpawnedOnHost();
-        SpawnedCopies.Wake(this);
-    }
-
-    public override void OnSpawnedOnClient()
-    {
-        base.OnSpawnedOnClient();
-        SpawnedCopies.Wake(this);
-    }
-
     protected override void OnStart() => spriteColors.AddRange(MarkerColors);
 
     public override void OnAuthorityGained()
@@ -72,7 +60,7 @@ public sealed class MPUserPosition : NetBehaviour
             CmdUpdatePosition(Transform.Position);
         }
         else
-            Transform.Position = Glide.SmoothDamp(Transform.Position, serverPosition.Value, ref velocity, smoothValue * Time.Delta, Time.Delta);
+            Transform.Position = MathEx.SmoothDamp(Transform.Position, serverPosition.Value, ref velocity, smoothValue * Time.Delta, Time.Delta);
     }
 
     private void AssignColor(SceneObject? sprite)

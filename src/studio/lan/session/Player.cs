@@ -8,24 +8,12 @@ namespace Studio.Lan;
 /// A participant's game player: on its own device it rides on the camera and raises the local events,
 /// elsewhere the remote ones, so a scene can switch parts of the player on and off.
 /// </summary>
-public sealed class Player : NetBehaviour
+public sealed class Player : SessionBehaviour
 {
     public Listeners<bool> onToggleShared { get; private set; } = new();
     public Listeners<bool> onToggleLocal { get; private set; } = new();
     public Listeners<bool> onToggleRemote { get; private set; } = new();
     public SceneObject? mainCamera;
-
-    public override void OnSpawnedOnHost()
-    {
-        base.OnSpawnedOnHost();
-        SpawnedCopies.Wake(this);
-    }
-
-    public override void OnSpawnedOnClient()
-    {
-        base.OnSpawnedOnClient();
-        SpawnedCopies.Wake(this);
-    }
 
     public override void OnAuthorityGained()
     {

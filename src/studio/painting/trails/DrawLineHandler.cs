@@ -36,7 +36,7 @@ public sealed class DrawLineHandler : Behaviour
         float distance = Vector3.Distance(curPosition, lastPosition);
         Log.Info($"Dot distance {distance}");
         if (distance <= MinStep) return;
-        curPosition = SmoothDamp(lastPosition, curPosition, ref _velocity, smoothTime, Time.Delta);
+        curPosition = MathEx.SmoothDamp(lastPosition, curPosition, ref _velocity, smoothTime, Time.Delta);
         AddDot(curPosition);
     }
 
@@ -45,24 +45,5 @@ public sealed class DrawLineHandler : Behaviour
         dots.Add(position);
         if (dot is not null) SceneObject.Clone(dot, position, Quaternion.Identity);
         lastPosition = position;
-    }
-
-    /// <summary>A critically damped spring from <paramref name="current"/> towards <paramref name="target"/>, carrying its velocity between calls.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime, x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        var result = target + (change + temp) * exp;
-        // Never overshoot the target.
-        if (Vector3.Dot(target - current, result - target) > 0)
-        {
-            result = target;
-            velocity = deltaTime > 0 ? (result - target) / deltaTime : Vector3.Zero;
-        }
-        return result;
     }
 }
