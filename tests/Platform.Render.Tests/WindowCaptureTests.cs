@@ -19,14 +19,13 @@ public class WindowCaptureTests
         try
         {
             var background = new Color(0, 0, 1);
-            SceneObject cube = null!;
             runner.LoadScene("capture", _ =>
             {
                 var cam = new SceneObject("Camera").AddComponent<Camera>();
                 cam.Background = background;
                 cam.Transform.Position = new Vector3(0, 0, -6);
                 // +x is to the right for a camera looking along +z in a left-handed world.
-                cube = new SceneObject("Cube");
+                var cube = new SceneObject("Cube");
                 cube.Transform.Position = new Vector3(1.6f, 0, 0);
                 cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
                 cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(1, 0, 0)) { Unlit = true };
@@ -39,20 +38,14 @@ public class WindowCaptureTests
                 glow.SharedMaterial = new Material(SpriteRenderer.DefaultSpriteMaterial) { Blend = BlendMode.Additive };
             });
 
-            Texture2D Frame()
+            Texture2D shot = null!;
+            for (int i = 0; i < 3; i++)
             {
                 RL.BeginDrawing();
                 runner.Step();
-                var capture = ScreenCapture.Capture(TextureFormat.RGBA32);
+                shot = ScreenCapture.Capture(TextureFormat.RGBA32);
                 RL.EndDrawing();
-                return capture;
             }
-            Frame();
-            var drawn = Frame(); // the second identical frame is drawn and kept
-            var shot = Frame();
-            // The third shows the kept copy, pixel for pixel.
-            Assert.True(Graphics.LastFrameReused);
-            Assert.Equal(drawn.Pixels, shot.Pixels);
 
             var decoded = Png.Decode(Png.Encode(shot));
             Assert.Equal((w, h), (decoded.Width, decoded.Height));
@@ -63,12 +56,6 @@ public class WindowCaptureTests
             Assert.True(left.B > 0.9f && left.R < 0.1f, $"expected background left of centre, saw {left}");
             Assert.True(glowPixel.R > 0.9f && glowPixel.G > 0.9f && glowPixel.B > 0.9f, $"expected the additive glow, saw {glowPixel}");
             Assert.Equal(1f, decoded.GetPixel(0, 0).A);
-
-            // Anything moving ends the reuse at once: the cube shows where it went.
-            cube.Transform.Position = new Vector3(-1.6f, 0, 0);
-            var moved = Frame();
-            Assert.False(Graphics.LastFrameReused);
-            Assert.True(moved.GetPixel(w / 2 - 45, h / 2).R > 0.9f && moved.GetPixel(w / 2 + 45, h / 2).B > 0.9f, "expected the cube left of centre");
         }
         finally
         {

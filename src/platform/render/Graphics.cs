@@ -74,9 +74,6 @@ public static class Graphics
     /// <summary>Draw calls and instances of the last frame, for benchmarks and diagnostics.</summary>
     public static (int drawCalls, int instances) LastFrameStats { get; internal set; }
 
-    /// <summary>True when the last frame showed the picture kept from an identical earlier frame.</summary>
-    public static bool LastFrameReused { get; internal set; }
-
     /// <summary>
     /// Copies the screen rectangle (origin lower-left, in pixels) of what has been drawn so far this frame
     /// into the texture at (destX, destY); an RGB24 texture gets opaque pixels. Read after the frame is

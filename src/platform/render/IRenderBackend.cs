@@ -14,14 +14,6 @@ internal interface IRenderBackend
     /// <summary>Draws one camera's list over what is there (depth cleared first); returns the draw calls made.</summary>
     int DrawCamera(Camera camera, DrawList list);
 
-    /// <summary>
-    /// Keeps a copy of what has been drawn so far this frame (the whole 3D pass); false when it cannot.
-    /// </summary>
-    bool KeepFrame();
-
-    /// <summary>Draws the kept copy over the whole screen in place of the 3D pass; false when none fits the screen.</summary>
-    bool DrawKeptFrame();
-
     /// <summary>Restores the backend's 2D state so interface drawing works after the 3D pass.</summary>
     void End3D();
 

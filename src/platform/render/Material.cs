@@ -61,9 +61,6 @@ public sealed class Material
 
     public BlendMode Blend { get; set; } = BlendMode.Opaque;
 
-    /// <summary>Blending, sides and lighting as one number: draws with equal states share GPU state.</summary>
-    internal int DrawState => (int)Blend | (TwoSided ? 4 : 0) | (Unlit ? 8 : 0);
-
     public Material Copy() => new(this);
 
     public void SetColor(string property, Color value)

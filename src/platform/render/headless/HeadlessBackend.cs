@@ -22,10 +22,6 @@ internal sealed class HeadlessBackend : IRenderBackend
 
     public int DrawCamera(Camera camera, DrawList list) => 0;
 
-    public bool KeepFrame() => false;
-
-    public bool DrawKeptFrame() => false;
-
     public void End3D() { }
 
     public void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque)

@@ -4,19 +4,16 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// The few OpenGL entry points that rlgl does not wrap: 32-bit index draws (rlgl draws 16-bit indices
-/// only), clearing depth alone, the front-face winding, and copying the screen into a texture. Taken from the GL loader inside the raylib
+/// only), clearing depth alone, and the front-face winding. Taken from the GL loader inside the raylib
 /// library (its exported function-pointer table), else from the system GL library.
 /// </summary>
 internal static unsafe class GlFunctions
 {
-    public const uint Texture2D = 0x0DE1, NoError = 0;
     public const uint Triangles = 0x0004, UnsignedInt = 0x1405, DepthBufferBit = 0x0100, Cw = 0x0900, Ccw = 0x0901;
 
     private static delegate* unmanaged<uint, int, uint, void*, int, void> s_drawElementsInstanced;
     private static delegate* unmanaged<uint, void> s_clear;
     private static delegate* unmanaged<uint, void> s_frontFace;
-    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage2D;
-    private static delegate* unmanaged<uint> s_getError;
 
     public static bool Loaded { get; private set; }
 
@@ -27,8 +24,6 @@ internal static unsafe class GlFunctions
         s_drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Resolve("glDrawElementsInstanced");
         s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
         s_frontFace = (delegate* unmanaged<uint, void>)Resolve("glFrontFace");
-        s_copyTexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Resolve("glCopyTexSubImage2D");
-        s_getError = (delegate* unmanaged<uint>)Resolve("glGetError");
         Loaded = s_drawElementsInstanced != null && s_clear != null && s_frontFace != null;
         return Loaded;
     }
@@ -39,15 +34,6 @@ internal static unsafe class GlFunctions
     public static void ClearDepth() => s_clear(DepthBufferBit);
 
     public static void FrontFace(uint mode) => s_frontFace(mode);
-
-    /// <summary>Copies the lower-left w×h of the frame drawn so far into the bound 2D texture; false when GL refused.</summary>
-    public static bool CopyScreenToTexture(int w, int h)
-    {
-        if (s_copyTexSubImage2D == null || s_getError == null) return false;
-        for (int i = 0; i < 32 && s_getError() != NoError; i++) { } // earlier errors are not this copy's
-        s_copyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, w, h);
-        return s_getError() == NoError;
-    }
 
     private static nint Resolve(string name)
     {

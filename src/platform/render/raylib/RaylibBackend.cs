@@ -40,11 +40,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private Vector3 _cameraPosition;
     private SortKey[] _keys = new SortKey[1024];
     private int _frame;
-    // The copy of a whole 3D pass shown while nothing changes (see RenderSystem); off for good if GL refuses the copy.
-    private uint _keptTexture;
-    private int _keptWidth, _keptHeight;
-    private bool _keepRefused;
-    private int _evictedAt = -1;
 
     public RaylibBackend()
     {
@@ -119,45 +114,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return calls;
     }
 
-    public bool KeepFrame()
-    {
-        if (_shader is null || _keepRefused) return false;
-        Rlgl.DrawRenderBatchActive();
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        if (_keptTexture == 0 || w != _keptWidth || h != _keptHeight)
-        {
-            if (_keptTexture != 0) Rlgl.UnloadTexture(_keptTexture);
-            _keptTexture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-            (_keptWidth, _keptHeight) = (w, h);
-        }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_keptTexture);
-        bool copied = GlFunctions.CopyScreenToTexture(w, h);
-        Rlgl.DisableTexture();
-        if (!copied)
-        {
-            Log.Warning("The screen cannot be copied into a texture; every frame is drawn in full");
-            _keepRefused = true;
-        }
-        return copied;
-    }
-
-    public bool DrawKeptFrame()
-    {
-        if (_keptTexture == 0 || _keepRefused || RL.GetRenderWidth() != _keptWidth || RL.GetRenderHeight() != _keptHeight) return false;
-        Rlgl.DrawRenderBatchActive();
-        // Written as it was read, alpha included: no blending, no depth.
-        Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
-        var texture = new Raylib_cs.Texture2D { Id = _keptTexture, Width = _keptWidth, Height = _keptHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // GL rows run bottom-up, raylib's 2D draws top-down: a negative source height flips it.
-        RL.DrawTexturePro(texture, new Rectangle(0, 0, _keptWidth, -_keptHeight),
-            new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        return true;
-    }
-
     public void End3D()
     {
         if (_shader is null) return;
@@ -172,8 +128,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        // While a kept frame shows, the frame number stands still: evict once per number, not every frame.
-        if (_frame % 60 == 0 && _frame != _evictedAt) { _evictedAt = _frame; Evict(); }
+        if (_frame % 60 == 0) Evict();
     }
 
     public void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque)
@@ -217,8 +172,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _merged.Clear();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
-        if (_keptTexture != 0) Rlgl.UnloadTexture(_keptTexture);
-        _keptTexture = 0;
         _shader?.Unload();
         _mergedShader?.Unload();
         _plainShader?.Unload();
@@ -241,7 +194,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             bool see = it.Material.Blend != BlendMode.Opaque;
             long order = Math.Clamp(it.Order + 128, 0, 255);
             // Opaque first, then by order; opaque within that by state, texture and mesh so runs batch.
-            long key = (see ? 1L : 0L) << 62 | order << 54 | (long)it.Material.DrawState << 50;
+            long key = (see ? 1L : 0L) << 62 | order << 54 | (long)StateBits(it.Material) << 50;
             if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
             float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : 0f; // far first
             _keys[i] = new SortKey { Key = key, Depth = depth, Index = i };
@@ -266,9 +219,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.SetUniform(shader.Texture, &sampler, (int)ShaderUniformDataType.Int, 1);
     }
 
+    private static int StateBits(Material m) =>
+        (int)m.Blend | (m.TwoSided ? 4 : 0) | (m.Unlit ? 8 : 0);
+
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
-        && a.Material.DrawState == b.Material.DrawState;
+        && StateBits(a.Material) == StateBits(b.Material);
 
     private void FillInstances(List<DrawItem> items)
     {
