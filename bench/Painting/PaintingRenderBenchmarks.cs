@@ -7,8 +7,7 @@ namespace Studio.Benchmarks.Painting;
 /// Frame time of the painting scenes in the window (under xvfb-run without a display) with a stroke of
 /// 20,000 brush points, and with 100 ribbon trails. The target is 90 frames per second; the frames per
 /// second over a steady run are printed after each case. Turning pans the device camera every frame, so
-/// camera-facing points and ribbons are rebuilt each frame (the worst case); Still keeps it where it is, so
-/// after two identical frames the renderer shows its kept copy of the 3D pass ("kept frame" in the output).
+/// camera-facing points and ribbons are rebuilt each frame (the worst case); Still keeps it where it is.
 /// </summary>
 [MemoryDiagnoser]
 public class PaintingRenderBenchmarks
@@ -32,7 +31,7 @@ public class PaintingRenderBenchmarks
     {
         double ms = _timer!.MeasureMilliseconds();
         var (calls, instances) = Graphics.LastFrameStats;
-        Console.WriteLine($"// {Load} ({_timer.Painted} painted, {(Turning ? "turning" : "still")}) at {PaintingFrameTimer.Width}x{PaintingFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances{(Graphics.LastFrameReused ? ", kept frame" : "")})");
+        Console.WriteLine($"// {Load} ({_timer.Painted} painted, {(Turning ? "turning" : "still")}) at {PaintingFrameTimer.Width}x{PaintingFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
         _timer.Dispose();
     }
 }
