@@ -7,9 +7,12 @@ dotnet build Studio.slnx -c Release -nologo -v quiet
 run=()
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+# Lines a test wants shown after the run (session timings; why a group of tests was skipped) go here.
+export STUDIO_REPORT_FILE=$(mktemp)
+trap 'rm -f "$log" "$STUDIO_REPORT_FILE"' EXIT
 status=0
 "${run[@]}" dotnet test Studio.slnx -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+if [ -s "$STUDIO_REPORT_FILE" ]; then echo "Reported by the tests:"; sed 's/^/  /' "$STUDIO_REPORT_FILE"; fi
 # One closing line for the whole run, summed over the test projects.
 awk '/(Passed|Failed)!  - /{ for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) } }
      /Test Run Aborted/ { a++ }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using OpenCvSharp;
@@ -8,10 +9,12 @@ using Studio.Platform.AR.Vision;
 namespace Studio.Benchmarks.AR;
 
 /// <summary>
-/// The vision tracker on sequences rendered from the synthetic room with known poses, at 640x360: tracking
-/// time per frame (features, matching, homography, refinement, pose; not the rendering), by distance and
-/// viewing angle. The global setup also prints the median pose error of each sequence (position as a share
-/// of the sheet's width, angle in degrees) as a table.
+/// The vision tracker on sequences rendered from the synthetic room with known poses, at 640x360, by
+/// distance and viewing angle: the time per frame to find the sheet anew (features, matching, homography,
+/// correlation refinement, pose) and to follow it from the frame before (what the tracker does while it
+/// holds the sheet); not the rendering. The global setup also prints the median pose error of each
+/// sequence as the tracker runs it (found in the first frame, followed after) and when found anew in every
+/// frame (position as a share of the sheet's width, angle in degrees), with the median times, as a table.
 /// </summary>
 [MemoryDiagnoser]
 public class VisionTrackingBenchmark
@@ -21,9 +24,12 @@ public class VisionTrackingBenchmark
     private static readonly float[] Angles = { 15f, 35f, 50f, 60f };
 
     private TargetDetector _detector = null!;
+    private TargetFollower _follower = null!;
     private TargetModel _model = null!;
     private Mat[] _frames = null!;
-    private DeviceCamera _camera = null!;
+    private Mat[] _greys = null!;
+    private Point2f[]?[] _corners = null!;
+    private CameraIntrinsics _camera;
 
     /// <summary>Distance from the sheet's centre (units; the sheet is 10 wide) and angle from its normal (degrees).</summary>
     [Params(12f, 18f, 26f)] public float Distance;
@@ -33,33 +39,47 @@ public class VisionTrackingBenchmark
     public void Setup()
     {
         _detector = new TargetDetector();
+        _follower = new TargetFollower();
         _model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);
-        _frames = Sequence(Distance, Angle).Select(c => Render(c)).ToArray();
-        _camera = Sequence(Distance, Angle).First();
+        var cameras = Sequence(Distance, Angle).ToArray();
+        _frames = cameras.Select(Render).ToArray();
+        _greys = _frames.Select(Grey).ToArray();
+        _camera = CameraIntrinsics.For(_frames[0].Width, _frames[0].Height, cameras[0].FieldOfView, cameras[0].Aspect);
+        using var tracker = new FrameTracker();
+        _corners = _frames.Select(f => tracker.Track(f, _camera, new[] { (1, _model) }).detections[1].Corners).ToArray();
         if (Distance == Distances[0] && Angle == Angles[0]) PrintErrorTable();
     }
 
-    [Benchmark(Description = "track one 640x360 frame")]
-    public Sighting Track()
+    [Benchmark(Description = "find anew in one 640x360 frame", OperationsPerInvoke = FramesPerSequence)]
+    public Sighting FindAnew()
     {
         Sighting last = Sighting.None;
         foreach (var frame in _frames)
         {
             using var features = _detector.Analyse(frame);
-            last = _detector.Detect(_model, features, CameraIntrinsics.For(frame.Width, frame.Height, _camera.FieldOfView, _camera.Aspect)).Sighting;
+            last = _detector.Detect(_model, features, _camera).Sighting;
         }
+        return last;
+    }
+
+    [Benchmark(Description = "follow into one 640x360 frame", OperationsPerInvoke = FramesPerSequence - 1)]
+    public Sighting Follow()
+    {
+        Sighting last = Sighting.None;
+        for (int i = 1; i < _greys.Length; i++)
+            if (_corners[i - 1] is { } corners) last = _follower.Follow(_model, _greys[i - 1], _greys[i], corners, _camera).Sighting;
         return last;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var f in _frames) f.Dispose();
+        foreach (var f in _frames.Concat(_greys)) f.Dispose();
         _model.Dispose();
         _detector.Dispose();
     }
 
-    /// <summary>The camera swinging a little around the sheet at one distance and angle, looking at its centre.</summary>
+    /// <summary>The camera swinging around the sheet at one distance and angle, looking at its centre: 2.7° a frame.</summary>
     private static IEnumerable<DeviceCamera> Sequence(float distance, float angle)
     {
         for (int i = 0; i < FramesPerSequence; i++)
@@ -80,41 +100,65 @@ public class VisionTrackingBenchmark
         return frame;
     }
 
+    private static Mat Grey(Mat frame)
+    {
+        var grey = new Mat();
+        Cv2.CvtColor(frame, grey, ColorConversionCodes.BGR2GRAY);
+        return grey;
+    }
+
     /// <summary>Median errors of the raw per-frame pose for every distance and angle, printed once.</summary>
     private static void PrintErrorTable()
     {
         using var detector = new TargetDetector();
         using var model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);
-        var room = SyntheticRoom.Default;
-        Console.WriteLine("// Pose error (median over the frames found; position as a share of the sheet's width)");
-        Console.WriteLine("// | distance | angle | found | position | rotation | ms/frame |");
+        Console.WriteLine("// Pose error, median over the frames found (position as a share of the sheet's width); times in ms per frame");
+        Console.WriteLine("// | distance | angle | tracked: found | position | rotation | found anew each frame: found | position | rotation | ms anew | ms follow |");
         foreach (var distance in Distances)
             foreach (var angle in Angles)
             {
-                var positions = new List<float>();
-                var rotations = new List<float>();
-                var times = new List<double>();
+                var tracked = new Errors();
+                var anew = new Errors();
+                var anewTimes = new List<float>();
+                var followTimes = new List<float>();
+                using var tracker = new FrameTracker();
                 foreach (var camera in Sequence(distance, angle))
                 {
                     using var frame = Render(camera);
-                    var clock = System.Diagnostics.Stopwatch.StartNew();
-                    using var features = detector.Analyse(frame);
-                    var seen = detector.Detect(model, features, CameraIntrinsics.For(frame.Width, frame.Height, camera.FieldOfView, camera.Aspect));
-                    times.Add(clock.Elapsed.TotalMilliseconds);
-                    if (!seen.HasPose) continue;
-                    var inverse = Quaternion.Inverse(camera.Rotation);
-                    var truePosition = Vector3.Transform(room.TargetPosition - camera.Position, inverse);
-                    positions.Add(Vector3.Distance(truePosition, seen.Position) / SyntheticRoom.TargetWidth);
-                    rotations.Add(PoseSmoother.AngleBetween(inverse * room.TargetRotation, seen.Rotation));
+                    var intrinsics = CameraIntrinsics.For(frame.Width, frame.Height, camera.FieldOfView, camera.Aspect);
+                    var clock = Stopwatch.StartNew();
+                    using (var features = detector.Analyse(frame)) anew.Add(camera, detector.Detect(model, features, intrinsics));
+                    anewTimes.Add((float)clock.Elapsed.TotalMilliseconds);
+                    clock.Restart();
+                    var seen = tracker.Track(frame, intrinsics, new[] { (1, model) }).detections[1];
+                    if (seen.Followed) followTimes.Add((float)clock.Elapsed.TotalMilliseconds);
+                    tracked.Add(camera, seen);
                 }
-                Console.WriteLine($"// | {distance,4} | {angle,3}° | {positions.Count,2}/{FramesPerSequence} | {Median(positions),7:P2} | {Median(rotations),6:F2}° | {Median(times.Select(t => (float)t).ToList()),5:F1} |");
+                Console.WriteLine($"// | {distance,4} | {angle,3}° | {tracked} | {anew} | {Median(anewTimes),5:F1} | {Median(followTimes),5:F1} |");
             }
+    }
+
+    private sealed class Errors
+    {
+        private readonly List<float> _positions = new(), _rotations = new();
+
+        public void Add(DeviceCamera camera, Detection seen)
+        {
+            if (!seen.HasPose) return;
+            var room = SyntheticRoom.Default;
+            var inverse = Quaternion.Inverse(camera.Rotation);
+            var truePosition = Vector3.Transform(room.TargetPosition - camera.Position, inverse);
+            _positions.Add(Vector3.Distance(truePosition, seen.Position) / SyntheticRoom.TargetWidth);
+            _rotations.Add(PoseSmoother.AngleBetween(inverse * room.TargetRotation, seen.Rotation));
+        }
+
+        public override string ToString() => $"{_positions.Count,2}/{FramesPerSequence} | {Median(_positions),7:P2} | {Median(_rotations),6:F2}°";
     }
 
     private static float Median(List<float> values)
     {
         if (values.Count == 0) return float.NaN;
-        values.Sort();
-        return values[values.Count / 2];
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 }

@@ -33,7 +33,11 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         }
 
         var scripted = new ScriptedInput();
-        var player = script is null ? null : new ScriptPlayer(script, scripted);
+        var player = script is null ? null : new ScriptPlayer(script, scripted)
+        {
+            TextShown = ScriptProbes.TextShown,
+            DumpScene = ScriptProbes.DumpScene,
+        };
         IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height, options.Paced);
         try
         {
@@ -49,6 +53,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
                 host.Frame(player?.PendingScreenshot);
                 if (player is not null) player.PendingScreenshot = null;
             }
+            if (player?.Failure is { } failure) { Log.Error(failure); return 1; }
             return host.Failed ? 1 : 0;
         }
         finally

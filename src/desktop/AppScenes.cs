@@ -24,9 +24,9 @@ internal static class AppScenes
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(4), Studio.Game.GameScenes.BuildLevel4);
         Scenes.Register(Studio.Lan.LobbyScene.SceneName, Studio.Lan.LobbyScene.Build);
-        // The stroke scene is a stand-in until the shared stroke mode registers its own builder.
         Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.SharedVoxels.SharedCubesScene.Build);
-        Scenes.Register(Studio.Lan.GameModes.StrokesScene, Studio.Lan.PlaceholderPlayScenes.BuildStrokes);
+        Studio.SharedStrokes.StrokeSessionTemplates.Install();
+        Scenes.Register(Studio.SharedStrokes.MPStrokesScene.SceneName, Studio.SharedStrokes.MPStrokesScene.Build);
         Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
         Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
     }

@@ -18,10 +18,12 @@ internal static class RoomViews
         return camera;
     }
 
-    public static Mat Render(DeviceCamera camera, int width = RoomFrameSource.DefaultWidth)
+    public static Mat Render(DeviceCamera camera, int width = RoomFrameSource.DefaultWidth) => Render(camera, Room, width);
+
+    public static Mat Render(DeviceCamera camera, SyntheticRoom room, int width = RoomFrameSource.DefaultWidth)
     {
         var frame = new Mat();
-        new RoomFrameSource(Room, width).Capture(FrameRequest.From(camera, 0), frame);
+        new RoomFrameSource(room, width).Capture(FrameRequest.From(camera, 0), frame);
         return frame;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Studio.Platform.AR;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.AR.Vision.Tests;
 
@@ -15,13 +16,21 @@ internal sealed class VisionRun : IDisposable
     public ImageTarget Printed = null!;
     public SceneObject Workspace = null!;
     public UserDefinedTargetBuilder Builder = null!;
+    public Camera? SceneCamera;
 
-    public VisionRun(SyntheticRoom? room = null)
+    /// <summary>The engine with the synthetic room (or <paramref name="room"/>), or with a video file as the camera; <paramref name="withCamera"/> adds the AR view on a scene camera.</summary>
+    public VisionRun(SyntheticRoom? room = null, string? videoFile = null, bool withCamera = false)
     {
-        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision, Room = room };
-        Runner = new HeadlessRunner();
+        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision, Room = room, VideoFile = videoFile };
+        Runner = new HeadlessRunner(width: 640, height: 360);
         Runner.LoadScene("VisionFixture", _ =>
         {
+            if (withCamera)
+            {
+                var camera = new SceneObject("AR Camera") { Tag = "MainCamera" };
+                SceneCamera = camera.AddComponent<Camera>();
+                camera.AddComponent<ARCamera>();
+            }
             var target = new SceneObject("MyTarget");
             Printed = target.AddComponent<ImageTarget>();
             Workspace = new SceneObject("Workspace");

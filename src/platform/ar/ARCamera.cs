@@ -1,3 +1,4 @@
+using Studio.Platform.AR.Frames;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 
@@ -30,9 +31,31 @@ public sealed class ARCamera : Component
             c.Near = 0.1f;
             c.Far = 500f;
         });
+        // In a window the tracker's frames of the room are drawn on the GPU too, from the same place.
+        if (ArSession.ShowsRoom && Graphics.IsWindowed && ArSession.Tracker.Vision is { } vision)
+            vision.FrameCamera = FrameCamera(backdrop.Transform, _backdrop);
         // With a real camera the frame itself is the backdrop (set by the AR system each frame).
         if (ArSession.ShowsRoom) RoomView.Build(ArSession.Room);
+        else CameraHint.Show();
         if (ArSession.CameraProblem is { } problem) CameraNotice.Show(problem);
+    }
+
+    /// <summary>A camera like the backdrop's that draws the room into a frame-sized texture: the tracker's frame, read back.</summary>
+    private static Camera FrameCamera(Transform backdrop, Camera like)
+    {
+        var device = ArSession.DeviceCamera;
+        int width = RoomFrameSource.DefaultWidth, height = Math.Max(2, (int)MathF.Round(width / Math.Max(0.1f, device.Aspect)));
+        var frame = new SceneObject("AR frame camera") { Layer = RoomView.Layer };
+        frame.Transform.SetParent(backdrop, false);
+        return frame.AddComponent<Camera>(c =>
+        {
+            c.CullingMask = like.CullingMask;
+            c.Background = like.Background;
+            c.Near = like.Near;
+            c.Far = like.Far;
+            c.FieldOfView = device.FieldOfView;
+            c.TargetTexture = new Texture2D(width, height, TextureFormat.RGB24, "camera frame");
+        });
     }
 
     protected override void OnEnabled() => Count++;
@@ -47,5 +70,6 @@ public sealed class ARCamera : Component
         Transform.SetPositionAndRotation(device.Position, device.Rotation);
         if (GetComponent<Camera>() is { } camera) camera.FieldOfView = device.FieldOfView;
         if (_backdrop is not null) _backdrop.FieldOfView = device.FieldOfView;
+        if (ArSession.Tracker.Vision?.FrameCamera is { } frame) frame.FieldOfView = device.FieldOfView;
     }
 }

@@ -97,6 +97,10 @@ public sealed class ObjectTracker
 
     internal void Detach(ImageTarget target) => _attached.Remove(target);
 
+    /// <summary>True while some target is seen in the picture now (not only kept by extended tracking).</summary>
+    internal bool SeesAnyTarget =>
+        _attached.Any(t => t.IsActiveAndEnabled && t.Status is TrackableStatus.Detected or TrackableStatus.Tracked or TrackableStatus.Limited);
+
     /// <summary>One frame of tracking.</summary>
     internal void Update(DeviceCamera camera, SyntheticRoom room, bool cameraRunning)
     {

@@ -24,9 +24,10 @@ public abstract record ScriptCommand(int Line)
     public sealed record WaitSeconds(int Line, float Seconds) : ScriptCommand(Line);
     public sealed record Frames(int Line, int Count) : ScriptCommand(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptCommand(Line);
-    /// <summary>Lets frames pass until the file exists, for scripts of several programs that take turns.</summary>
-    public sealed record WaitFile(int Line, string Path) : ScriptCommand(Line);
     public sealed record Quit(int Line) : ScriptCommand(Line);
+    public sealed record WaitText(int Line, float Seconds, string Text) : ScriptCommand(Line);
+    public sealed record Mark(int Line, string Name) : ScriptCommand(Line);
+    public sealed record Dump(int Line, string Path) : ScriptCommand(Line);
 }
 
 /// <summary>
@@ -35,13 +36,15 @@ public abstract record ScriptCommand(int Line)
 /// press X Y | rpress X Y | move X Y | release | rrelease | tap X Y | drag X1 Y1 X2 Y2 SECONDS
 /// key NAME | keydown NAME | keyup NAME | type TEXT | scroll AMOUNT
 /// wait SECONDS | frames N | screenshot FILE | quit
+/// waittext SECONDS TEXT | mark NAME | dump FILE
 /// </code>
 /// </summary>
 public static class InputScript
 {
     public const string Help =
         "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
-        "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, waitfile FILE, quit";
+        "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit, " +
+        "waittext SECONDS TEXT, mark NAME, dump FILE";
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -126,10 +129,19 @@ public static class InputScript
             case "screenshot":
                 if (rest.Length == 0) throw new ScriptException(n, "'screenshot' needs a file name");
                 return new ScriptCommand.Screenshot(n, rest);
-            case "waitfile":
-                if (rest.Length == 0) throw new ScriptException(n, "'waitfile' needs a file name");
-                return new ScriptCommand.WaitFile(n, rest);
             case "quit": Count(0); return new ScriptCommand.Quit(n);
+            case "waittext":
+            {
+                if (args.Length < 2) throw new ScriptException(n, "'waittext' needs the seconds to wait at most and the text to wait for");
+                if (F(0) <= 0 || F(0) > MaxSeconds) throw new ScriptException(n, $"'waittext' waits more than 0 and at most {MaxSeconds:0} seconds");
+                return new ScriptCommand.WaitText(n, F(0), rest[(rest.IndexOf(' ') + 1)..].Trim());
+            }
+            case "mark":
+                if (rest.Length == 0) throw new ScriptException(n, "'mark' needs a name");
+                return new ScriptCommand.Mark(n, rest);
+            case "dump":
+                if (rest.Length == 0) throw new ScriptException(n, "'dump' needs a file name");
+                return new ScriptCommand.Dump(n, rest);
             default: throw new ScriptException(n, $"unknown command '{verb}' (commands: {Help})");
         }
     }

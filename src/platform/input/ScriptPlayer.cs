@@ -8,9 +8,6 @@ namespace Studio.Platform.Input;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    /// <summary>The longest a <c>waitfile</c> waits, in real seconds.</summary>
-    public const double WaitFileSeconds = 120;
-
     private readonly IEnumerator<bool> _steps;
     private readonly ScriptedInput _input;
 
@@ -22,6 +19,18 @@ public sealed class ScriptPlayer
 
     public bool Finished { get; private set; }
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Why the script stopped early (a text it waited for never showed), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Whether an active label shows a text containing the given one; <c>waittext</c> asks it every frame.</summary>
+    public Func<string, bool> TextShown { get; set; } = _ => false;
+
+    /// <summary>Writes the scene's drawn objects to a file (<c>dump</c>).</summary>
+    public Action<string> DumpScene { get; set; } = _ => { };
+
+    /// <summary>Where <c>mark</c> lines go: standard output, so a test that runs several programs lines up their clocks.</summary>
+    public Action<string> MarkWriter { get; set; } = line => { Console.Out.WriteLine(line); Console.Out.Flush(); };
 
     /// <summary>A screenshot the host should take after the coming frame is drawn; the host clears it.</summary>
     public string? PendingScreenshot { get; set; }
@@ -112,24 +121,36 @@ public sealed class ScriptPlayer
                     PendingScreenshot = s.Path;
                     yield return true;
                     break;
-                case ScriptCommand.WaitFile f:
-                {
-                    // Bounded in real time: the other program may be slow, or may have failed.
-                    var clock = System.Diagnostics.Stopwatch.StartNew();
-                    while (!File.Exists(f.Path))
-                    {
-                        if (clock.Elapsed.TotalSeconds > WaitFileSeconds)
-                        {
-                            Log.Warning($"Script line {f.Line}: {f.Path} did not appear within {WaitFileSeconds:0} s; going on");
-                            break;
-                        }
-                        yield return true;
-                    }
-                    break;
-                }
                 case ScriptCommand.Quit:
                     QuitRequested = true;
                     yield break;
+                case ScriptCommand.WaitText w:
+                {
+                    // Real seconds: what it waits for usually comes over the network, which keeps real time
+                    // while a headless clock runs ahead. The pause between frames keeps a waiting run light.
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    while (!TextShown(w.Text))
+                    {
+                        if (clock.Elapsed.TotalSeconds > w.Seconds)
+                        {
+                            Failure = $"script line {w.Line}: '{w.Text}' was not shown within {w.Seconds:0.#} s";
+                            QuitRequested = true;
+                            yield break;
+                        }
+                        Thread.Sleep(2);
+                        yield return true;
+                    }
+                    yield return true;
+                    break;
+                }
+                case ScriptCommand.Mark m:
+                    MarkWriter($"mark {m.Name} {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}");
+                    yield return true;
+                    break;
+                case ScriptCommand.Dump d:
+                    DumpScene(d.Path);
+                    yield return true;
+                    break;
             }
         }
     }

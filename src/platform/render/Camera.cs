@@ -23,6 +23,15 @@ public sealed class Camera : Component
     /// <summary>Clear the colour to <see cref="Background"/> before drawing (the first camera only; the backdrop may cover it).</summary>
     public bool ClearsBackground { get; set; } = true;
 
+    /// <summary>
+    /// When set, the camera draws into this texture instead of the screen (cleared to <see cref="Background"/>,
+    /// at the texture's size and aspect) and the picture is read back into its pixels, rows bottom-up, before
+    /// the screen's cameras draw. Only where there is a GPU: headless the texture is left as it is.
+    /// </summary>
+    public Texture2D? TargetTexture { get; set; }
+    /// <summary>The frame (<see cref="Time.FrameCount"/>) whose picture <see cref="TargetTexture"/> holds; -1 before the first.</summary>
+    public int TargetFrame { get; internal set; } = -1;
+
     /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
     public static Camera? Main
     {
@@ -31,7 +40,7 @@ public sealed class Camera : Component
             Camera? first = null;
             foreach (var c in s_all)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.IsActiveAndEnabled || c.TargetTexture is not null) continue;
                 if (c.SceneObject.Tag == "MainCamera") return c;
                 first ??= c;
             }

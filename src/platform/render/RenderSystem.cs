@@ -3,21 +3,33 @@ using Studio.Platform.Core;
 namespace Studio.Platform.Render;
 
 /// <summary>
-/// Draws each frame: the clear colour of the first camera, the backdrop (texture, then callbacks), then
-/// every enabled camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
+/// Draws each frame: first the cameras that draw into a texture (read back for the CPU), then on the
+/// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
+/// camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
 /// Interface drawing follows in the same frame, after this system.
 /// </summary>
 internal sealed class RenderSystem : IEngineSystem
 {
     private readonly DrawList _list = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _textureCameras = new();
 
     public void Render()
     {
         var backend = Graphics.Backend;
         _cameras.Clear();
-        foreach (var c in Camera.All) if (c.IsActiveAndEnabled) _cameras.Add(c);
+        _textureCameras.Clear();
+        foreach (var c in Camera.All)
+            if (c.IsActiveAndEnabled) (c.TargetTexture is null ? _cameras : _textureCameras).Add(c);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        if (backend.IsWindowed)
+            foreach (var camera in _textureCameras)
+            {
+                Collect(camera);
+                backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
+                camera.TargetFrame = Time.FrameCount;
+            }
 
         if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
         if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
@@ -28,13 +40,7 @@ internal sealed class RenderSystem : IEngineSystem
             int calls = 0, instances = 0;
             foreach (var camera in _cameras)
             {
-                _list.Clear();
-                var renderers = Renderer.AllEnabled;
-                for (int i = 0; i < renderers.Count; i++)
-                {
-                    var r = renderers[i];
-                    if (r.VisibleTo(camera)) r.Collect(_list, camera);
-                }
+                Collect(camera);
                 calls += backend.DrawCamera(camera, _list);
                 instances += _list.Items.Count;
             }
@@ -42,6 +48,17 @@ internal sealed class RenderSystem : IEngineSystem
             Graphics.LastFrameStats = (calls, instances);
         }
         Run(Graphics.Overlay, "overlay");
+    }
+
+    private void Collect(Camera camera)
+    {
+        _list.Clear();
+        var renderers = Renderer.AllEnabled;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.VisibleTo(camera)) r.Collect(_list, camera);
+        }
     }
 
     public void Shutdown()

@@ -13,7 +13,9 @@ public class ScriptTests
     [InlineData("\n# comment\nkey Banana", 3, "unknown key")]
     [InlineData("wait -1", 1, "negative")]
     [InlineData("move 1 x", 1, "'x' is not a number")]
-    [InlineData("waitfile", 1, "needs a file name")]
+    [InlineData("waittext 5", 1, "needs the seconds")]
+    [InlineData("waittext 0 LISTO", 1, "more than 0")]
+    [InlineData("mark", 1, "needs a name")]
     public void A_bad_line_is_reported_with_its_number(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(script));
@@ -47,26 +49,28 @@ public class ScriptTests
         Assert.False(seen[2].Item2);
     }
 
-    [Fact]
-    public void Waitfile_lets_frames_pass_until_the_file_appears()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Waittext_goes_on_once_the_text_shows_and_stops_the_script_when_it_never_does(bool shows, bool fails)
     {
         using var runner = new HeadlessRunner();
-        var file = Path.Combine(Path.GetTempPath(), "script-wait-" + Guid.NewGuid().ToString("N"));
-        var player = new ScriptPlayer(InputScript.Parse($"waitfile {file}\nquit"), runner.Input);
-        try
+        var marks = new List<string>();
+        int frames = 0;
+        var player = new ScriptPlayer(InputScript.Parse("waittext 0.3 Sala de prueba\nmark after\nquit"), runner.Input)
         {
-            for (int i = 0; i < 5; i++)
-            {
-                player.BeforeFrame();
-                Assert.False(player.QuitRequested);
-                runner.Step();
-            }
-            File.WriteAllText(file, "");
+            TextShown = t => t == "Sala de prueba" && shows && frames > 3,
+            MarkWriter = marks.Add,
+        };
+        while (true)
+        {
             player.BeforeFrame();
+            if (player.QuitRequested || player.Finished) break;
             runner.Step();
-            player.BeforeFrame();
-            Assert.True(player.QuitRequested);
+            frames++;
         }
-        finally { File.Delete(file); }
+        Assert.Equal(fails, player.Failure is not null);
+        Assert.Equal(shows ? 1 : 0, marks.Count(m => m.StartsWith("mark after ")));
+        if (fails) Assert.Contains("'Sala de prueba' was not shown within 0.3 s", player.Failure);
     }
 }

@@ -5,7 +5,7 @@ namespace Studio.Platform.AR.Vision;
 /// <summary>The ORB features of one frame, and how many of them lie around its centre (the frame-quality measure).</summary>
 public sealed class FrameFeatures(Mat grey, KeyPoint[] keyPoints, Mat descriptors) : IDisposable
 {
-    /// <summary>The grey frame (owned by the detector; valid until it analyses the next frame).</summary>
+    /// <summary>The grey frame (the detector's or the caller's; valid until the detector analyses the next frame).</summary>
     public Mat Grey { get; } = grey;
     public int Width => Grey.Width;
     public int Height => Grey.Height;
@@ -17,12 +17,19 @@ public sealed class FrameFeatures(Mat grey, KeyPoint[] keyPoints, Mat descriptor
     {
         get
         {
-            float x0 = Width * 0.25f, x1 = Width * 0.75f, y0 = Height * 0.2f, y1 = Height * 0.8f;
+            var centre = Centre(Width, Height);
             int n = 0;
             foreach (var k in KeyPoints)
-                if (k.Pt.X >= x0 && k.Pt.X < x1 && k.Pt.Y >= y0 && k.Pt.Y < y1) n++;
+                if (centre.Contains((int)k.Pt.X, (int)k.Pt.Y)) n++;
             return n;
         }
+    }
+
+    /// <summary>The middle half of a frame's width and the middle 60% of its height, where the frame quality is measured.</summary>
+    public static Rect Centre(int width, int height)
+    {
+        int x0 = width / 4, x1 = width - width / 4, y0 = height / 5, y1 = height - height / 5;
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     public void Dispose() => Descriptors.Dispose();

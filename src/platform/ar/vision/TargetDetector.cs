@@ -29,14 +29,35 @@ public sealed class TargetDetector : IDisposable
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
     private readonly Mat _grey = new();
 
-    /// <summary>The features of a BGR frame.</summary>
+    /// <summary>The features of a BGR frame, or of a grey one (which the features then refer to, not a copy).</summary>
     public FrameFeatures Analyse(Mat frame)
     {
-        if (frame.Channels() == 1) frame.CopyTo(_grey);
-        else Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+        var grey = frame;
+        if (frame.Channels() != 1)
+        {
+            Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
+            grey = _grey;
+        }
         var descriptors = new Mat();
-        _orb.DetectAndCompute(_grey, null, out var keyPoints, descriptors);
-        return new FrameFeatures(_grey, keyPoints, descriptors);
+        _orb.DetectAndCompute(grey, null, out var keyPoints, descriptors);
+        return new FrameFeatures(grey, keyPoints, descriptors);
+    }
+
+    /// <summary>
+    /// How many features a grey frame has around its centre (<see cref="FrameFeatures.CentreCount"/>) without
+    /// analysing all of it: the centre and a border as wide as a feature's reach, so the count is the same.
+    /// </summary>
+    public int CountCentre(Mat grey)
+    {
+        var centre = FrameFeatures.Centre(grey.Width, grey.Height);
+        const int reach = 32;
+        int x0 = Math.Max(0, centre.X - reach), y0 = Math.Max(0, centre.Y - reach);
+        var around = new OpenCvSharp.Rect(x0, y0, Math.Min(grey.Width, centre.Right + reach) - x0, Math.Min(grey.Height, centre.Bottom + reach) - y0);
+        using var part = new Mat(grey, around);
+        int n = 0;
+        foreach (var k in _orb.Detect(part))
+            if (centre.Contains((int)(k.Pt.X + x0), (int)(k.Pt.Y + y0))) n++;
+        return n;
     }
 
     public Detection Detect(TargetModel model, FrameFeatures frame, CameraIntrinsics camera)
@@ -71,23 +92,27 @@ public sealed class TargetDetector : IDisposable
         float coverage = cells.Count(c => c) / (float)cells.Length;
 
         var corners = Cv2.PerspectiveTransform(model.Corners, homography);
-        if (!Cv2.IsContourConvex(corners) || Cv2.ContourArea(corners) < 16) return Detection.None;
-        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners) is { } refined) corners = refined;
-        if (!SolvePose(model, corners, camera, out var position, out var rotation)) return Detection.None;
+        if (!Plausible(corners)) return Detection.None;
+        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, DetectionIterations) is { } refined) corners = refined;
+        return FromCorners(model, corners, inliers, coverage, frame.Height, camera);
+    }
 
+    /// <summary>A quadrilateral that can be a sheet seen from its front: convex and more than a few pixels.</summary>
+    public static bool Plausible(Point2f[] corners) => Cv2.IsContourConvex(corners) && Cv2.ContourArea(corners) >= 16;
+
+    /// <summary>What the frame shows of a sheet whose corners are known: its pose, apparent size, angle, and the judgement on them.</summary>
+    public static Detection FromCorners(TargetModel model, Point2f[] corners, int inliers, float coverage, int frameHeight, CameraIntrinsics camera)
+    {
+        if (!SolvePose(model, corners, camera, out var position, out var rotation)) return Detection.None;
         float longest = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var d = corners[(i + 1) % 4] - corners[i];
-            longest = MathF.Max(longest, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
-        }
-        float apparent = longest / frame.Height;
+        for (int i = 0; i < 4; i++) longest = MathF.Max(longest, Distance(corners[(i + 1) % 4], corners[i]));
+        float apparent = longest / frameHeight;
         var normal = Vector3.Transform(Vector3.UnitY, rotation);
         float cos = Vector3.Dot(normal, -Vector3.Normalize(position));
         float angle = MathF.Acos(Math.Clamp(cos, -1f, 1f)) / MathEx.Deg2Rad;
 
         var sighting = Judge(coverage, apparent, angle, position.Z);
-        return new Detection(sighting, position, rotation, inliers, coverage, apparent, angle);
+        return new Detection(sighting, position, rotation, inliers, coverage, apparent, angle, sighting == Sighting.None ? null : corners);
     }
 
     /// <summary>
@@ -112,38 +137,39 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Corners may move this many pixels (or this share of the sheet's size) in refinement; more means it went astray.</summary>
     private const float MaxRefinement = 4f, MaxRefinementShare = 0.08f;
 
+    /// <summary>Correlation steps from the features' homography, which is good to a pixel or so.</summary>
+    public const int DetectionIterations = 40;
+
     /// <summary>
     /// Aligns the target's image with the frame pixel by pixel (enhanced correlation, starting from the
     /// RANSAC homography) for sub-pixel corners; feature points alone are good to a pixel or so, which at
     /// ordinary distances is degrees of tilt. The template is scaled to about the size the sheet appears.
     /// </summary>
-    private static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners)
+    public static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, int iterations)
     {
-        float across = (Distance(corners[0], corners[1]) + Distance(corners[3], corners[2])) * 0.5f;
-        double s = Math.Clamp(across / model.Width, 0.2, 1.0);
-        using var template = new Mat();
-        Cv2.Resize(model.Image, template, new Size(Math.Max(8, (int)Math.Round(model.Width * s)), Math.Max(8, (int)Math.Round(model.Height * s))), 0, 0, InterpolationFlags.Area);
-        double sx = template.Width / (double)model.Width, sy = template.Height / (double)model.Height;
-        // Template pixel to model pixel (centres at whole numbers in both), then the homography to the frame.
-        using var toModel = Mat.FromArray(new double[,] { { 1 / sx, 0, 0.5 / sx - 0.5 }, { 0, 1 / sy, 0.5 / sy - 0.5 }, { 0, 0, 1 } });
-        using var start = homography * toModel;
+        float across = Across(corners);
+        var scaled = model.TemplateFor(across);
+        var template = scaled.Image;
+        using var start = homography * scaled.ToModel;
         using var warp = new Mat();
         start.ToMat().ConvertTo(warp, MatType.CV_32FC1);
         try
         {
-            Cv2.FindTransformECC(template, frameGrey, warp, MotionTypes.Homography, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 40, 1e-5), null, 3);
+            Cv2.FindTransformECC(template, frameGrey, warp, MotionTypes.Homography, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, iterations, 1e-5), null, 3);
         }
         catch (OpenCVException) { return null; } // did not converge: keep the features' corners
-        var scaled = TargetModel.CornersOf(template.Width, template.Height);
         using var warp64 = new Mat();
         warp.ConvertTo(warp64, MatType.CV_64FC1);
-        var refined = Cv2.PerspectiveTransform(scaled, warp64);
+        var refined = Cv2.PerspectiveTransform(TargetModel.CornersOf(template.Width, template.Height), warp64);
         float limit = MathF.Max(MaxRefinement, across * MaxRefinementShare);
         for (int i = 0; i < 4; i++) if (Distance(refined[i], corners[i]) > limit) return null;
         return refined;
     }
 
-    private static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+    /// <summary>The sheet's mean width in the frame, in pixels.</summary>
+    public static float Across(Point2f[] corners) => (Distance(corners[0], corners[1]) + Distance(corners[3], corners[2])) * 0.5f;
+
+    internal static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
     /// <summary>The same rules the geometric tracker applies, on what the frame measured.</summary>
     public static Sighting Judge(float coverage, float apparentSize, float angle, float depth)
@@ -162,11 +188,7 @@ public sealed class TargetDetector : IDisposable
     {
         position = default;
         rotation = Quaternion.Identity;
-        var sheet = model.Corners.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
-        var rvec = new double[3];
-        var tvec = new double[3];
-        Cv2.SolvePnP(sheet, corners, camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
-        if (rvec is null || tvec is null || tvec.Any(double.IsNaN)) return false;
+        if (!SolvePlanar(model, model.Corners, corners, camera, out var rvec, out var tvec)) return false;
         Cv2.Rodrigues(rvec, out var r, out _);
         position = new Vector3((float)tvec[0], (float)-tvec[1], (float)tvec[2]);
         // Columns of F·R·F: where the sheet's axes point in our camera frame.
@@ -175,6 +197,29 @@ public sealed class TargetDetector : IDisposable
         var z = new Vector3((float)r[0, 2], (float)-r[1, 2], (float)r[2, 2]);
         rotation = Basis.ToRotation(x, y, z);
         return true;
+    }
+
+    /// <summary>
+    /// The sheet's corners in the frame as the pose fitted to many of its points puts them. The pose has
+    /// fewer freedoms than a homography, so the corners keep the sheet's shape even when the points cover
+    /// only part of it (a sheet half hidden); null when no pose fits.
+    /// </summary>
+    public static Point2f[]? CornersFromPoints(TargetModel model, Point2f[] sheetPixels, Point2f[] framePoints, CameraIntrinsics camera)
+    {
+        if (!SolvePlanar(model, sheetPixels, framePoints, camera, out var rvec, out var tvec)) return null;
+        var sheetCorners = model.Corners.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
+        Cv2.ProjectPoints(sheetCorners, rvec, tvec, camera.Matrix, NoDistortion, out var corners, out _);
+        return corners.All(c => float.IsFinite(c.X) && float.IsFinite(c.Y)) ? corners : null;
+    }
+
+    /// <summary>Planar PnP in the library's camera frame (y down) from points of the working image and where the frame has them.</summary>
+    private static bool SolvePlanar(TargetModel model, Point2f[] sheetPixels, Point2f[] framePoints, CameraIntrinsics camera, out double[] rvec, out double[] tvec)
+    {
+        var sheet = sheetPixels.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
+        rvec = new double[3];
+        tvec = new double[3];
+        Cv2.SolvePnP(sheet, framePoints, camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        return rvec is not null && tvec is not null && !tvec.Any(double.IsNaN) && !rvec.Any(double.IsNaN);
     }
 
     public void Dispose()

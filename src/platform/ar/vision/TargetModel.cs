@@ -19,9 +19,14 @@ public sealed class TargetModel : IDisposable
     private static readonly float[] Tilts = { 0.6f, 0.35f };
     private static readonly float[] TiltDirections = { 0f, 60f, 120f };
 
-    private TargetModel(Mat image, KeyPoint[] keyPoints, Mat descriptors, float sheetWidth, float sheetHeight)
+    /// <summary>Corners of the working image followed from frame to frame, at most this many, this far apart (pixels).</summary>
+    public const int MaxTrackPoints = 300;
+    private const double TrackPointSpacing = 6;
+
+    private TargetModel(Mat image, KeyPoint[] keyPoints, Mat descriptors, Point2f[] trackPoints, float sheetWidth, float sheetHeight)
     {
         Image = image;
+        TrackPoints = trackPoints;
         Width = image.Width;
         Height = image.Height;
         KeyPoints = keyPoints;
@@ -37,7 +42,19 @@ public sealed class TargetModel : IDisposable
     /// <summary>Features of every view, their points in the frontal working image.</summary>
     public KeyPoint[] KeyPoints { get; }
     public Mat Descriptors { get; }
+    /// <summary>Well-textured points of the working image (Shi–Tomasi corners), spread over it, for following the sheet between frames.</summary>
+    public Point2f[] TrackPoints { get; }
     public float SheetWidth { get; }
+
+    private readonly Dictionary<int, SheetTemplate> _templates = new();
+
+    /// <summary>The image at about the size a sheet <paramref name="across"/> pixels wide appears (made once per size; owned by the model).</summary>
+    internal SheetTemplate TemplateFor(float across)
+    {
+        int width = SheetTemplate.WidthFor(this, across);
+        if (!_templates.TryGetValue(width, out var template)) _templates[width] = template = SheetTemplate.Scaled(this, width);
+        return template;
+    }
     public float SheetHeight { get; }
 
     /// <summary>Builds the model of a target picture (bottom-up RGBA) that is <paramref name="sheetWidth"/> by <paramref name="sheetHeight"/> units.</summary>
@@ -54,7 +71,8 @@ public sealed class TargetModel : IDisposable
         AddView(orb, working, null, keyPoints, descriptors);
         foreach (var tilt in Tilts)
             foreach (var direction in TiltDirections) AddView(orb, working, Foreshortening(tilt, direction, w, h), keyPoints, descriptors);
-        return new TargetModel(working, keyPoints.ToArray(), descriptors, sheetWidth, sheetHeight);
+        var trackPoints = Cv2.GoodFeaturesToTrack(working, MaxTrackPoints, 0.01, TrackPointSpacing, null!, 3, false, 0.04);
+        return new TargetModel(working, keyPoints.ToArray(), descriptors, trackPoints, sheetWidth, sheetHeight);
     }
 
     /// <summary>Squeezes the image by <paramref name="tilt"/> across <paramref name="degrees"/>, into a canvas that holds all of it.</summary>
@@ -131,6 +149,8 @@ public sealed class TargetModel : IDisposable
 
     public void Dispose()
     {
+        foreach (var t in _templates.Values) t.Dispose();
+        _templates.Clear();
         Descriptors.Dispose();
         Image.Dispose();
     }

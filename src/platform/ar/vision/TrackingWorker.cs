@@ -14,7 +14,7 @@ namespace Studio.Platform.AR.Vision;
 public sealed class TrackingWorker : IDisposable
 {
     private readonly IFrameSource _source;
-    private readonly TargetDetector _detector = new();
+    private readonly FrameTracker _tracker = new();
     private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
     private readonly Thread _thread;
     private readonly object _gate = new();
@@ -38,6 +38,7 @@ public sealed class TrackingWorker : IDisposable
     {
         lock (_gate)
         {
+            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) replaced.Dispose();
             _request = request;
             Monitor.PulseAll(_gate);
         }
@@ -114,20 +115,18 @@ public sealed class TrackingWorker : IDisposable
 
     private TrackingResult? Track(TrackingRequest request)
     {
-        var frame = new Mat();
-        if (!_source.Capture(request.Frame, frame))
+        var frame = request.Picture ?? new Mat();
+        if (request.Picture is null && !_source.Capture(request.Frame, frame))
         {
             frame.Dispose();
             return null;
         }
         long start = Stopwatch.GetTimestamp();
-        using var features = _detector.Analyse(frame);
         var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect);
-        var detections = new Dictionary<int, Detection>(request.Targets.Count);
-        foreach (var target in request.Targets)
-            detections[target.Id] = _detector.Detect(ModelOf(target), features, camera);
+        var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
+        var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
         ForgetModelsBut(request.Targets);
-        return new TrackingResult(request.Sequence, request.Frame, frame, features.CentreCount, detections)
+        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections)
         {
             TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
         };
@@ -161,10 +160,11 @@ public sealed class TrackingWorker : IDisposable
             Monitor.PulseAll(_gate);
         }
         _thread.Join();
+        _request?.Picture?.Dispose();
         _result?.Dispose();
         foreach (var (_, model) in _models.Values) model.Dispose();
         _models.Clear();
-        _detector.Dispose();
+        _tracker.Dispose();
         _source.Dispose();
     }
 }

@@ -29,8 +29,29 @@ internal sealed class VisionTracking : IDisposable
     /// <summary>The request posted last.</summary>
     public long Sequence => _sequence;
 
-    public void Post(DeviceCamera camera, double time, IReadOnlyList<TargetSpec> targets) =>
+    /// <summary>
+    /// The camera that draws the room into a texture on the GPU for the frames (where there is a window), or
+    /// null: then the frame source makes each frame on the tracking thread.
+    /// </summary>
+    public Camera? FrameCamera { get; set; }
+    private int _postedDrawing = -1;
+
+    /// <summary>
+    /// Asks for the frame of now: the room the frame camera drew last (with the pose it drew it from, which
+    /// has not changed since), once per drawing; else what the device camera sees, from the frame source.
+    /// </summary>
+    public void Post(DeviceCamera camera, double time, IReadOnlyList<TargetSpec> targets)
+    {
+        if (FrameCamera is { IsActiveAndEnabled: true, TargetTexture: { } texture } gpu)
+        {
+            if (gpu.TargetFrame < 0 || gpu.TargetFrame == _postedDrawing) return;
+            _postedDrawing = gpu.TargetFrame;
+            var drawn = new FrameRequest(gpu.Transform.Position, gpu.Transform.Rotation, gpu.FieldOfView, texture.Width / (float)texture.Height, time);
+            _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
+            return;
+        }
         _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets));
+    }
 
     /// <summary>The newest result if one has come back since the last call (the previous one is released).</summary>
     public TrackingResult? TakeNew()

@@ -22,6 +22,8 @@ internal sealed class HeadlessBackend : IRenderBackend
 
     public int DrawCamera(Camera camera, DrawList list) => 0;
 
+    public void DrawCameraInto(Camera camera, DrawList list, Texture2D target) { }
+
     public void End3D() { }
 
     public void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque)

@@ -27,9 +27,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private const int RlFloat = 0x1406;
     private const int EvictAfterFrames = 180;
 
-    private readonly MeshShader? _shader, _mergedShader, _plainShader;
+    private readonly MeshShader? _shader, _mergedShader, _plainShader, _unlitShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -51,7 +52,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var shader = new MeshShader(MeshShaderKind.Instanced);
         var mergedShader = new MeshShader(MeshShaderKind.Merged);
         var plainShader = new MeshShader(MeshShaderKind.MergedPlain);
-        if (!shader.Valid || !mergedShader.Valid || !plainShader.Valid)
+        var unlitShader = new MeshShader(MeshShaderKind.MergedUnlit);
+        if (!shader.Valid || !mergedShader.Valid || !plainShader.Valid || !unlitShader.Valid)
         {
             Log.Error("The mesh shader did not compile; 3D drawing is off");
             return;
@@ -59,6 +61,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _shader = shader;
         _mergedShader = mergedShader;
         _plainShader = plainShader;
+        _unlitShader = unlitShader;
     }
 
     public bool IsWindowed => true;
@@ -74,17 +77,43 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         RL.DrawTexturePro(gpu.AsRaylib(), source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    public int DrawCamera(Camera camera, DrawList list)
+    public int DrawCamera(Camera camera, DrawList list) => DrawCamera(camera, list, Screen.Width / (float)Math.Max(1, Screen.Height));
+
+    public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
+    {
+        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        {
+            if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+            _targets[target] = rt = RL.LoadRenderTexture(target.Width, target.Height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(ToRaylib(camera.Background));
+        DrawCamera(camera, list, target.Width / (float)target.Height);
+        End3D();
+        RL.EndTextureMode();
+        // The texture's rows come back bottom-up (GL's order), which is ours.
+        var picture = RL.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (picture.Format == PixelFormat.UncompressedR8G8B8A8 && picture.Width == target.Width && picture.Height == target.Height)
+                new ReadOnlySpan<byte>(picture.Data, target.Width * target.Height * 4).CopyTo(target.Pixels);
+            target.Apply();
+        }
+        finally { RL.UnloadImage(picture); }
+    }
+
+    private int DrawCamera(Camera camera, DrawList list, float aspect)
     {
         _frame = Time.FrameCount;
-        if (_shader is null || _mergedShader is null || _plainShader is null) return 0;
+        if (_shader is null || _mergedShader is null || _plainShader is null || _unlitShader is null) return 0;
         Rlgl.DrawRenderBatchActive();
         GlFunctions.ClearDepth();
         if (list.Items.Count == 0) return 0;
 
         var items = list.Items;
         int n = items.Count;
-        var viewProjection = Convention.ViewProjection(camera, Screen.Width / (float)Math.Max(1, Screen.Height));
+        var viewProjection = Convention.ViewProjection(camera, aspect);
         var view = camera.ViewMatrix;
         _cameraPosition = camera.Transform.Position;
         Sort(items, view);
@@ -93,6 +122,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetCameraUniforms(_shader, viewProjection);
         SetCameraUniforms(_mergedShader, viewProjection);
         SetCameraUniforms(_plainShader, viewProjection);
+        SetCameraUniforms(_unlitShader, viewProjection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
@@ -163,6 +193,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var m in _meshes.Values) m.Release();
         foreach (var t in _textures.Values) t.Release();
+        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         _meshes.Clear();
         _textures.Clear();
@@ -172,6 +204,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _shader?.Unload();
         _mergedShader?.Unload();
         _plainShader?.Unload();
+        _unlitShader?.Unload();
         OverlayText.Release();
     }
 
@@ -299,7 +332,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var m = first.Material;
         batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), m.Blend == BlendMode.Opaque);
         bool untextured = first.Texture is null || ReferenceEquals(first.Texture, Render.Texture2D.White);
-        UseShader(untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!, m);
+        var shader = m.Unlit ? _unlitShader! : untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!;
+        UseShader(shader, m);
         return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
     }
 

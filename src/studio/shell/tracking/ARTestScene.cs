@@ -75,6 +75,8 @@ public static class ARTestScene
         hint.RaycastTarget = false;
         hint.Rect!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(16, -16), new Vector2(640, 44));
         UIFactory.Label(hint, ControlsHint, Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, 0).Rect!.SizeDelta = new Vector2(-32, 0);
+        // A real camera is moved by hand, not by these controls; the platform says what to point it at.
+        if (!ArSession.ShowsRoom) hint.SceneObject.SetActive(false);
 
         var statusBox = UIFactory.Image(canvas, "TargetStatus", Theme.Panel, null, Theme.Radius);
         statusBox.RaycastTarget = false;

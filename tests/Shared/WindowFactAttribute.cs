@@ -1,6 +1,4 @@
-namespace Studio.Platform.Render.Tests;
-
-/// <summary>A test that opens a real window: skipped, saying why, where there is no display.</summary>
+/// <summary>A test that opens a real window (one per test process: raylib has one): skipped, saying why, where there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
