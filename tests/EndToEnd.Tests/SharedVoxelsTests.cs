@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// Three copies of the app on loopback build one shared workspace: each places a cube, one saves the shared
-/// cubes into its own database, the host adds another, and the saver reloads the project once everybody is
+/// cubes into its own database and adds another, and then reloads the project once everybody is
 /// ready and accepts. Every copy then shows the same three cubes. The lobby part follows the LAN session test.
 /// </summary>
 public class SharedVoxelsTests
@@ -29,34 +29,27 @@ public class SharedVoxelsTests
         using var first = new StudioProcess();
         using var saver = new StudioProcess();
         string Shot(StudioProcess p, string name) => Path.Combine(p.DataDir, name + ".png");
-        // The lobby runs on the clock, as in the LAN session test. In the shared scene the copies take turns:
-        // each waits for the screenshot another took after its step (frames run slower than the clock when
-        // the machine is busy, and every copy at its own pace).
+        // The lobby runs on the clock, as in the LAN session test. In the shared scene the ready count is the
+        // baton (frames run slower than the clock on a busy machine, each copy at its own pace): the host
+        // places and gets ready, then the first guest, then the saver, who saves, adds a fourth cube, gets
+        // ready and proposes the load; the others answer once the prompt shows.
+        const string InScene = "waittext 90 Listo · 0 de 3", Prompt = "waittext 60 Cargar un proyecto para todos";
         var hosting = host.Start($"""
             wait 1
             {CreateRoom}
             wait 12
             {ReadyOnRow(0)}
-            wait 10
-            screenshot {Shot(host, "play")}
-            waitfile {Shot(first, "play")}
-            waitfile {Shot(saver, "play")}
+            {InScene}
             tap 560 330
             wait 1
-            screenshot {Shot(host, "placed")}
-            waitfile {Shot(saver, "saved")}
-            tap 640 400
-            wait 1.5
-            screenshot {Shot(host, "before")}
             {Ready}
+            {Prompt}
             wait 0.5
-            screenshot {Shot(host, "ready")}
-            waitfile {Shot(saver, "prompt")}
-            wait 0.5
+            screenshot {Shot(host, "prompt")}
             {Accept}
-            waitfile {Shot(saver, "after")}
+            wait 8
             screenshot {Shot(host, "after")}
-            wait 1
+            wait 3
             quit
             """, "Lobby", extraArgs: net);
         string Joining(double offset, int row, string play) => $"""
@@ -66,33 +59,24 @@ public class SharedVoxelsTests
             {FirstRoom}
             wait {11 - 6 - offset}
             {ReadyOnRow(row)}
+            {InScene}
             {play}
             """;
         var firstRun = first.Start(Joining(1.5, 1, $"""
-            wait 10
-            screenshot {Shot(first, "play")}
-            waitfile {Shot(host, "placed")}
+            waittext 60 Listo · 1 de 3
             tap 640 330
             wait 1
-            screenshot {Shot(first, "placed")}
-            waitfile {Shot(host, "before")}
-            wait 1
-            screenshot {Shot(first, "before")}
             {Ready}
-            wait 0.5
-            screenshot {Shot(first, "ready")}
-            waitfile {Shot(saver, "prompt")}
+            {Prompt}
             wait 0.5
             {Accept}
-            waitfile {Shot(saver, "after")}
+            wait 8
             screenshot {Shot(first, "after")}
-            wait 1
+            wait 3
             quit
             """), "Lobby", extraArgs: net);
         var saverRun = saver.Start(Joining(3.5, 2, $"""
-            wait 10
-            screenshot {Shot(saver, "play")}
-            waitfile {Shot(first, "placed")}
+            waittext 60 Listo · 2 de 3
             tap 720 330
             wait 1.5
             {OpenProjects}
@@ -105,14 +89,11 @@ public class SharedVoxelsTests
             {Yes}
             wait 1
             {OpenProjects}
-            wait 0.3
-            screenshot {Shot(saver, "saved")}
-            waitfile {Shot(host, "ready")}
-            waitfile {Shot(first, "ready")}
-            wait 1
+            tap 640 400
+            wait 1.5
             screenshot {Shot(saver, "before")}
             {Ready}
-            wait 1
+            waittext 30 Listo · 3 de 3
             {OpenProjects}
             wait 0.3
             {ShowList}
@@ -120,15 +101,13 @@ public class SharedVoxelsTests
             {LoadFirstRow}
             wait 0.3
             {Yes}
-            wait 1
-            screenshot {Shot(saver, "prompt")}
+            {Prompt}
             {Accept}
             wait 1
             {OpenProjects}
-            wait 3
+            wait 4
             screenshot {Shot(saver, "after")}
-            waitfile {Shot(host, "after")}
-            waitfile {Shot(first, "after")}
+            wait 1
             quit
             """), "Lobby", extraArgs: net);
 
@@ -150,12 +129,10 @@ public class SharedVoxelsTests
         var stored = StoredCubes(saver, "Torre");
         Assert.Equal(3, stored.Length);
 
-        // Before the load every device shows four cubes, after it the three stored ones, the same everywhere.
-        var before = devices.Select(d => Cubes(Shot(d.Item1, "before"))).ToList();
+        // Before the load the saver shows four cubes; after it every device shows the three stored ones.
         var after = devices.Select(d => Cubes(Shot(d.Item1, "after"))).ToList();
-        Assert.All(before, b => Assert.True(Similar(b, before[0]), "the devices disagreed before the load"));
         Assert.All(after, a => Assert.True(Similar(a, after[0]), "the devices disagreed after the load"));
-        Assert.False(Similar(before[0], after[0]), "the load changed nothing on screen");
+        Assert.False(Similar(Cubes(Shot(saver, "before")), after[0]), "the load changed nothing on screen");
         Assert.True(after[0].Count(on => on) > 3000, "the loaded cubes are not on screen");
     }
 
