@@ -65,6 +65,33 @@ public class LineProjectTests
     }
 
     [Fact]
+    public void AFailedCreateLeavesNoRowAndKeepsTheOpenProjectAndTheTypedName()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        int open = f.Create("A");
+        // A store that takes a name but refuses content: a create that wrote them apart would leave a bare row.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                CREATE TRIGGER no_content_insert BEFORE INSERT ON project WHEN NEW.strokes IS NOT NULL BEGIN SELECT RAISE(ABORT, 'disk full'); END;
+                CREATE TRIGGER no_content_update BEFORE UPDATE OF strokes ON project BEGIN SELECT RAISE(ABORT, 'disk full'); END;
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        f.Create("B");
+        f.Database.GetAllCards();
+        Assert.Equal(["A"], f.Database.projects.Select(p => p.name));
+        Assert.Equal(open, f.Controller.projectID);
+        Assert.Equal("A", f.Canvas.GetCurProjectName());
+        Assert.Equal("B", f.Canvas.GetNewProjectName());
+        Assert.Contains("No se pudo crear", f.Canvas.logText!.Text);
+    }
+
+    [Fact]
     public void EmptyNameIsRefusedOnScreen()
     {
         using var f = new LineFixture();

@@ -36,40 +36,55 @@ public sealed partial class CubicLinesController
 
     private static void Ask(string kind, Action onYes) => ModalPanel.Instance()?.ShowConfirmDialog(kind, onYes);
 
-    /// <summary>Stores the lines in the scene as a new project named in the canvas.</summary>
+    /// <summary>
+    /// Stores the lines in the scene as a new project named in the canvas: the row and its lines go in one
+    /// write once the lines are collected (one per frame), so a failed create leaves no row behind. A
+    /// refused name or a failed write leaves the typed name in place and the open project as it was.
+    /// </summary>
     public void CreateLineProject()
     {
         var canvas = Canvas;
         string name = canvas?.GetNewProjectName() ?? "";
-        if (name.Length == 0)
+        if (ProjectNames.Problem(name) is { } problem)
         {
             Log.Info("CANCELLED");
-            Notices.Show("Escribe un nombre para el proyecto nuevo.");
+            Notices.Show(problem + ".");
             return;
         }
-        Notices.Guard("create the project", "crear el proyecto", () =>
+        StopRoutine(_createRoutine);
+        _createRoutine = StartRoutine(CollectRoutine(data =>
         {
-            var database = DatabaseManager.Running;
-            database.InsertProject(name);
+            int id = -1;
+            _createRoutine = null;
+            if (!Notices.Guard("create the project", "crear el proyecto", () => id = BinarySaveSystem.CreateLineProject(name, data))) return;
+            canvas = Canvas;
             canvas?.ClearInput();
             strokeProjectName = name;
-            projectID = database.GetLastStrokeRowId();
+            projectID = id;
             canvas?.SetCurProjectText(name);
             if (canvas is not null) canvas.initialized = true;
             RefreshList();
-            SaveLineProject();
-        });
+            Notices.Show($"Creado {Notices.Literal(name)}: {Count(data.Length)}.", error: false);
+        }));
     }
 
     /// <summary>Writes the scene's lines into the open project, one line per frame; nothing without an open project.</summary>
     public void SaveLineProject()
     {
         if (projectID == -1) return;
+        int id = projectID;
+        string blobName = projectName, shownName = strokeProjectName;
         StopRoutine(_saveRoutine);
-        _saveRoutine = StartRoutine(SaveRoutine(projectID, projectName, strokeProjectName));
+        _saveRoutine = StartRoutine(CollectRoutine(data =>
+        {
+            _saveRoutine = null;
+            if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, data)))
+                Notices.Show($"Guardado {Notices.Literal(shownName)}: {Count(data.Length)}.", error: false);
+        }));
     }
 
-    private IEnumerator<Wait> SaveRoutine(int id, string blobName, string shownName)
+    /// <summary>Turns the scene's lines into records, one line per frame, then hands them to <paramref name="store"/>.</summary>
+    private IEnumerator<Wait> CollectRoutine(Action<StrokeData?[]> store)
     {
         // The snapshots are taken now, so lines undone or cleared while the save runs are still stored.
         lines = Scan();
@@ -82,13 +97,10 @@ public sealed partial class CubicLinesController
             yield return Wait.NextFrame;
         }
         linesData = data.Where(d => d is not null).ToArray();
-        if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, linesData)))
-        {
-            int n = linesData.Length;
-            Notices.Show($"Guardado {Notices.Literal(shownName)}: {n} {(n == 1 ? "línea" : "líneas")}.", error: false);
-        }
-        _saveRoutine = null;
+        store(linesData);
     }
+
+    private static string Count(int n) => $"{n} {(n == 1 ? "línea" : "líneas")}";
 
     /// <summary>Opens the picked project: its blob is read first, so a broken one leaves the scene as it was.</summary>
     public void LoadProject()
