@@ -28,11 +28,19 @@ public sealed partial class CubicLinesController
         Ask(DialogKinds.Load, LoadProject);
     }
 
-    public void DeleteProject(int _ProjectId)
+    /// <summary>Asks before deleting the row of that id; the question names it as the last listing has it.</summary>
+    public void DeleteProject(int _ProjectId) =>
+        DeleteProject(_ProjectId, DatabaseManager.Instance?.projects.FirstOrDefault(p => p.id == _ProjectId)?.name ?? "");
+
+    /// <summary>Asks before deleting the row the user pressed, naming it.</summary>
+    public void DeleteProject(int _ProjectId, string _ProjectName)
     {
         tempProjId = _ProjectId;
+        tempProjName = _ProjectName;
         Ask(DialogKinds.Delete, DeleteLineProject);
     }
+
+    public string PickedProjectName => tempProjName;
 
     private static void Ask(string kind, Action onYes) => ModalPanel.Instance()?.ShowConfirmDialog(kind, onYes);
 
@@ -102,13 +110,17 @@ public sealed partial class CubicLinesController
 
     private static string Count(int n) => $"{n} {(n == 1 ? "línea" : "líneas")}";
 
-    /// <summary>Opens the picked project: its blob is read first, so a broken one leaves the scene as it was.</summary>
+    /// <summary>
+    /// Opens the picked project: its blob is read first, so a broken one leaves the scene's lines as they
+    /// were. A project that cannot be read leaves no project open, so no later save can write the scene
+    /// over the project that was open before.
+    /// </summary>
     public void LoadProject()
     {
         int id = tempProjId;
         string name = tempProjName;
-        ProjectStrokeData? project = null;
-        bool read = Notices.Guard("open the project", "abrir el proyecto", () =>
+        ProjectStrokeData? project;
+        try
         {
             var database = DatabaseManager.Running;
             database.GetStrokeBinaryProject(id);
@@ -118,8 +130,14 @@ public sealed partial class CubicLinesController
             project = BinarySaveSystem.myProjectStrokeData;
             if (blob is not null && project is null)
                 throw new InvalidDataException("its content is not a line project");
-        });
-        if (!read) return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Could not open the project: {e.Message}");
+            CloseProject();
+            Notices.Show($"No se pudo abrir {Notices.Literal(ProjectNames.Display(name))} ({Notices.Literal(e.Message)}); no hay ningún proyecto abierto.");
+            return;
+        }
         StopRoutine(_loadRoutine);
         _loadRoutine = StartRoutine(LoadingRoutine(id, name, project));
     }

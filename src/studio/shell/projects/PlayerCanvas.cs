@@ -73,7 +73,7 @@ public sealed partial class PlayerCanvas : Behaviour
             int id = project.id;
             AddRow(name,
                 () => Scenes.Active.FindFirst<ILineProjectCommands>()?.LoadProject(name, id),
-                () => Scenes.Active.FindFirst<ILineProjectCommands>()?.DeleteProject(id));
+                () => Scenes.Active.FindFirst<ILineProjectCommands>()?.DeleteProject(id, name));
         }
     }
 
