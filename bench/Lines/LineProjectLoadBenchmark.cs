@@ -31,14 +31,7 @@ public class LineProjectLoadBenchmark
         _runner.LoadScene("LineLoadBench", _ =>
         {
             _database = new SceneObject("Database").AddComponent<DatabaseManager>();
-            var material = new Material(Color.White, "line");
-            var folder = new SceneObject("Templates");
-            folder.SetActive(false);
-            var template = new SceneObject("CubicLine");
-            template.Transform.SetParent(folder.Transform, false);
-            template.AddComponent<MeshFilter>();
-            template.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-            template.AddComponent<LinesCreator>(l => l.mat = material);
+            var template = LineBenchScene.Template();
             _controller = new SceneObject("Controller").AddComponent<CubicLinesController>(c =>
             {
                 c.cubicLineTemplate = template;
