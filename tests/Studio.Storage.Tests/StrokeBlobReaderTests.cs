@@ -99,8 +99,28 @@ public class StrokeBlobReaderTests
         new("strokeTriangles", MemberKind.Class, ClassName: "StrokeData+StrokeTris"),
     ];
 
+    [Fact]
+    public void ALibraryRecordInsideAnObjectReadsAsTheGeneralDecoderReadsIt()
+    {
+        // A writer may put a library record just before the first object of that library, inside another.
+        var blob = OneStroke(w =>
+        {
+            w.ClassWithMembersAndTypes(10, "StrokeData+StrokeVertex", [new("verticesData", MemberKind.Class, ClassName: "StrokeData+StrokeVertex+VerticesData[]")], 2);
+            w.Reference(11);
+        }, trisLibrary: 9, tail: w =>
+        {
+            w.ClassArray(11, 1, "StrokeData+StrokeVertex+VerticesData", 2);
+            w.ClassWithMembersAndTypes(12, "StrokeData+StrokeVertex+VerticesData", [new("vertice", MemberKind.PrimitiveArray, Primitive.Single)], 2);
+            w.Reference(13);
+            w.SingleArray(13, [1, 2, 3]);
+        });
+        Assert.Equal(StrokeBlobReader.Outcome.Read, StrokeBlobReader.Read(blob, out var fast, out _));
+        Samples.AssertSame(General(blob)!, fast);
+        Assert.Equal([0, 0, 0], fast!.strokeData![0]!.strokeTriangles.triangles);
+    }
+
     /// <summary>One stroke whose vertex object is given by <paramref name="vertices"/>; arrays after their users.</summary>
-    private static byte[] OneStroke(Action<NrbfWriter> vertices, int colorLength = 3)
+    private static byte[] OneStroke(Action<NrbfWriter> vertices, int colorLength = 3, int trisLibrary = 2, Action<NrbfWriter>? tail = null)
     {
         using var w = new NrbfWriter();
         w.Header(1);
@@ -112,10 +132,12 @@ public class StrokeBlobReaderTests
         w.ClassWithMembersAndTypes(5, "StrokeData", s_stroke, 2);
         w.Reference(6);
         vertices(w);
-        w.ClassWithMembersAndTypes(7, "StrokeData+StrokeTris", [new("triangles", MemberKind.PrimitiveArray, Primitive.Int32)], 2);
+        if (trisLibrary != 2) w.Library(trisLibrary, "Otra, Version=1.0.0.0");
+        w.ClassWithMembersAndTypes(7, "StrokeData+StrokeTris", [new("triangles", MemberKind.PrimitiveArray, Primitive.Int32)], trisLibrary);
         w.Reference(8);
         w.SingleArray(6, new float[colorLength]);
         w.Int32Array(8, [0, 0, 0]);
+        tail?.Invoke(w);
         w.MessageEnd();
         return w.ToArray();
     }

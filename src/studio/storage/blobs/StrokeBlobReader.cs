@@ -378,7 +378,11 @@ internal sealed class StrokeBlobReader
             byte kind = Byte();
             switch (kind)
             {
-                case Library: ReadLibrary(); continue;
+                case Library:
+                    // Noted by the first pass; only stepped over here.
+                    Int();
+                    String();
+                    continue;
                 case ObjectNull: return NullValue;
                 case MemberReference: return Int();
                 default:
