@@ -135,7 +135,8 @@ public sealed partial class CubicLinesController
         {
             Log.Error($"Could not open the project: {e.Message}");
             CloseProject();
-            Notices.Show($"No se pudo abrir {Notices.Literal(ProjectNames.Display(name))} ({Notices.Literal(e.Message)}); no hay ningún proyecto abierto.");
+            string why = StorageFailure.Is(e) ? StorageFailure.Describe(e) : e.Message;
+            Notices.Show($"No se pudo abrir {Notices.Literal(ProjectNames.Display(name))} ({Notices.Literal(why)}); no hay ningún proyecto abierto.");
             return;
         }
         StopRoutine(_loadRoutine);
