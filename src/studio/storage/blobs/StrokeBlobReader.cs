@@ -67,20 +67,28 @@ internal sealed class StrokeBlobReader
         }
     }
 
-    /// <summary>Where an object lies: its kind, the offset of its content, the offset after it, and one more fact.</summary>
-    private struct Entry
+    /// <summary>
+    /// Where an object lies: its kind, where its content starts (the members of a class, the values of a
+    /// primitive array, the length of a class array, the length prefix of a string) and the offset after
+    /// it. Twelve bytes, as a large project has hundreds of thousands of them.
+    /// </summary>
+    private readonly struct Entry(byte kind, int at, int end, byte type = 0, int meta = 0)
     {
-        public byte Kind;
+        private readonly int _info = kind | type << 8 | meta << 16;
+        public readonly int At = at;
+        public readonly int End = end;
+
+        public byte Kind => (byte)_info;
         /// <summary>Element type of a primitive array.</summary>
-        public byte Type;
-        /// <summary>Members of a class, elements of an array, the string's length prefix.</summary>
-        public int At;
-        public int End;
-        /// <summary>Element count of an array.</summary>
-        public int Length;
+        public byte Type => (byte)(_info >> 8);
         /// <summary>Index of the class description of a class, of the element class of a class array.</summary>
-        public int Meta;
+        public int Meta => (int)((uint)_info >> 16);
+        /// <summary>Element count of a primitive array.</summary>
+        public int Count => (End - At) / 4;
     }
+
+    /// <summary>Class descriptions are counted in 16 bits of an entry; a blob with more goes to the general decoder.</summary>
+    private const int MaxMetas = ushort.MaxValue;
 
     // Objects by id: ids are small and dense in practice, so most live in a table; an id far beyond the
     // records read so far goes to a dictionary instead, so a hostile id cannot make the table large.
@@ -95,6 +103,7 @@ internal sealed class StrokeBlobReader
     private int _at;
     private readonly Dictionary<int, int> _metaOfId = new();
     private readonly List<ClassMeta> _metas = new();
+    private readonly Dictionary<string, int> _elementMetas = new(StringComparer.Ordinal);
     /// <summary>Marks an object whose mapping is under way, so a cycle back to it is refused instead of followed.</summary>
     private static readonly object s_inProgress = new();
 
@@ -158,7 +167,7 @@ internal sealed class StrokeBlobReader
     {
         // Libraries share the objects' ids.
         int id = Id();
-        Keep(id, new Entry { Kind = Library });
+        Keep(id, new Entry(Library, 0, 0));
         // A library name that is no assembly name is damage, as the general decoder holds it to be.
         if (!System.Reflection.Metadata.AssemblyNameInfo.TryParse(String(), out _)) throw Invalid("a library name is not an assembly name");
     }
@@ -191,7 +200,7 @@ internal sealed class StrokeBlobReader
                 int id = Id();
                 int at = _at;
                 String();
-                Keep(id, new Entry { Kind = kind, At = at, End = _at });
+                Keep(id, new Entry(kind, at, _at));
                 return;
             }
             case ClassWithMembersAndTypes:
@@ -199,8 +208,7 @@ internal sealed class StrokeBlobReader
                 int id = Id();
                 var meta = Meta();
                 LibraryId();
-                int index = _metas.Count;
-                _metas.Add(meta);
+                int index = AddMeta(meta);
                 _metaOfId[id] = index;
                 Members(id, kind, index, depth);
                 return;
@@ -255,7 +263,7 @@ internal sealed class StrokeBlobReader
             if (meta.Kinds[i] == 0) SkipPrimitive(meta.Primitives[i]);
             else Value(Byte(), depth + 1, meta.Kinds[i]);
         }
-        Keep(id, new Entry { Kind = kind, At = at, End = _at, Meta = metaIndex });
+        Keep(id, new Entry(kind, at, _at, meta: metaIndex));
     }
 
     // Member types of the format, and what a value of each may be written as in place: a reference or a
@@ -289,7 +297,7 @@ internal sealed class StrokeBlobReader
         if (length < 0 || (long)length * 4 > Remaining) throw Invalid($"an array claims {length} elements, more than the blob holds");
         int at = _at;
         Take(length * 4);
-        Keep(id, new Entry { Kind = ArraySinglePrimitive, Type = type, At = at, End = _at, Length = length });
+        Keep(id, new Entry(ArraySinglePrimitive, at, _at, type));
     }
 
     private void ClassArray(int depth)
@@ -298,6 +306,7 @@ internal sealed class StrokeBlobReader
         byte shape = Byte();
         int rank = Int();
         if (shape != 0 || rank != 1) throw new Unsupported();
+        int at = _at;
         int length = Int();
         byte kind = Byte();
         if (kind != 4) throw new Unsupported();
@@ -305,9 +314,11 @@ internal sealed class StrokeBlobReader
         LibraryId();
         // Null runs cost a few bytes for any count; no real project has more elements than its blob has bytes.
         if (length < 0 || length > _blob.Length) throw Invalid($"an array claims {length} elements in a blob of {_blob.Length} bytes");
-        int metaIndex = _metas.Count;
-        _metas.Add(new ClassMeta(elementClass, [], [], []));
-        int at = _at;
+        if (!_elementMetas.TryGetValue(elementClass, out int metaIndex))
+        {
+            metaIndex = AddMeta(new ClassMeta(elementClass, [], [], []));
+            _elementMetas[elementClass] = metaIndex;
+        }
         for (int i = 0; i < length;)
         {
             byte k = Byte();
@@ -321,7 +332,7 @@ internal sealed class StrokeBlobReader
             Value(k, depth + 1, ClassType);
             i++;
         }
-        Keep(id, new Entry { Kind = BinaryArray, At = at, End = _at, Length = length, Meta = metaIndex });
+        Keep(id, new Entry(BinaryArray, at, _at, meta: metaIndex));
     }
 
     private void Keep(int id, Entry entry)
@@ -352,6 +363,13 @@ internal sealed class StrokeBlobReader
     private static bool IsClass(byte kind) => kind is ClassWithId or ClassWithMembersAndTypes;
 
     private ClassMeta MetaOf(Entry entry) => _metas[entry.Meta];
+
+    private int AddMeta(ClassMeta meta)
+    {
+        if (_metas.Count >= MaxMetas) throw new Unsupported();
+        _metas.Add(meta);
+        return _metas.Count - 1;
+    }
 
     /// <summary>The value of one member of class object <paramref name="owner"/>; a member of a primitive type is refused.</summary>
     private int Member(int owner, string member, bool array, string what, out ClassMeta meta)
@@ -435,8 +453,12 @@ internal sealed class StrokeBlobReader
     /// <summary>The element values of an array: null or object ids.</summary>
     private int[] Elements(Entry array)
     {
-        var elements = new int[array.Length];
         _at = array.At;
+        var elements = new int[Int()];
+        // Past the element kind, class name and library id, which the first pass checked.
+        _at++;
+        SkipString();
+        _at += 4;
         for (int i = 0; i < elements.Length;)
         {
             byte k = _blob[_at];
@@ -518,7 +540,7 @@ internal sealed class StrokeBlobReader
     private ReadOnlySpan<float> Three(int owner, string member, out ClassMeta meta)
     {
         var array = Primitives(owner, member, SingleType, "Single", out _, out meta);
-        if (array.Length != 3) throw Invalid($"{meta.Name}.{member} has {array.Length} values instead of 3");
+        if (array.Count != 3) throw Invalid($"{meta.Name}.{member} has {array.Count} values instead of 3");
         var floats = MemoryMarshal.Cast<byte, float>(Content(array));
         FiniteValues.Require(floats, meta.Name, member);
         return floats;
@@ -593,7 +615,11 @@ internal sealed class StrokeBlobReader
         return value;
     }
 
-    private string String()
+    private string String() => s_utf8.GetString(Take(StringLength()));
+
+    private void SkipString() => Take(StringLength());
+
+    private int StringLength()
     {
         int length = 0, shift = 0;
         byte b;
@@ -605,7 +631,7 @@ internal sealed class StrokeBlobReader
             shift += 7;
         } while ((b & 0x80) != 0);
         if (length < 0) throw Invalid("a string length is negative");
-        return s_utf8.GetString(Take(length));
+        return length;
     }
 
     // Bytes that are not UTF-8 are damage, as the general decoder holds them to be, not text to patch up.
