@@ -268,6 +268,22 @@ public class LineProjectTests
         Assert.Contains("No se pudo importar", f.Canvas.logText!.Text);
     }
 
+    [Fact]
+    public void AnExportThatCannotWriteSaysWhyInSpanish()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        // A file where the project folder should be: nothing can be written there.
+        Directory.CreateDirectory(Path.GetDirectoryName(f.Folder("casa").TrimEnd('/'))!);
+        File.WriteAllText(f.Folder("casa").TrimEnd('/'), "");
+        f.Canvas.newProjectInputField!.Text = "casa";
+        f.Controller.ExportObj();
+        f.Runner.Step();
+        string shown = f.Canvas.logText!.Text;
+        Assert.Contains("No se pudo", shown);
+        Assert.Contains("carpeta de datos", shown);
+    }
+
     [Theory]
     [InlineData("a/b")]
     [InlineData("..")]
