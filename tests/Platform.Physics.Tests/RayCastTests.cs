@@ -145,6 +145,29 @@ public class RayCastTests
     }
 
     [Fact]
+    public void Colliders_switched_on_off_and_moved_before_any_query_are_hit_once_where_they_end_up()
+    {
+        using var runner = new HeadlessRunner();
+        var moved = Box(Vector3.Zero, name: "moved");
+        moved.Transform.Position = new Vector3(0, 0, 5);
+        var offAgain = Box(new Vector3(2, 0, 5), name: "off again");
+        offAgain.Enabled = false;
+        var backOn = Box(new Vector3(4, 0, 5), name: "back on");
+        backOn.Enabled = false;
+        backOn.Enabled = true;
+        backOn.Transform.Position = new Vector3(6, 0, 5);
+
+        string?[] HitsAlongZ() => new[] { 0f, 2f, 4f, 6f }
+            .Select(x => Physics.RayCastAll(new Ray(new Vector3(x, 0, 0), Vector3.UnitZ), 50f))
+            .Select(hits => hits.Length == 0 ? null : string.Join("+", hits.Select(h => h.SceneObject.Name)))
+            .ToArray();
+        Assert.Equal(new[] { "moved", null, null, "back on" }, HitsAlongZ());
+
+        runner.Step(); // the physics step indexes them too
+        Assert.Equal(new[] { "moved", null, null, "back on" }, HitsAlongZ());
+    }
+
+    [Fact]
     public void A_ray_that_starts_inside_a_box_passes_out_of_it_and_hits_what_lies_beyond()
     {
         using var runner = new HeadlessRunner();
