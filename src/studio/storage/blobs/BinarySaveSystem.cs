@@ -71,6 +71,18 @@ public static class BinarySaveSystem
             myProjectData = null;
             return;
         }
+        // As for lines: the fast reader first, the general decoder for anything it does not know.
+        var outcome = Read(() => FastBlobReader.ReadCubes(binData, out var fast, out var other) switch
+        {
+            FastBlobReader.Outcome.Read => (true, fast),
+            FastBlobReader.Outcome.OtherRoot => (true, NotTheRoot<ProjectData>(other!, "cube", "ProjectData")),
+            _ => (false, (ProjectData?)null),
+        }, "cube");
+        if (outcome.Item1)
+        {
+            myProjectData = outcome.Item2;
+            return;
+        }
         var (root, reader) = Decode(binData, "cube");
         myProjectData = IsRoot(root, "ProjectData", "cube") ? Read(() => reader.ReadProjectData((ClassRecord)root), "cube") : null;
     }
@@ -91,10 +103,10 @@ public static class BinarySaveSystem
         }
         // The fast reader takes the blobs made of the records these classes use; anything else goes to the
         // general decoder.
-        var outcome = Read(() => StrokeBlobReader.Read(binData, out var fast, out var other) switch
+        var outcome = Read(() => FastBlobReader.ReadStrokes(binData, out var fast, out var other) switch
         {
-            StrokeBlobReader.Outcome.Read => (true, fast),
-            StrokeBlobReader.Outcome.OtherRoot => (true, NotTheRoot(other!)),
+            FastBlobReader.Outcome.Read => (true, fast),
+            FastBlobReader.Outcome.OtherRoot => (true, NotTheRoot<ProjectStrokeData>(other!, "line", "ProjectStrokeData")),
             _ => (false, (ProjectStrokeData?)null),
         }, "line");
         if (outcome.Item1)
@@ -108,10 +120,10 @@ public static class BinarySaveSystem
             : null;
     }
 
-    private static ProjectStrokeData? NotTheRoot(string className)
+    private static T? NotTheRoot<T>(string className, string kind, string expected) where T : class
     {
-        string shown = new(className.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        Log.Warning($"The line project blob holds a {shown}, not a ProjectStrokeData: no content loaded");
+        string shown = ProjectBlobReader.Describe(className);
+        Log.Warning($"The {kind} project blob holds a {shown}, not a {expected}: no content loaded");
         return null;
     }
 

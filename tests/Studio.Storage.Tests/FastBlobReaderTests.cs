@@ -4,27 +4,36 @@ using static Studio.Storage.NrbfWriter;
 
 namespace Studio.Storage.Tests;
 
-/// <summary>The fast line-blob reader reads what the general decoder reads, and refuses what it refuses.</summary>
-public class StrokeBlobReaderTests
+/// <summary>The fast blob reader reads what the general decoder reads, and refuses what it refuses.</summary>
+public class FastBlobReaderTests
 {
     [Fact]
     public void OurBlobsAndStandardBlobsTakeTheFastPathWithTheSameResult()
     {
-        var ours = Samples.Lines();
-        foreach (var blob in new[] { BinarySaveSystem.ToBlob(ours), Standard.Serialize(InteropTests.ToStandard(ours)) })
+        // The standard serialiser refers forwards to objects it writes later, and shares nothing here.
+        var lines = Samples.Lines();
+        foreach (var blob in new[] { BinarySaveSystem.ToBlob(lines), Standard.Serialize(InteropTests.ToStandard(lines)) })
         {
-            // The standard serialiser refers forwards to objects it writes later, and shares nothing here.
-            Assert.Equal(StrokeBlobReader.Outcome.Read, StrokeBlobReader.Read(blob, out var fast, out _));
-            Samples.AssertSame(ours, fast);
+            Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadStrokes(blob, out var fast, out _));
+            Samples.AssertSame(lines, fast);
+        }
+        var cubes = Samples.Cubes();
+        foreach (var blob in new[] { BinarySaveSystem.ToBlob(cubes), Standard.Serialize(InteropTests.ToStandard(cubes)) })
+        {
+            Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadCubes(blob, out var fast, out _));
+            Samples.AssertSame(cubes, fast);
         }
     }
 
     [Fact]
-    public void ACubeBlobIsAnotherRoot()
+    public void EachReaderSeesTheOtherKindAsAnotherRoot()
     {
-        Assert.Equal(StrokeBlobReader.Outcome.OtherRoot, StrokeBlobReader.Read(BinarySaveSystem.ToBlob(Samples.Cubes()), out var p, out var other));
-        Assert.Null(p);
+        Assert.Equal(FastBlobReader.Outcome.OtherRoot, FastBlobReader.ReadStrokes(BinarySaveSystem.ToBlob(Samples.Cubes()), out var lines, out var other));
+        Assert.Null(lines);
         Assert.Equal("ProjectData", other);
+        Assert.Equal(FastBlobReader.Outcome.OtherRoot, FastBlobReader.ReadCubes(BinarySaveSystem.ToBlob(Samples.Lines()), out var cubes, out other));
+        Assert.Null(cubes);
+        Assert.Equal("ProjectStrokeData", other);
     }
 
     private static readonly Member[] s_root = [new("name", MemberKind.String), new("strokeData", MemberKind.Class, ClassName: "StrokeData[]")];
@@ -70,7 +79,7 @@ public class StrokeBlobReaderTests
     public void BrokenGraphsAreRefusedWithoutAllocatingForThem(string what, byte[] blob)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Throws<InvalidDataException>(() => StrokeBlobReader.Read(blob, out _, out _));
+        Assert.Throws<InvalidDataException>(() => FastBlobReader.ReadStrokes(blob, out _, out _));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, what);
     }
 

@@ -5,14 +5,14 @@ using System.Text;
 namespace Studio.Storage;
 
 /// <summary>
-/// A single-pass reader for line and stroke blobs. It knows only the MS-NRBF records these classes are
-/// written with (by this app or by the standard serialiser) and builds the records straight from the bytes,
-/// which is several times faster than a general decoder on the hundreds of thousands of small records of a
-/// large project. A blob that uses any other record is handed back (<see cref="Outcome.Unsupported"/>) for
+/// A single-pass reader for project blobs (cubes, lines and strokes). It knows only the MS-NRBF records these
+/// classes are written with (by this app or by the standard serialiser) and builds the records straight from
+/// the bytes, which is several times faster than a general decoder on the many thousands of small records of
+/// a large project. A blob that uses any other record is handed back (<see cref="Outcome.Unsupported"/>) for
 /// the general decoder. Like that decoder it accepts references in any order, shared objects and null
 /// elements, and it refuses lengths the blob cannot hold before allocating anything for them.
 /// </summary>
-internal sealed class StrokeBlobReader
+internal sealed class FastBlobReader
 {
     public enum Outcome { Read, OtherRoot, Unsupported }
 
@@ -42,28 +42,40 @@ internal sealed class StrokeBlobReader
     private readonly Dictionary<int, ClassMeta> _metas = new();
     private readonly Dictionary<object, object> _mapped = new(ReferenceEqualityComparer.Instance);
 
-    private StrokeBlobReader(byte[] blob) => _blob = blob;
+    private FastBlobReader(byte[] blob) => _blob = blob;
+
+    /// <summary>
+    /// Reads a cube blob. <paramref name="otherRoot"/> names the root's class when it is not a
+    /// <see cref="ProjectData"/>. Throws <see cref="InvalidDataException"/> on a broken blob.
+    /// </summary>
+    public static Outcome ReadCubes(byte[] blob, out ProjectData? project, out string? otherRoot) =>
+        Read(blob, "ProjectData", static (reader, root) => new ProjectData(reader.ReadString(root, "name"),
+            reader.Array(root, "cubesData", "CubeData", reader.Cube, skipNonFinite: true)), out project, out otherRoot);
 
     /// <summary>
     /// Reads a line or stroke blob. <paramref name="otherRoot"/> names the root's class when it is not a
     /// <see cref="ProjectStrokeData"/>. Throws <see cref="InvalidDataException"/> on a broken blob.
     /// </summary>
-    public static Outcome Read(byte[] blob, out ProjectStrokeData? project, out string? otherRoot)
+    public static Outcome ReadStrokes(byte[] blob, out ProjectStrokeData? project, out string? otherRoot) =>
+        Read(blob, "ProjectStrokeData", static (reader, root) => new ProjectStrokeData(reader.ReadString(root, "name"),
+            reader.Array(root, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true)), out project, out otherRoot);
+
+    private static Outcome Read<T>(byte[] blob, string rootClass, Func<FastBlobReader, ClassNode, T> map,
+        out T? project, out string? otherRoot) where T : class
     {
         project = null;
         otherRoot = null;
-        var reader = new StrokeBlobReader(blob);
+        var reader = new FastBlobReader(blob);
         try
         {
             int rootId = reader.Records();
             var root = reader.Resolve(new Ref(rootId)) ?? throw Invalid("the root object is null");
-            if (root is not ClassNode node || node.Meta.Name != "ProjectStrokeData")
+            if (root is not ClassNode node || node.Meta.Name != rootClass)
             {
                 otherRoot = root is ClassNode c ? c.Meta.Name : root.GetType().Name;
                 return Outcome.OtherRoot;
             }
-            project = new ProjectStrokeData(reader.ReadString(node, "name"),
-                reader.Array(node, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true));
+            project = map(reader, node);
             return Outcome.Read;
         }
         catch (Unsupported) { return Outcome.Unsupported; }
@@ -274,6 +286,10 @@ internal sealed class StrokeBlobReader
             throw Invalid($"{owner.Meta.Name}.{member} is not a {className}");
         return Mapped(node, () => read(node));
     }
+
+    private CubeData Cube(ClassNode r) =>
+        new(Floats(r, "position"), Floats(r, "color"),
+            Member(r, "curType") as int? ?? throw Invalid($"{r.Meta.Name}.curType is not an Int32"));
 
     private StrokeData Stroke(ClassNode r) =>
         new(Floats(r, "color"),
