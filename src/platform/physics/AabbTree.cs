@@ -53,6 +53,84 @@ internal sealed class AabbTree<T> where T : class
         return leaf;
     }
 
+    /// <summary>
+    /// Adds many leaves at once (<paramref name="boxes"/>[i] holding <paramref name="items"/>[i]); their proxies
+    /// go to <paramref name="proxies"/>. The leaves are ordered along a space-filling curve through their
+    /// centres and paired off into a balanced subtree, which joins the tree like one leaf: linear after one
+    /// sort, where inserting them one by one costs a descent and a refit each.
+    /// </summary>
+    public void InsertMany(ReadOnlySpan<Aabb> boxes, ReadOnlySpan<T> items, Span<int> proxies)
+    {
+        int n = boxes.Length;
+        if (n == 0) return;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (ref readonly var b in boxes)
+        {
+            lo = Vector3.Min(lo, b.Center);
+            hi = Vector3.Max(hi, b.Center);
+        }
+        var span = Vector3.Max(hi - lo, new Vector3(1e-12f));
+        // Curve position in the high half, the index in the low half: ties keep their given order.
+        var keys = new ulong[n];
+        for (int i = 0; i < n; i++)
+        {
+            var q = (boxes[i].Center - lo) / span * 1023f;
+            keys[i] = ((ulong)Morton((uint)q.X, (uint)q.Y, (uint)q.Z) << 32) | (uint)i;
+        }
+        Array.Sort(keys);
+        var leaves = new int[n];
+        for (int k = 0; k < n; k++)
+        {
+            int i = (int)(uint)keys[k];
+            int leaf = Allocate();
+            ref var node = ref _nodes[leaf];
+            node.Box = boxes[i];
+            node.Item = items[i];
+            node.Height = 0;
+            proxies[i] = leaf;
+            leaves[k] = leaf;
+        }
+        Count += n;
+        int top = Build(leaves, 0, n);
+        if (_root == Null)
+        {
+            _root = top;
+            _nodes[top].Parent = Null;
+        }
+        else InsertLeaf(top);
+    }
+
+    /// <summary>A balanced subtree over <paramref name="count"/> leaves in curve order; its root.</summary>
+    private int Build(int[] leaves, int from, int count)
+    {
+        if (count == 1) return leaves[from];
+        int half = count / 2;
+        int a = Build(leaves, from, half);
+        int b = Build(leaves, from + half, count - half);
+        int parent = Allocate();
+        ref var p = ref _nodes[parent];
+        p.Child1 = a;
+        p.Child2 = b;
+        p.Box = Aabb.Union(_nodes[a].Box, _nodes[b].Box);
+        p.Height = 1 + Math.Max(_nodes[a].Height, _nodes[b].Height);
+        _nodes[a].Parent = parent;
+        _nodes[b].Parent = parent;
+        return parent;
+    }
+
+    // Interleaves the low 10 bits of x, y and z.
+    private static uint Morton(uint x, uint y, uint z) => Spread(Math.Min(x, 1023u)) | (Spread(Math.Min(y, 1023u)) << 1) | (Spread(Math.Min(z, 1023u)) << 2);
+
+    private static uint Spread(uint v)
+    {
+        v = (v | (v << 16)) & 0x030000FF;
+        v = (v | (v << 8)) & 0x0300F00F;
+        v = (v | (v << 4)) & 0x030C30C3;
+        v = (v | (v << 2)) & 0x09249249;
+        return v;
+    }
+
     public void Remove(int proxy)
     {
         RemoveLeaf(proxy);
@@ -215,7 +293,7 @@ internal sealed class AabbTree<T> where T : class
         ref var p = ref _nodes[newParent];
         p.Parent = oldParent;
         p.Box = Aabb.Union(box, _nodes[sibling].Box);
-        p.Height = _nodes[sibling].Height + 1;
+        p.Height = Math.Max(_nodes[sibling].Height, _nodes[leaf].Height) + 1; // the new one may be a whole subtree
         p.Child1 = sibling;
         p.Child2 = leaf;
         _nodes[sibling].Parent = newParent;

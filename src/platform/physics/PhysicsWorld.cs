@@ -17,6 +17,13 @@ internal sealed partial class PhysicsWorld
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _pending = new();
+    // Scratch for inserting a large batch of pending colliders at once.
+    private Aabb[] _batchBoxes = [];
+    private Collider[] _batchItems = [];
+    private int[] _batchProxies = [];
+
+    /// <summary>From this many colliders waiting, they join the tree as one balanced subtree.</summary>
+    private const int BatchInsertFrom = 64;
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _contentWatched = new();
     private readonly List<RigidBody> _bodies = new();
@@ -146,6 +153,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Measures the colliders enabled since the last look, where they are now, and adds them to the tree.</summary>
     private void InsertPending()
     {
+        int n = 0;
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
@@ -153,7 +161,28 @@ internal sealed partial class PhysicsWorld
             c._pending = false;
             c._moved = false; // measured now, whatever moved it before
             c.Refresh();
-            c._proxy = _tree.Insert(c._bounds, c);
+            _pending[n++] = c;
+        }
+        if (n < BatchInsertFrom)
+        {
+            for (int i = 0; i < n; i++) _pending[i]._proxy = _tree.Insert(_pending[i]._bounds, _pending[i]);
+        }
+        else
+        {
+            if (_batchBoxes.Length < n)
+            {
+                _batchBoxes = new Aabb[n];
+                _batchItems = new Collider[n];
+                _batchProxies = new int[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                _batchBoxes[i] = _pending[i]._bounds;
+                _batchItems[i] = _pending[i];
+            }
+            _tree.InsertMany(_batchBoxes.AsSpan(0, n), _batchItems.AsSpan(0, n), _batchProxies.AsSpan(0, n));
+            for (int i = 0; i < n; i++) _pending[i]._proxy = _batchProxies[i];
+            Array.Clear(_batchItems, 0, n);
         }
         _pending.Clear();
     }
