@@ -1,6 +1,6 @@
 namespace Studio.Platform.Core;
 
-/// <summary>Maps parts of a cloned template to the matching parts of the copy.</summary>
+/// <summary>Maps parts of a cloned template to the matching parts of the copy; valid while the clone is being made.</summary>
 public sealed class CloneMap
 {
     // Most templates are a handful of parts (an object, its transform, a few components): those are looked
@@ -24,6 +24,14 @@ public sealed class CloneMap
         }
         if (_count == _short.Length) Array.Resize(ref _short, ShortLimit);
         _short[_count++] = (from, to);
+    }
+
+    /// <summary>Forgets every pair, keeping the room, for the next clone.</summary>
+    internal void Clear()
+    {
+        Array.Clear(_short, 0, _count);
+        _count = 0;
+        _map = null;
     }
 
     /// <summary>The copy of a template part, or the part itself when it lies outside the cloned hierarchy.</summary>

@@ -25,9 +25,11 @@ internal static class Cloner
     /// <summary>A template component, its copy, and the copier of their type (looked up once per clone).</summary>
     private readonly record struct Pair(Component From, Component To, Copier Copier);
 
-    // The pair list of the last finished clone, reused by the next; a clone made while another is being
-    // made (from a component's clone hook) takes a fresh one.
+    // The pair list and map of the last finished clone, reused by the next; a clone made while another is
+    // being made (from a component's clone hook) takes fresh ones. The map is lent to the hooks for the
+    // clone's duration only.
     private static List<Pair>? s_sparePairs;
+    private static CloneMap? s_spareMap;
 
     // The last clone name made, so cloning one template many times builds its name once.
     private static (string Template, string Clone) s_lastName = ("", "(Clone)");
@@ -35,7 +37,8 @@ internal static class Cloner
     internal static SceneObject Clone(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool active)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{template.Name}'");
-        var map = new CloneMap();
+        var map = s_spareMap ?? new CloneMap();
+        s_spareMap = null;
         var pairs = s_sparePairs ?? new List<Pair>();
         s_sparePairs = null;
         SceneObject copy;
@@ -59,6 +62,8 @@ internal static class Cloner
         {
             pairs.Clear();
             s_sparePairs = pairs;
+            map.Clear();
+            s_spareMap = map;
         }
         Engine.EndDeferred(outer);
         copy.Name = CloneName(template.Name);
