@@ -38,11 +38,20 @@ internal sealed class FastBlobReader
 
     private readonly byte[] _blob;
     private int _at;
-    private readonly Dictionary<int, object> _objects = new();
+    private readonly Dictionary<int, object> _objects;
     private readonly Dictionary<int, ClassMeta> _metas = new();
     private readonly Dictionary<object, object> _mapped = new(ReferenceEqualityComparer.Instance);
 
-    private FastBlobReader(byte[] blob) => _blob = blob;
+    // The smallest record (a three-float array) takes 22 bytes: room for that many objects up front spares
+    // the table its regrowths on a large project, and a small blob cannot claim more than it holds.
+    private FastBlobReader(byte[] blob)
+    {
+        _blob = blob;
+        _objects = new Dictionary<int, object>(Math.Min(blob.Length / 22, 1 << 20));
+    }
+
+    // Small integers (template indices) boxed once, not once per record.
+    private static readonly object[] s_smallInts = Enumerable.Range(0, 256).Select(i => (object)i).ToArray();
 
     /// <summary>
     /// Reads a cube blob. <paramref name="otherRoot"/> names the root's class when it is not a
@@ -185,7 +194,7 @@ internal sealed class FastBlobReader
 
     private object Primitive(byte type) => type switch
     {
-        8 => Int(),
+        8 => Int() is var i && (uint)i < (uint)s_smallInts.Length ? s_smallInts[i] : i,
         11 => BinaryPrimitives.ReadSingleLittleEndian(Take(4)),
         1 => Byte() != 0,
         2 => Byte(),

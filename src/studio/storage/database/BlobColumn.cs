@@ -11,7 +11,10 @@ internal static class BlobColumn
     public static byte[]? Read(SqliteDataReader reader, int ordinal)
     {
         if (reader.IsDBNull(ordinal)) return null;
-        using var buffer = new MemoryStream();
+        // Asking without a buffer gives the column's length, so the buffer is made once at its final size
+        // (a large project would otherwise regrow it many times and copy it once more at the end).
+        long length = reader.GetBytes(ordinal, 0, null, 0, 0);
+        using var buffer = new MemoryStream((int)Math.Clamp(length, 0, Array.MaxLength));
         var piece = new byte[PieceSize];
         long offset = 0;
         long read;
@@ -20,6 +23,6 @@ internal static class BlobColumn
             buffer.Write(piece, 0, (int)read);
             offset += read;
         }
-        return buffer.ToArray();
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 }
