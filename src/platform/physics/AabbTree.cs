@@ -70,12 +70,14 @@ internal sealed class AabbTree<T> where T : class
             lo = Vector3.Min(lo, b.Center);
             hi = Vector3.Max(hi, b.Center);
         }
-        var span = Vector3.Max(hi - lo, new Vector3(1e-12f));
+        // One scale for all axes, so the curve's cells are cubes.
+        var extent = hi - lo;
+        float scale = 1023f / MathF.Max(1e-12f, MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)));
         // Curve position in the high half, the index in the low half: ties keep their given order.
         var keys = new ulong[n];
         for (int i = 0; i < n; i++)
         {
-            var q = (boxes[i].Center - lo) / span * 1023f;
+            var q = (boxes[i].Center - lo) * scale;
             keys[i] = ((ulong)Morton((uint)q.X, (uint)q.Y, (uint)q.Z) << 32) | (uint)i;
         }
         Array.Sort(keys);
@@ -92,7 +94,7 @@ internal sealed class AabbTree<T> where T : class
             leaves[k] = leaf;
         }
         Count += n;
-        int top = Build(leaves, 0, n);
+        int top = Build(keys, leaves, 0, n);
         if (_root == Null)
         {
             _root = top;
@@ -101,13 +103,17 @@ internal sealed class AabbTree<T> where T : class
         else InsertLeaf(top);
     }
 
-    /// <summary>A balanced subtree over <paramref name="count"/> leaves in curve order; its root.</summary>
-    private int Build(int[] leaves, int from, int count)
+    /// <summary>
+    /// A subtree over <paramref name="count"/> leaves in curve order; its root. Each range splits where the
+    /// highest curve bit that differs within it changes, so siblings are the halves of one cell of space
+    /// rather than of the count (a range of equal positions splits in half).
+    /// </summary>
+    private int Build(ulong[] keys, int[] leaves, int from, int count)
     {
         if (count == 1) return leaves[from];
-        int half = count / 2;
-        int a = Build(leaves, from, half);
-        int b = Build(leaves, from + half, count - half);
+        int split = Split(keys, from, count);
+        int a = Build(keys, leaves, from, split);
+        int b = Build(keys, leaves, from + split, count - split);
         int parent = Allocate();
         ref var p = ref _nodes[parent];
         p.Child1 = a;
@@ -117,6 +123,22 @@ internal sealed class AabbTree<T> where T : class
         _nodes[a].Parent = parent;
         _nodes[b].Parent = parent;
         return parent;
+    }
+
+    /// <summary>How many of the range's leaves go to the first child.</summary>
+    private static int Split(ulong[] keys, int from, int count)
+    {
+        uint first = (uint)(keys[from] >> 32), last = (uint)(keys[from + count - 1] >> 32);
+        if (first == last) return count / 2;
+        uint bit = 1u << (31 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
+        // The first leaf with that bit set (the range is sorted, and all share the bits above it).
+        int lo = from + 1, hi = from + count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (((uint)(keys[mid] >> 32) & bit) != 0) hi = mid; else lo = mid + 1;
+        }
+        return lo - from;
     }
 
     // Interleaves the low 10 bits of x, y and z.
