@@ -56,8 +56,8 @@ internal sealed class AabbTree<T> where T : class
     /// <summary>
     /// Adds many leaves at once (<paramref name="boxes"/>[i] holding <paramref name="items"/>[i]); their proxies
     /// go to <paramref name="proxies"/>. The leaves are ordered along a space-filling curve through their
-    /// centres and paired off into a balanced subtree, which joins the tree like one leaf: linear after one
-    /// sort, where inserting them one by one costs a descent and a refit each.
+    /// centres and grouped by the cells of space it passes through into a subtree, which joins the tree like
+    /// one leaf: one sort and a linear build, where inserting them one by one costs a descent and a refit each.
     /// </summary>
     public void InsertMany(ReadOnlySpan<Aabb> boxes, ReadOnlySpan<T> items, Span<int> proxies)
     {
