@@ -174,7 +174,7 @@ public sealed partial class CubicLinesController
         int skipped = 0, loaded = 0;
         foreach (var record in records)
         {
-            if (record?.strokeVertices?.verticesData is null || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
+            if (record?.strokeVertices is not { HasVertices: true } || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
             {
                 skipped++;
                 continue;

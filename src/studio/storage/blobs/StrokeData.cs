@@ -54,6 +54,9 @@ public sealed class StrokeData
             }
         }
 
+        /// <summary>True when the record holds a vertex list (possibly empty); asking does not make the per-vertex records.</summary>
+        public bool HasVertices => _points is not null || _records is not null;
+
         /// <summary>Keeps a copy, so later edits of the live mesh do not change the record.</summary>
         public StrokeVertex(Vector3[] vertices) => _points = (Vector3[])vertices.Clone();
 
