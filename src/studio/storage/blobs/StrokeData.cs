@@ -57,6 +57,20 @@ public sealed class StrokeData
         /// <summary>True when the record holds a vertex list (possibly empty); asking does not make the per-vertex records.</summary>
         public bool HasVertices => _points is not null || _records is not null;
 
+        /// <summary>How many vertices there are, without making the records.</summary>
+        internal int Count => _records?.Length ?? _points?.Length ?? 0;
+
+        /// <summary>
+        /// The vertices as points, for writing without making a record per vertex: null once the records were
+        /// asked for or set (they may have been changed, so they are what counts). <paramref name="missing"/>
+        /// marks the vertices stored as null.
+        /// </summary>
+        internal Vector3[]? PointsAsRead(out bool[]? missing)
+        {
+            missing = _records is null ? _missing : null;
+            return _records is null ? _points : null;
+        }
+
         /// <summary>Keeps a copy, so later edits of the live mesh do not change the record.</summary>
         public StrokeVertex(Vector3[] vertices) => _points = (Vector3[])vertices.Clone();
 
