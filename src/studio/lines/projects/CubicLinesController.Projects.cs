@@ -180,7 +180,7 @@ public sealed partial class CubicLinesController
                 continue;
             }
             var color = new Platform.Core.Color(record.color[0], record.color[1], record.color[2], 1f);
-            if (LoadLine(color, record.Vertices(), record.strokeTriangles.triangles) is null) skipped++;
+            if (LoadLine(color, record.VerticesUnchanged(), record.strokeTriangles.triangles) is null) skipped++;
             else loaded++;
         }
         if (skipped > 0)

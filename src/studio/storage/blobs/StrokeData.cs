@@ -32,6 +32,13 @@ public sealed class StrokeData
     /// <summary>The mesh vertices in order; a vertex stored as null reads as the origin.</summary>
     public Vector3[] Vertices() => strokeVertices.Points();
 
+    /// <summary>
+    /// <see cref="Vertices"/> without the copy where the record holds them as one array already, for a caller
+    /// that keeps them unchanged (a loaded line's mesh record shares them, as it shares the index array).
+    /// </summary>
+    internal Vector3[] VerticesUnchanged() =>
+        strokeVertices.PointsAsRead(out var missing) is { } points && missing is null ? points : Vertices();
+
     public sealed class StrokeVertex
     {
         // A line's vertices are kept as one array of points, and the per-vertex records are made only when
