@@ -145,6 +145,56 @@ public class RayCastTests
     }
 
     [Fact]
+    public void Colliders_switched_on_off_and_moved_before_any_query_are_hit_once_where_they_end_up()
+    {
+        using var runner = new HeadlessRunner();
+        var moved = Box(Vector3.Zero, name: "moved");
+        moved.Transform.Position = new Vector3(0, 0, 5);
+        var offAgain = Box(new Vector3(2, 0, 5), name: "off again");
+        offAgain.Enabled = false;
+        var backOn = Box(new Vector3(4, 0, 5), name: "back on");
+        backOn.Enabled = false;
+        backOn.Enabled = true;
+        backOn.Transform.Position = new Vector3(6, 0, 5);
+
+        string?[] HitsAlongZ() => new[] { 0f, 2f, 4f, 6f }
+            .Select(x => Physics.RayCastAll(new Ray(new Vector3(x, 0, 0), Vector3.UnitZ), 50f))
+            .Select(hits => hits.Length == 0 ? null : string.Join("+", hits.Select(h => h.SceneObject.Name)))
+            .ToArray();
+        Assert.Equal(new[] { "moved", null, null, "back on" }, HitsAlongZ());
+
+        runner.Step(); // the physics step indexes them too
+        Assert.Equal(new[] { "moved", null, null, "back on" }, HitsAlongZ());
+    }
+
+    [Fact]
+    public void Hundreds_of_colliders_made_at_once_join_an_indexed_world_and_each_is_hit_and_moved_and_removed_alone()
+    {
+        using var runner = new HeadlessRunner();
+        Box(new Vector3(100, 0, 100), name: "early"); // already indexed when the crowd arrives
+        Assert.True(Physics.RayCast(Down(100, 100), out _, 50f));
+        var grid = new Dictionary<(int, int), BoxCollider>();
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                grid[(x, z)] = Box(new Vector3(x * 2, 0, z * 2), name: $"{x},{z}");
+
+        Assert.All(grid, kv => Assert.Same(kv.Value, Physics.RayCast(Down(kv.Key.Item1 * 2, kv.Key.Item2 * 2), out var hit, 50f) ? hit.Collider : null));
+        Assert.All(grid.Keys, k => Assert.False(Physics.RayCast(Down(k.Item1 * 2 + 1, k.Item2 * 2 + 1), out _, 50f)));
+        Assert.True(Physics.RayCast(Down(100, 100), out var early, 50f));
+        Assert.Equal("early", early.SceneObject.Name);
+
+        grid[(3, 4)].Transform.Position = new Vector3(7, 0, 9); // into a gap between cells
+        grid[(5, 5)].SceneObject.Destroy();
+        runner.Step();
+        Assert.True(Physics.RayCast(Down(7, 9), out var moved, 50f));
+        Assert.Equal("3,4", moved.SceneObject.Name);
+        Assert.All(grid.Where(kv => kv.Key is not ((3, 4) or (5, 5))),
+            kv => Assert.Same(kv.Value, Physics.RayCast(Down(kv.Key.Item1 * 2, kv.Key.Item2 * 2), out var hit, 50f) ? hit.Collider : null));
+        Assert.False(Physics.RayCast(Down(6, 8), out _, 50f));
+        Assert.False(Physics.RayCast(Down(10, 10), out _, 50f));
+    }
+
+    [Fact]
     public void A_ray_that_starts_inside_a_box_passes_out_of_it_and_hits_what_lies_beyond()
     {
         using var runner = new HeadlessRunner();

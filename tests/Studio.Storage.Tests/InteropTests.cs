@@ -55,7 +55,7 @@ public class InteropTests
         Assert.Null(cubes[2]);
     }
 
-    private static StdProject ToStandard(ProjectData p) => new()
+    internal static StdProject ToStandard(ProjectData p) => new()
     {
         name = p.name,
         cubesData = p.cubesData?.Select(c => c is null ? null : new StdCube { position = c.position, color = c.color, curType = c.curType }).ToArray(),

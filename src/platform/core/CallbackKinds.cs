@@ -3,11 +3,11 @@ using System.Reflection;
 
 namespace Studio.Platform.Core;
 
-/// <summary>Which per-frame callbacks a component type overrides, so the loop calls only those.</summary>
+/// <summary>Which per-frame callbacks (and start) a component type overrides, so the loop calls only those.</summary>
 internal static class CallbackKinds
 {
     [Flags]
-    internal enum Kind { None = 0, Update = 1, LateUpdate = 2, Physics = 4 }
+    internal enum Kind { None = 0, Update = 1, LateUpdate = 2, Physics = 4, Start = 8 }
 
     private static readonly ConcurrentDictionary<Type, Kind> s_cache = new();
 
@@ -17,6 +17,7 @@ internal static class CallbackKinds
         if (Overrides(t, "OnUpdate")) k |= Kind.Update;
         if (Overrides(t, "OnLateUpdate")) k |= Kind.LateUpdate;
         if (Overrides(t, "OnPhysicsStep")) k |= Kind.Physics;
+        if (Overrides(t, "OnStart")) k |= Kind.Start;
         return k;
     });
 

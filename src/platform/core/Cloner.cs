@@ -22,30 +22,66 @@ internal static class Cloner
     /// </summary>
     private sealed record Copier(Func<Component> Create, Action<Component, Component, CloneMap> CopyFields);
 
+    /// <summary>A template component, its copy, and the copier of their type (looked up once per clone).</summary>
+    private readonly record struct Pair(Component From, Component To, Copier Copier);
+
+    // The pair list and map of the last finished clone, reused by the next; a clone made while another is
+    // being made (from a component's clone hook) takes fresh ones. The map is lent to the hooks for the
+    // clone's duration only.
+    private static List<Pair>? s_sparePairs;
+    private static CloneMap? s_spareMap;
+
+    // The last clone name made, so cloning one template many times builds its name once.
+    private static (string Template, string Clone) s_lastName = ("", "(Clone)");
+
     internal static SceneObject Clone(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation, bool active)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed object '{template.Name}'");
-        var map = new CloneMap();
-        SceneObject copy = null!;
-        var pairs = new List<(Component from, Component to)>();
-        Engine.BuildDeferred(() =>
+        var map = s_spareMap ?? new CloneMap();
+        s_spareMap = null;
+        var pairs = s_sparePairs ?? new List<Pair>();
+        s_sparePairs = null;
+        SceneObject copy;
+        var outer = Engine.BeginDeferred();
+        try
         {
-            copy = CopyTree(template, map, pairs);
+            copy = CopyTree(template, parent, map, pairs);
             if (!active) copy.SetActive(false);
-            if (parent is not null) copy.Transform.SetParent(parent, keepWorldPose: false);
             if (position is { } p) copy.Transform.Position = p;
             if (rotation is { } r) copy.Transform.Rotation = r;
-            foreach (var (from, to) in pairs) CopierOf(from.GetType()).CopyFields(from, to, map);
-            foreach (var (from, to) in pairs) to.CallCloned(from, map);
-            foreach (var (_, to) in pairs) Engine.ComponentAdded(to);
-        });
-        copy.Name = template.Name + "(Clone)";
+            foreach (var pair in pairs) pair.Copier.CopyFields(pair.From, pair.To, map);
+            foreach (var pair in pairs) pair.To.CallCloned(pair.From, map);
+            foreach (var pair in pairs) Engine.ComponentAdded(pair.To);
+        }
+        catch
+        {
+            Engine.AbandonDeferred(outer);
+            throw;
+        }
+        finally
+        {
+            pairs.Clear();
+            s_sparePairs = pairs;
+            map.Clear();
+            s_spareMap = map;
+        }
+        Engine.EndDeferred(outer);
+        copy.Name = CloneName(template.Name);
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject src, CloneMap map, List<(Component, Component)> pairs)
+    private static string CloneName(string templateName)
     {
-        var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        var last = s_lastName;
+        if (ReferenceEquals(last.Template, templateName)) return last.Clone;
+        var name = templateName + "(Clone)";
+        s_lastName = (templateName, name);
+        return name;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, CloneMap map, List<Pair> pairs)
+    {
+        var dst = new SceneObject(src.Name, parent, src.Components.Count) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.CopyLocalPose(src.Transform);
         map.Add(src, dst);
@@ -53,17 +89,17 @@ internal static class Cloner
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var copy = CopierOf(c.GetType()).Create();
+            var copier = CopierOf(c.GetType());
+            var copy = copier.Create();
             dst.Attach(copy);
             copy.Enabled = c.Enabled;
             map.Add(c, copy);
-            pairs.Add((c, copy));
+            pairs.Add(new Pair(c, copy, copier));
         }
         foreach (var child in src.Transform.Children)
         {
             if (child.SceneObject.IsDestroyed) continue;
-            var childCopy = CopyTree(child.SceneObject, map, pairs);
-            childCopy.Transform.SetParent(dst.Transform, keepWorldPose: false);
+            CopyTree(child.SceneObject, dst.Transform, map, pairs);
         }
         return dst;
     }
@@ -83,8 +119,7 @@ internal static class Cloner
                 for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsPartType(value.GetType().GetGenericArguments()[0]):
+            case IList list when IsListOfParts(value.GetType()):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) copy.Add(CopyValue(item, map));
@@ -93,6 +128,11 @@ internal static class Cloner
             default: return value;
         }
     }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_listsOfParts = new();
+
+    private static bool IsListOfParts(Type t) => s_listsOfParts.GetOrAdd(t, static t =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsPartType(t.GetGenericArguments()[0]));
 
     private static bool IsPartType(Type t) =>
         t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(object);
@@ -151,9 +191,12 @@ internal static class Cloner
         return method.CreateDelegate<Action<Component, Component, CloneMap>>();
     }
 
-    // Value types (CopyValue leaves them as they are) and sealed reference types that are neither scene parts,
-    // self-copying, nor collections of parts.
+    // Value types (CopyValue leaves them as they are), sealed reference types that are neither scene parts,
+    // self-copying, nor collections of parts, and arrays of either (such an array holds exactly that type).
     private static bool CopiesAsIs(Type t) =>
+        t.IsValueType || (t.IsArray ? t.GetArrayRank() == 1 && ElementCopiesAsIs(t.GetElementType()!) : ElementCopiesAsIs(t));
+
+    private static bool ElementCopiesAsIs(Type t) =>
         t.IsValueType || (t.IsSealed && !t.IsArray && !IsPartType(t) && !typeof(ICloneOnCopy).IsAssignableFrom(t)
                           && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)));
 }

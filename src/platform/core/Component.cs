@@ -13,10 +13,13 @@ public abstract class Component
 {
     private bool _enabled = true;
 
-    // Engine bookkeeping.
+    // Engine bookkeeping, kept inline so a new component costs one allocation.
     internal bool _created, _started, _enabledState, _registered;
+    // Added during a build whose created/enabled callbacks are still held back.
+    internal bool _heldBack;
     internal int _engineOrder;
-    internal readonly int[] _slots = { -1, -1, -1, -1 };
+    internal CallbackKinds.Kind _kinds;
+    internal Engine.ListSlots _slots = Engine.ListSlots.None;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

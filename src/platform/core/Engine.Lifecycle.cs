@@ -7,10 +7,29 @@ public static partial class Engine
     private static readonly List<Component?> s_update = new();
     private static readonly List<Component?> s_lateUpdate = new();
     private static readonly List<Component?> s_physics = new();
-    private static readonly List<Component> s_pendingStart = new();
+    private static List<Component> s_pendingStart = new(), s_startBatch = new();
     private static List<Component>? s_deferred;
+    // A finished build's list, kept for the next one: cloning thousands of objects reuses one list.
+    private static List<Component>? s_spareDeferred;
     private static int s_order;
     private static bool s_needsCompact;
+
+    /// <summary>Where a component sits in each of the engine's four lists (-1: not in it).</summary>
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    internal struct ListSlots
+    {
+        private int _first;
+
+        public static ListSlots None
+        {
+            get
+            {
+                var slots = new ListSlots();
+                ((Span<int>)slots).Fill(-1);
+                return slots;
+            }
+        }
+    }
 
     /// <summary>Every live component in engine order (the order they were added).</summary>
     internal static IEnumerable<Component> AllComponents
@@ -30,7 +49,7 @@ public static partial class Engine
     private static void ResetObjects()
     {
         s_all.Clear(); s_update.Clear(); s_lateUpdate.Clear(); s_physics.Clear();
-        s_pendingStart.Clear(); s_routines.Clear(); s_destroyQueue.Clear();
+        s_pendingStart.Clear(); s_startBatch.Clear(); s_routines.Clear(); s_destroyQueue.Clear();
         s_deferred = null;
         ComponentCount = 0;
     }
@@ -38,20 +57,70 @@ public static partial class Engine
     /// <summary>Runs <paramref name="build"/> with created/enabled callbacks held back until it returns, like a scene file loading whole.</summary>
     internal static void BuildDeferred(Action build)
     {
-        var outer = s_deferred;
-        var mine = new List<Component>();
-        s_deferred = mine;
+        var outer = BeginDeferred();
         try { build(); }
-        finally { s_deferred = outer; }
-        if (outer is not null) { outer.AddRange(mine); return; }
-        foreach (var c in mine)
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Awaken(c);
+        catch
+        {
+            AbandonDeferred(outer);
+            throw;
+        }
+        EndDeferred(outer);
+    }
+
+    /// <summary>
+    /// Starts holding back created/enabled callbacks; returns the enclosing build's list, which
+    /// <see cref="EndDeferred"/> takes back. Cloning uses the pair directly, so a clone allocates no closure.
+    /// </summary>
+    internal static List<Component>? BeginDeferred()
+    {
+        var outer = s_deferred;
+        s_deferred = s_spareDeferred ?? new List<Component>();
+        s_spareDeferred = null;
+        return outer;
+    }
+
+    /// <summary>Ends a build: its components join the enclosing build, or wake now when it was the outermost.</summary>
+    internal static void EndDeferred(List<Component>? outer)
+    {
+        var mine = s_deferred!;
+        s_deferred = outer;
+        if (outer is not null)
+        {
+            outer.AddRange(mine);
+        }
+        else
+        {
+            foreach (var c in mine) c._heldBack = false;
+            // Waking may clone or build more; those hold their own lists, never this one.
+            for (int i = 0; i < mine.Count; i++)
+            {
+                var c = mine[i];
+                if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Awaken(c);
+            }
+        }
+        mine.Clear();
+        s_spareDeferred ??= mine;
+    }
+
+    /// <summary>Ends a build that failed: what it made stays asleep, as nothing of it is finished.</summary>
+    internal static void AbandonDeferred(List<Component>? outer)
+    {
+        var mine = s_deferred!;
+        s_deferred = outer;
+        foreach (var c in mine) c._heldBack = false;
+        mine.Clear();
+        s_spareDeferred ??= mine;
     }
 
     internal static void ComponentAdded(Component c)
     {
         Register(c);
-        if (s_deferred is not null) { s_deferred.Add(c); return; }
+        if (s_deferred is not null)
+        {
+            c._heldBack = true;
+            s_deferred.Add(c);
+            return;
+        }
         if (c.SceneObject.ActiveInHierarchy) Awaken(c);
     }
 
@@ -62,7 +131,7 @@ public static partial class Engine
         c._engineOrder = s_order++;
         Add(0, c);
         ComponentCount++;
-        var kind = CallbackKinds.Of(c.GetType());
+        var kind = c._kinds = CallbackKinds.Of(c.GetType());
         if (kind.HasFlag(CallbackKinds.Kind.Update)) Add(1, c);
         if (kind.HasFlag(CallbackKinds.Kind.LateUpdate)) Add(2, c);
         if (kind.HasFlag(CallbackKinds.Kind.Physics)) Add(3, c);
@@ -81,7 +150,12 @@ public static partial class Engine
         {
             c._enabledState = true;
             Guard(c, static x => x.CallEnabled());
-            if (!c._started) s_pendingStart.Add(c);
+            if (!c._started)
+            {
+                // A type with no start and no per-frame callback has nothing to wait for.
+                if (c._kinds == CallbackKinds.Kind.None) c._started = true;
+                else s_pendingStart.Add(c);
+            }
         }
     }
 
@@ -101,7 +175,7 @@ public static partial class Engine
     internal static void EnabledChanged(Component c)
     {
         if (!c._registered || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
-        if (s_deferred is not null && s_deferred.Contains(c)) return;
+        if (c._heldBack) return;
         if (c.Enabled) Awaken(c); else Quiet(c);
     }
 
@@ -135,14 +209,18 @@ public static partial class Engine
         // Starting may enable more components; bounded so a start that keeps spawning can't hang the frame.
         for (int round = 0; round < 16 && s_pendingStart.Count > 0; round++)
         {
-            var batch = s_pendingStart.ToArray();
-            s_pendingStart.Clear();
-            foreach (var c in batch)
+            // Starts enabled meanwhile go to the other list, for the next round.
+            var batch = s_pendingStart;
+            s_pendingStart = s_startBatch;
+            s_startBatch = batch;
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (c._started || !c._enabledState || c.IsDestroyed) continue;
                 c._started = true;
                 Guard(c, static x => x.CallStart());
             }
+            batch.Clear();
         }
     }
 

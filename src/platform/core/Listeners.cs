@@ -7,16 +7,17 @@ namespace Studio.Platform.Core;
 public sealed class Listeners : ICloneOnCopy
 {
     /// <summary>A clone keeps the listeners set on its template.</summary>
-    public object CopyFor(CloneMap map) { var c = new Listeners(); c._items.AddRange(_items); return c; }
+    public object CopyFor(CloneMap map) => new Listeners { _items = _items is null ? null : new(_items) };
 
-    private readonly List<Action> _items = new();
-    public int Count => _items.Count;
-    public void Add(Action a) => _items.Add(a);
-    public void Remove(Action a) => _items.Remove(a);
-    public void RemoveAll() => _items.Clear();
+    // Made on the first add: most objects (and every clone of a template without listeners) never get one.
+    private List<Action>? _items;
+    public int Count => _items?.Count ?? 0;
+    public void Add(Action a) => (_items ??= new()).Add(a);
+    public void Remove(Action a) => _items?.Remove(a);
+    public void RemoveAll() => _items?.Clear();
     public void Invoke()
     {
-        if (_items.Count == 0) return;
+        if (_items is null || _items.Count == 0) return;
         foreach (var a in _items.ToArray()) a();
     }
 }
@@ -25,16 +26,17 @@ public sealed class Listeners : ICloneOnCopy
 public sealed class Listeners<T> : ICloneOnCopy
 {
     /// <summary>A clone keeps the listeners set on its template.</summary>
-    public object CopyFor(CloneMap map) { var c = new Listeners<T>(); c._items.AddRange(_items); return c; }
+    public object CopyFor(CloneMap map) => new Listeners<T> { _items = _items is null ? null : new(_items) };
 
-    private readonly List<Action<T>> _items = new();
-    public int Count => _items.Count;
-    public void Add(Action<T> a) => _items.Add(a);
-    public void Remove(Action<T> a) => _items.Remove(a);
-    public void RemoveAll() => _items.Clear();
+    // Made on the first add: most objects (and every clone of a template without listeners) never get one.
+    private List<Action<T>>? _items;
+    public int Count => _items?.Count ?? 0;
+    public void Add(Action<T> a) => (_items ??= new()).Add(a);
+    public void Remove(Action<T> a) => _items?.Remove(a);
+    public void RemoveAll() => _items?.Clear();
     public void Invoke(T value)
     {
-        if (_items.Count == 0) return;
+        if (_items is null || _items.Count == 0) return;
         foreach (var a in _items.ToArray()) a(value);
     }
 }
@@ -43,16 +45,17 @@ public sealed class Listeners<T> : ICloneOnCopy
 public sealed class Listeners<T1, T2> : ICloneOnCopy
 {
     /// <summary>A clone keeps the listeners set on its template.</summary>
-    public object CopyFor(CloneMap map) { var c = new Listeners<T1, T2>(); c._items.AddRange(_items); return c; }
+    public object CopyFor(CloneMap map) => new Listeners<T1, T2> { _items = _items is null ? null : new(_items) };
 
-    private readonly List<Action<T1, T2>> _items = new();
-    public int Count => _items.Count;
-    public void Add(Action<T1, T2> a) => _items.Add(a);
-    public void Remove(Action<T1, T2> a) => _items.Remove(a);
-    public void RemoveAll() => _items.Clear();
+    // Made on the first add: most objects (and every clone of a template without listeners) never get one.
+    private List<Action<T1, T2>>? _items;
+    public int Count => _items?.Count ?? 0;
+    public void Add(Action<T1, T2> a) => (_items ??= new()).Add(a);
+    public void Remove(Action<T1, T2> a) => _items?.Remove(a);
+    public void RemoveAll() => _items?.Clear();
     public void Invoke(T1 a1, T2 a2)
     {
-        if (_items.Count == 0) return;
+        if (_items is null || _items.Count == 0) return;
         foreach (var a in _items.ToArray()) a(a1, a2);
     }
 }

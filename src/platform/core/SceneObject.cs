@@ -8,7 +8,7 @@ namespace Studio.Platform.Core;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private int _layer;
     internal Scene? _scene;
@@ -19,8 +19,30 @@ public sealed class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
+        _components = new List<Component>();
         _scene = scene;
         scene.AddRoot(this);
+    }
+
+    /// <summary>
+    /// A copy made by cloning: born under <paramref name="parent"/> (never passing through the scene's roots)
+    /// or as a root, with room for its components. Only for builds that hold callbacks back.
+    /// </summary>
+    internal SceneObject(string name, Transform? parent, int componentCount)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        _components = new List<Component>(componentCount);
+        if (parent is null)
+        {
+            _scene = Scene.ForNewObjects;
+            _scene.AddRoot(this);
+        }
+        else
+        {
+            _scene = parent.SceneObject._scene ?? Scene.ForNewObjects;
+            Transform.AttachNewChild(parent);
+        }
     }
 
     public string Name { get; set; }

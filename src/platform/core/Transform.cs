@@ -159,8 +159,14 @@ public sealed class Transform
         if (parent == _parent) return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant '{parent.SceneObject.Name}'");
-        Vector3 pos = Position, scale = LossyScale;
-        Quaternion rot = Rotation;
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (keepWorldPose)
+        {
+            pos = Position;
+            scale = LossyScale;
+            rot = Rotation;
+        }
         bool wasActive = SceneObject.ActiveInHierarchy;
         if (_parent is null) SceneObject.DetachFromRoots(); else _parent._children.Remove(this);
         _parent = parent;
@@ -174,6 +180,14 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.OnHierarchyChanged(wasActive);
+    }
+
+    /// <summary>Puts a transform that has never had a parent (and has no children) under one, keeping its local pose.</summary>
+    internal void AttachNewChild(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        MarkDirty();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

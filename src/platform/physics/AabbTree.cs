@@ -53,6 +53,106 @@ internal sealed class AabbTree<T> where T : class
         return leaf;
     }
 
+    /// <summary>
+    /// Adds many leaves at once (<paramref name="boxes"/>[i] holding <paramref name="items"/>[i]); their proxies
+    /// go to <paramref name="proxies"/>. The leaves are ordered along a space-filling curve through their
+    /// centres and grouped by the cells of space it passes through into a subtree, which joins the tree like
+    /// one leaf: one sort and a linear build, where inserting them one by one costs a descent and a refit each.
+    /// </summary>
+    public void InsertMany(ReadOnlySpan<Aabb> boxes, ReadOnlySpan<T> items, Span<int> proxies)
+    {
+        int n = boxes.Length;
+        if (n == 0) return;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (ref readonly var b in boxes)
+        {
+            lo = Vector3.Min(lo, b.Center);
+            hi = Vector3.Max(hi, b.Center);
+        }
+        // One scale for all axes, so the curve's cells are cubes.
+        var extent = hi - lo;
+        float scale = 1023f / MathF.Max(1e-12f, MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)));
+        // Curve position in the high half, the index in the low half: ties keep their given order.
+        var keys = new ulong[n];
+        for (int i = 0; i < n; i++)
+        {
+            var q = (boxes[i].Center - lo) * scale;
+            keys[i] = ((ulong)Morton((uint)q.X, (uint)q.Y, (uint)q.Z) << 32) | (uint)i;
+        }
+        Array.Sort(keys);
+        var leaves = new int[n];
+        for (int k = 0; k < n; k++)
+        {
+            int i = (int)(uint)keys[k];
+            int leaf = Allocate();
+            ref var node = ref _nodes[leaf];
+            node.Box = boxes[i];
+            node.Item = items[i];
+            node.Height = 0;
+            proxies[i] = leaf;
+            leaves[k] = leaf;
+        }
+        Count += n;
+        int top = Build(keys, leaves, 0, n);
+        if (_root == Null)
+        {
+            _root = top;
+            _nodes[top].Parent = Null;
+        }
+        else InsertLeaf(top);
+    }
+
+    /// <summary>
+    /// A subtree over <paramref name="count"/> leaves in curve order; its root. Each range splits where the
+    /// highest curve bit that differs within it changes, so siblings are the halves of one cell of space
+    /// rather than of the count (a range of equal positions splits in half).
+    /// </summary>
+    private int Build(ulong[] keys, int[] leaves, int from, int count)
+    {
+        if (count == 1) return leaves[from];
+        int split = Split(keys, from, count);
+        int a = Build(keys, leaves, from, split);
+        int b = Build(keys, leaves, from + split, count - split);
+        int parent = Allocate();
+        ref var p = ref _nodes[parent];
+        p.Child1 = a;
+        p.Child2 = b;
+        p.Box = Aabb.Union(_nodes[a].Box, _nodes[b].Box);
+        p.Height = 1 + Math.Max(_nodes[a].Height, _nodes[b].Height);
+        _nodes[a].Parent = parent;
+        _nodes[b].Parent = parent;
+        return parent;
+    }
+
+    /// <summary>How many of the range's leaves go to the first child.</summary>
+    private static int Split(ulong[] keys, int from, int count)
+    {
+        uint first = (uint)(keys[from] >> 32), last = (uint)(keys[from + count - 1] >> 32);
+        if (first == last) return count / 2;
+        uint bit = 1u << (31 - System.Numerics.BitOperations.LeadingZeroCount(first ^ last));
+        // The first leaf with that bit set (the range is sorted, and all share the bits above it).
+        int lo = from + 1, hi = from + count - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (((uint)(keys[mid] >> 32) & bit) != 0) hi = mid; else lo = mid + 1;
+        }
+        return lo - from;
+    }
+
+    // Interleaves the low 10 bits of x, y and z.
+    private static uint Morton(uint x, uint y, uint z) => Spread(Math.Min(x, 1023u)) | (Spread(Math.Min(y, 1023u)) << 1) | (Spread(Math.Min(z, 1023u)) << 2);
+
+    private static uint Spread(uint v)
+    {
+        v = (v | (v << 16)) & 0x030000FF;
+        v = (v | (v << 8)) & 0x0300F00F;
+        v = (v | (v << 4)) & 0x030C30C3;
+        v = (v | (v << 2)) & 0x09249249;
+        return v;
+    }
+
     public void Remove(int proxy)
     {
         RemoveLeaf(proxy);
@@ -215,7 +315,7 @@ internal sealed class AabbTree<T> where T : class
         ref var p = ref _nodes[newParent];
         p.Parent = oldParent;
         p.Box = Aabb.Union(box, _nodes[sibling].Box);
-        p.Height = _nodes[sibling].Height + 1;
+        p.Height = Math.Max(_nodes[sibling].Height, _nodes[leaf].Height) + 1; // the new one may be a whole subtree
         p.Child1 = sibling;
         p.Child2 = leaf;
         _nodes[sibling].Parent = newParent;

@@ -20,6 +20,8 @@ public abstract class Collider : Component
     [NotCloned] internal int _allSlot = -1;
     [NotCloned] internal int _triggerSlot = -1;
     [NotCloned] internal bool _moved;
+    // Enabled but not yet in the tree: it joins at the next query or step.
+    [NotCloned] internal bool _pending;
     [NotCloned] internal RigidBody? _body;
     [NotCloned] internal Aabb _bounds;
     [NotCloned] internal ConvexShape _shape;
@@ -55,7 +57,7 @@ public abstract class Collider : Component
         }
     }
 
-    internal bool IsRegistered => _proxy >= 0;
+    internal bool IsRegistered => _allSlot >= 0;
 
     protected sealed override void OnEnabled()
     {

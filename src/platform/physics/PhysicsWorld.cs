@@ -6,6 +6,8 @@ namespace Studio.Platform.Physics;
 /// <summary>
 /// The registry behind <see cref="Physics"/>: every enabled collider in one bounding-volume tree, the
 /// colliders whose transforms moved since the index last looked, the trigger volumes and the bodies.
+/// A collider enabled joins the tree at the next query or step, not at once: thousands made and placed in
+/// one frame (a project loaded) are each measured and inserted once, where they end up.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -14,6 +16,14 @@ internal sealed partial class PhysicsWorld
     private readonly AabbTree<Collider> _tree = new();
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _pending = new();
+    // Scratch for inserting a large batch of pending colliders at once.
+    private Aabb[] _batchBoxes = [];
+    private Collider[] _batchItems = [];
+    private int[] _batchProxies = [];
+
+    /// <summary>From this many colliders waiting, they join the tree as one balanced subtree.</summary>
+    private const int BatchInsertFrom = 64;
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _contentWatched = new();
     private readonly List<RigidBody> _bodies = new();
@@ -25,8 +35,8 @@ internal sealed partial class PhysicsWorld
     {
         if (c.IsRegistered) return;
         c._id = _nextId++;
-        c.Refresh();
-        c._proxy = _tree.Insert(c._bounds, c);
+        c._pending = true;
+        _pending.Add(c);
         c._allSlot = _all.Count;
         _all.Add(c);
         if (c.IsTrigger) AddTrigger(c);
@@ -38,7 +48,9 @@ internal sealed partial class PhysicsWorld
     public void Remove(Collider c)
     {
         if (!c.IsRegistered) return;
-        _tree.Remove(c._proxy);
+        // One still waiting to join the tree stays in the waiting list, which skips it.
+        if (!c._pending) _tree.Remove(c._proxy);
+        c._pending = false;
         c._proxy = -1;
         c._moved = false;
         int last = _all.Count - 1;
@@ -107,9 +119,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Forgets everything (the engine was reset); components still holding slots are let go.</summary>
     public void Clear()
     {
-        foreach (var c in _all) { c._proxy = -1; c._allSlot = -1; c._triggerSlot = -1; c._moved = false; c._body = null; }
+        foreach (var c in _all) { c._proxy = -1; c._allSlot = -1; c._triggerSlot = -1; c._moved = false; c._pending = false; c._body = null; }
         foreach (var b in _bodies) { b._slot = -1; b._colliders.Clear(); }
-        _all.Clear(); _moved.Clear(); _triggers.Clear(); _contentWatched.Clear(); _bodies.Clear();
+        _all.Clear(); _moved.Clear(); _pending.Clear(); _triggers.Clear(); _contentWatched.Clear(); _bodies.Clear();
         _tree.Clear();
         _pairs.Clear(); _pairsNext.Clear(); _entered.Clear();
         Physics.Gravity = new Vector3(0f, -9.81f, 0f);
@@ -126,6 +138,7 @@ internal sealed partial class PhysicsWorld
 
     public void SyncTransforms()
     {
+        if (_pending.Count > 0) InsertPending();
         foreach (var c in _contentWatched)
             if (c.ContentChanged()) MarkMoved(c);
         if (_moved.Count == 0) return;
@@ -137,11 +150,48 @@ internal sealed partial class PhysicsWorld
         _moved.Clear();
     }
 
+    /// <summary>Measures the colliders enabled since the last look, where they are now, and adds them to the tree.</summary>
+    private void InsertPending()
+    {
+        int n = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c._pending) continue; // removed again meanwhile
+            c._pending = false;
+            c._moved = false; // measured now, whatever moved it before
+            c.Refresh();
+            _pending[n++] = c;
+        }
+        if (n < BatchInsertFrom)
+        {
+            for (int i = 0; i < n; i++) _pending[i]._proxy = _tree.Insert(_pending[i]._bounds, _pending[i]);
+        }
+        else
+        {
+            if (_batchBoxes.Length < n)
+            {
+                _batchBoxes = new Aabb[n];
+                _batchItems = new Collider[n];
+                _batchProxies = new int[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                _batchBoxes[i] = _pending[i]._bounds;
+                _batchItems[i] = _pending[i];
+            }
+            _tree.InsertMany(_batchBoxes.AsSpan(0, n), _batchItems.AsSpan(0, n), _batchProxies.AsSpan(0, n));
+            for (int i = 0; i < n; i++) _pending[i]._proxy = _batchProxies[i];
+            Array.Clear(_batchItems, 0, n);
+        }
+        _pending.Clear();
+    }
+
     /// <summary>Recomputes a collider's world shape and moves its leaf.</summary>
     private void Resync(Collider c)
     {
         c._moved = false;
-        if (!c.IsRegistered) return;
+        if (!c.IsRegistered || c._pending) return;
         c.Refresh();
         _tree.Move(c._proxy, c._bounds, Slack(c));
     }

@@ -152,9 +152,10 @@ public abstract class Renderer : Component
     protected override void OnCloned(Component template, CloneMap map)
     {
         // The copy gets its own slot array holding the template's current materials (own copies included,
-        // which become this clone's shared ones); it makes its own copies again when asked.
+        // which become this clone's shared ones); it makes its own copies again when asked (its own flags are
+        // the fresh ones its constructor made, all clear).
         _materials = (Material?[])_materials.Clone();
-        _own = new bool[_materials.Length];
+        if (_own.Length != _materials.Length) _own = new bool[_materials.Length];
         OnRendererCloned((Renderer)template, map);
     }
 

@@ -134,4 +134,47 @@ public class CloneTests
         Assert.Equal(0, children[1].Transform.ChildCount);
         Assert.DoesNotContain(loose, Scenes.Active.Roots);
     }
+
+    // Clones another template from its clone hook, as a component that builds its own parts might.
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Template;
+        [NotCloned] public SceneObject? Spawned;
+        protected override void OnCloned(Component template, CloneMap map) =>
+            Spawned = Template is null ? null : SceneObject.Clone(Template, Transform);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)] // more parts than the clone map keeps in its short list
+    public void Clones_of_small_and_big_templates_and_clones_made_while_cloning_point_at_their_own_parts(int children)
+    {
+        using var runner = new HeadlessRunner();
+        var inner = new SceneObject("inner");
+        var innerHolder = inner.AddComponent<Holder>(h => h.Inside = inner);
+        var template = new SceneObject("t");
+        var holder = template.AddComponent<Holder>();
+        for (int i = 0; i < children; i++)
+        {
+            var c = new SceneObject("c" + i);
+            c.Transform.SetParent(template.Transform);
+            c.AddComponent<Holder>(h => h.Inside = c);
+            holder.Parts.Add(c);
+        }
+        template.AddComponent<Spawner>(s => s.Template = inner);
+
+        var copy = SceneObject.Clone(template);
+        var copyChildren = copy.Transform.Children.Where(t => t.SceneObject.Name != "inner(Clone)").Select(t => t.SceneObject).ToList();
+        Assert.Equal(copyChildren, copy.GetComponent<Holder>()!.Parts);
+        Assert.All(copyChildren, c => Assert.Same(c, c.GetComponent<Holder>()!.Inside));
+        Assert.All(copyChildren.Select(c => c.GetComponent<Holder>()!), h => Assert.Equal(1, h.CreatedCalls));
+
+        var spawned = copy.GetComponent<Spawner>()!.Spawned!;
+        Assert.Same(copy.Transform, spawned.Transform.Parent);
+        Assert.Same(spawned, spawned.GetComponent<Holder>()!.Inside);
+        Assert.Equal(1, spawned.GetComponent<Holder>()!.CreatedCalls);
+        Assert.Equal(1, innerHolder.CreatedCalls);
+        Assert.Equal("inner(Clone)", spawned.Name);
+        Assert.Equal("t(Clone)", copy.Name);
+    }
 }

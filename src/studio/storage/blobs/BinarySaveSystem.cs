@@ -71,8 +71,8 @@ public static class BinarySaveSystem
             myProjectData = null;
             return;
         }
-        var (root, reader) = Decode(binData, "cube");
-        myProjectData = IsRoot(root, "ProjectData", "cube") ? Read(() => reader.ReadProjectData((ClassRecord)root), "cube") : null;
+        myProjectData = ReadBlob<ProjectData>(binData, "cube", "ProjectData", FastBlobReader.ReadCubes,
+            static (reader, root) => reader.ReadProjectData(root));
     }
 
     /// <summary>Loads the blob of the last save.</summary>
@@ -89,29 +89,34 @@ public static class BinarySaveSystem
             myProjectStrokeData = null;
             return;
         }
-        // The fast reader takes the blobs made of the records these classes use; anything else goes to the
-        // general decoder.
-        var outcome = Read(() => StrokeBlobReader.Read(binData, out var fast, out var other) switch
-        {
-            StrokeBlobReader.Outcome.Read => (true, fast),
-            StrokeBlobReader.Outcome.OtherRoot => (true, NotTheRoot(other!)),
-            _ => (false, (ProjectStrokeData?)null),
-        }, "line");
-        if (outcome.Item1)
-        {
-            myProjectStrokeData = outcome.Item2;
-            return;
-        }
-        var (root, reader) = Decode(binData, "line");
-        myProjectStrokeData = IsRoot(root, "ProjectStrokeData", "line")
-            ? Read(() => reader.ReadProjectStrokeData((ClassRecord)root), "line")
-            : null;
+        myProjectStrokeData = ReadBlob<ProjectStrokeData>(binData, "line", "ProjectStrokeData", FastBlobReader.ReadStrokes,
+            static (reader, root) => reader.ReadProjectStrokeData(root));
     }
 
-    private static ProjectStrokeData? NotTheRoot(string className)
+    private delegate FastBlobReader.Outcome FastRead<T>(byte[] blob, out T? project, out string? otherRoot);
+
+    /// <summary>
+    /// The project in a blob, or nothing when its root is another class. The fast reader takes the blobs made
+    /// of the records these classes use; anything else goes to the general decoder.
+    /// </summary>
+    private static T? ReadBlob<T>(byte[] blob, string kind, string rootClass, FastRead<T> fast,
+        Func<ProjectBlobReader, ClassRecord, T> general) where T : class
     {
-        string shown = new(className.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        Log.Warning($"The line project blob holds a {shown}, not a ProjectStrokeData: no content loaded");
+        var outcome = Read(() => fast(blob, out var project, out var other) switch
+        {
+            FastBlobReader.Outcome.Read => (true, project),
+            FastBlobReader.Outcome.OtherRoot => (true, NotTheRoot<T>(other!, kind, rootClass)),
+            _ => (false, (T?)null),
+        }, kind);
+        if (outcome.Item1) return outcome.Item2;
+        var (root, reader) = Decode(blob, kind);
+        return IsRoot(root, rootClass, kind) ? Read(() => general(reader, (ClassRecord)root), kind) : null;
+    }
+
+    private static T? NotTheRoot<T>(string className, string kind, string expected) where T : class
+    {
+        string shown = ProjectBlobReader.Describe(className);
+        Log.Warning($"The {kind} project blob holds a {shown}, not a {expected}: no content loaded");
         return null;
     }
 

@@ -35,9 +35,12 @@ internal sealed class ProjectBlobReader
         record is ClassRecord c && c.TypeName.FullName == className;
 
     /// <summary>The record's class name for a log line: shortened, and without line breaks, as it comes from outside.</summary>
-    public static string Describe(SerializationRecord record)
+    public static string Describe(SerializationRecord record) =>
+        Describe(record is ClassRecord c ? c.TypeName.FullName : record.RecordType.ToString());
+
+    /// <inheritdoc cref="Describe(SerializationRecord)"/>
+    public static string Describe(string name)
     {
-        string name = record is ClassRecord c ? c.TypeName.FullName : record.RecordType.ToString();
         if (name.Length > 80) name = name[..80] + "…";
         return new string(name.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
     }

@@ -210,8 +210,9 @@ public sealed partial class WorldController
             cube.Transform.LocalPosition = record.Position;
             cube.Transform.Rotation = workspace.Rotation;
             cube.Transform.LocalScale = System.Numerics.Vector3.One;
-            if (RendererOf(cube) is { } renderer) renderer.Material.Color = record.Color;
-            if (cube.GetComponent<CubeObject>() is { } cubeObject)
+            var cubeObject = cube.GetComponent<CubeObject>();
+            if ((cubeObject?.rend ?? cube.GetComponent<MeshRenderer>()) is { } renderer) renderer.Material.Color = record.Color;
+            if (cubeObject is not null)
             {
                 cubeObject.curType = record.curType;
                 cubeObject.fromProject = true;

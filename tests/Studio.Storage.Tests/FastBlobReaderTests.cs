@@ -8,18 +8,24 @@ using StdStroke = global::StrokeData;
 
 namespace Studio.Storage.Tests;
 
-/// <summary>The fast line-blob reader reads what the general decoder reads, and refuses what it refuses.</summary>
-public class StrokeBlobReaderTests
+/// <summary>The fast blob reader reads what the general decoder reads, and refuses what it refuses.</summary>
+public class FastBlobReaderTests
 {
     [Fact]
     public void OurBlobsAndStandardBlobsTakeTheFastPathWithTheSameResult()
     {
-        var ours = Samples.Lines();
-        foreach (var blob in new[] { BinarySaveSystem.ToBlob(ours), Standard.Serialize(InteropTests.ToStandard(ours)) })
+        // The standard serialiser refers forwards to objects it writes later, and shares nothing here.
+        var lines = Samples.Lines();
+        foreach (var blob in new[] { BinarySaveSystem.ToBlob(lines), Standard.Serialize(InteropTests.ToStandard(lines)) })
         {
-            // The standard serialiser refers forwards to objects it writes later, and shares nothing here.
-            Assert.Equal(StrokeBlobReader.Outcome.Read, StrokeBlobReader.Read(blob, out var fast, out _));
-            Samples.AssertSame(ours, fast);
+            Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadStrokes(blob, out var fast, out _));
+            Samples.AssertSame(lines, fast);
+        }
+        var cubes = Samples.Cubes();
+        foreach (var blob in new[] { BinarySaveSystem.ToBlob(cubes), Standard.Serialize(InteropTests.ToStandard(cubes)) })
+        {
+            Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadCubes(blob, out var fast, out _));
+            Samples.AssertSame(cubes, fast);
         }
     }
 
@@ -34,7 +40,7 @@ public class StrokeBlobReaderTests
         var other = new StdStroke { color = [1, 0, 0], strokeVertices = vertices, strokeTriangles = tris };
         var blob = Standard.Serialize(new StdProjectStroke { name = null, strokeData = [stroke, null, stroke, other] });
 
-        Assert.Equal(StrokeBlobReader.Outcome.Read, StrokeBlobReader.Read(blob, out var fast, out _));
+        Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadStrokes(blob, out var fast, out _));
         var general = General(blob)!;
         Samples.AssertSame(general, fast);
         Assert.Null(fast!.name);
@@ -57,19 +63,19 @@ public class StrokeBlobReaderTests
         for (int n = 0; n < 3000; n++)
         {
             var blob = HostileBlobTests.Mutate(sources[n % 2], random);
-            StrokeBlobReader.Outcome outcome;
+            FastBlobReader.Outcome outcome;
             ProjectStrokeData? fast = null;
-            try { outcome = StrokeBlobReader.Read(blob, out fast, out _); }
-            catch (InvalidDataException) { outcome = (StrokeBlobReader.Outcome)(-1); }
+            try { outcome = FastBlobReader.ReadStrokes(blob, out fast, out _); }
+            catch (InvalidDataException) { outcome = (FastBlobReader.Outcome)(-1); }
             ProjectStrokeData? general;
             try { general = General(blob); }
             catch (InvalidDataException e)
             {
-                Assert.True(outcome != StrokeBlobReader.Outcome.Read, $"mutation {n}: the general decoder refuses what the fast reader read ({e.Message})");
+                Assert.True(outcome != FastBlobReader.Outcome.Read, $"mutation {n}: the general decoder refuses what the fast reader read ({e.Message})");
                 bothRefused++;
                 continue;
             }
-            if (outcome != StrokeBlobReader.Outcome.Read) continue;
+            if (outcome != FastBlobReader.Outcome.Read) continue;
             Samples.AssertSame(general ?? throw new Xunit.Sdk.XunitException($"mutation {n}: read as another root"), fast);
             same++;
         }
@@ -84,11 +90,14 @@ public class StrokeBlobReaderTests
     }
 
     [Fact]
-    public void ACubeBlobIsAnotherRoot()
+    public void EachReaderSeesTheOtherKindAsAnotherRoot()
     {
-        Assert.Equal(StrokeBlobReader.Outcome.OtherRoot, StrokeBlobReader.Read(BinarySaveSystem.ToBlob(Samples.Cubes()), out var p, out var other));
-        Assert.Null(p);
+        Assert.Equal(FastBlobReader.Outcome.OtherRoot, FastBlobReader.ReadStrokes(BinarySaveSystem.ToBlob(Samples.Cubes()), out var lines, out var other));
+        Assert.Null(lines);
         Assert.Equal("ProjectData", other);
+        Assert.Equal(FastBlobReader.Outcome.OtherRoot, FastBlobReader.ReadCubes(BinarySaveSystem.ToBlob(Samples.Lines()), out var cubes, out other));
+        Assert.Null(cubes);
+        Assert.Equal("ProjectStrokeData", other);
     }
 
     private static readonly Member[] s_root = [new("name", MemberKind.String), new("strokeData", MemberKind.Class, ClassName: "StrokeData[]")];
@@ -114,7 +123,7 @@ public class StrokeBlobReaderTests
             w.Reference(13);
             w.SingleArray(13, [1, 2, 3]);
         });
-        Assert.Equal(StrokeBlobReader.Outcome.Read, StrokeBlobReader.Read(blob, out var fast, out _));
+        Assert.Equal(FastBlobReader.Outcome.Read, FastBlobReader.ReadStrokes(blob, out var fast, out _));
         Samples.AssertSame(General(blob)!, fast);
         Assert.Equal([0, 0, 0], fast!.strokeData![0]!.strokeTriangles.triangles);
     }
@@ -156,7 +165,7 @@ public class StrokeBlobReaderTests
     public void BrokenGraphsAreRefusedWithoutAllocatingForThem(string what, byte[] blob)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Throws<InvalidDataException>(() => StrokeBlobReader.Read(blob, out _, out _));
+        Assert.Throws<InvalidDataException>(() => FastBlobReader.ReadStrokes(blob, out _, out _));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, what);
     }
 

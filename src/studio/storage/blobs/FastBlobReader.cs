@@ -6,7 +6,7 @@ using System.Text;
 namespace Studio.Storage;
 
 /// <summary>
-/// A direct reader for line and stroke blobs. It knows only the MS-NRBF records these classes are written
+/// A direct reader for project blobs (cubes, lines and strokes). It knows only the MS-NRBF records these classes are written
 /// with (by this app or by the standard serialiser). A first pass checks every record and notes where each
 /// object lies in the blob; a second pass reads the records from there straight into the project, so the
 /// hundreds of thousands of small records of a large project never exist as objects of their own (building
@@ -15,7 +15,7 @@ namespace Studio.Storage;
 /// any order, shared objects and null elements, and it refuses lengths the blob cannot hold before
 /// allocating anything for them.
 /// </summary>
-internal sealed class StrokeBlobReader
+internal sealed class FastBlobReader
 {
     public enum Outcome { Read, OtherRoot, Unsupported }
 
@@ -107,7 +107,7 @@ internal sealed class StrokeBlobReader
     /// <summary>Marks an object whose mapping is under way, so a cycle back to it is refused instead of followed.</summary>
     private static readonly object s_inProgress = new();
 
-    private StrokeBlobReader(byte[] blob)
+    private FastBlobReader(byte[] blob)
     {
         _blob = blob;
         // Sized for records of about 20 bytes each (a vertex and its coordinates take 36), so a large blob
@@ -116,25 +116,37 @@ internal sealed class StrokeBlobReader
     }
 
     /// <summary>
+    /// Reads a cube blob. <paramref name="otherRoot"/> names the root's class when it is not a
+    /// <see cref="ProjectData"/>. Throws <see cref="InvalidDataException"/> on a broken blob.
+    /// </summary>
+    public static Outcome ReadCubes(byte[] blob, out ProjectData? project, out string? otherRoot) =>
+        Read(blob, "ProjectData", static (reader, root) => new ProjectData(reader.ReadString(root, "name"),
+            reader.Array(root, "cubesData", "CubeData", reader.Cube, skipNonFinite: true)), out project, out otherRoot);
+
+    /// <summary>
     /// Reads a line or stroke blob. <paramref name="otherRoot"/> names the root's class when it is not a
     /// <see cref="ProjectStrokeData"/>. Throws <see cref="InvalidDataException"/> on a broken blob.
     /// </summary>
-    public static Outcome Read(byte[] blob, out ProjectStrokeData? project, out string? otherRoot)
+    public static Outcome ReadStrokes(byte[] blob, out ProjectStrokeData? project, out string? otherRoot) =>
+        Read(blob, "ProjectStrokeData", static (reader, root) => new ProjectStrokeData(reader.ReadString(root, "name"),
+            reader.Array(root, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true)), out project, out otherRoot);
+
+    private static Outcome Read<T>(byte[] blob, string rootClass, Func<FastBlobReader, int, T> map, out T? project, out string? otherRoot)
+        where T : class
     {
         project = null;
         otherRoot = null;
-        var reader = new StrokeBlobReader(blob);
+        var reader = new FastBlobReader(blob);
         try
         {
             int rootId = reader.Records();
             var root = reader.Get(rootId);
-            if (!IsClass(root.Kind) || !reader.MetaOf(root).Is("ProjectStrokeData"))
+            if (!IsClass(root.Kind) || !reader.MetaOf(root).Is(rootClass))
             {
                 otherRoot = IsClass(root.Kind) ? reader.MetaOf(root).Name : root.Kind == ObjectString ? "String" : "array";
                 return Outcome.OtherRoot;
             }
-            project = new ProjectStrokeData(reader.ReadString(rootId, "name"),
-                reader.Array(rootId, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true));
+            project = map(reader, rootId);
             return Outcome.Read;
         }
         catch (Unsupported) { return Outcome.Unsupported; }
@@ -481,6 +493,25 @@ internal sealed class StrokeBlobReader
         if (id == NullValue || Get(id) is var e && (!IsClass(e.Kind) || !MetaOf(e).Is(className)))
             throw Invalid($"{meta.Name}.{member} is not a {className}");
         return Mapped(id, () => read(id));
+    }
+
+    private CubeData Cube(int cube) => new(Floats(cube, "position"), Floats(cube, "color"), Int32(cube, "curType"));
+
+    /// <summary>A member of primitive type Int32, read in place.</summary>
+    private int Int32(int owner, string member)
+    {
+        var entry = Get(owner);
+        var meta = MetaOf(entry);
+        int index = meta.IndexOf(member);
+        if (index < 0) throw Invalid($"{meta.Name} has no member {member}");
+        if (meta.Kinds[index] != 0 || meta.Primitives[index] != Int32Type) throw Invalid($"{meta.Name}.{member} is not an Int32");
+        _at = entry.At;
+        for (int i = 0; i < index; i++)
+        {
+            if (meta.Kinds[i] == 0) SkipPrimitive(meta.Primitives[i]);
+            else NextValue();
+        }
+        return Int();
     }
 
     private StrokeData Stroke(int stroke) =>
