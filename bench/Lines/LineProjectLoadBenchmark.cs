@@ -9,8 +9,8 @@ namespace Studio.Benchmarks.Lines;
 
 /// <summary>
 /// Opening a stored 100-line project of 500 rings each (about 400,000 records in its blob), whole and by
-/// step: reading the row, decoding the blob, building the lines in the scene. The whole open replaces
-/// the lines the previous open built, as opening a project over another does.
+/// step: reading the row, decoding the blob, building the lines in the scene; and writing it again. The
+/// whole open replaces the lines the previous open built, as opening a project over another does.
 /// </summary>
 [MemoryDiagnoser]
 public class LineProjectLoadBenchmark
@@ -23,6 +23,7 @@ public class LineProjectLoadBenchmark
     private int _id;
     private byte[] _blob = null!;
     private ProjectStrokeData _decoded = null!;
+    private (Color Color, Vector3[] Vertices, int[] Triangles)[] _meshes = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +43,7 @@ public class LineProjectLoadBenchmark
         _id = BinarySaveSystem.CreateLineProject("carga", Project());
         _blob = BinarySaveSystem.binaryData!;
         _decoded = Decode();
+        _meshes = _decoded.strokeData!.Select(r => (r!.Color, r.Vertices(), r.strokeTriangles.triangles)).ToArray();
         Console.WriteLine($"// Blob: {_blob.Length:N0} bytes");
     }
 
@@ -107,6 +109,16 @@ public class LineProjectLoadBenchmark
 
     [Benchmark]
     public ProjectStrokeData DecodeBlob() => Decode();
+
+    /// <summary>What a save makes of the built lines: a record of each line's arrays, then the blob.</summary>
+    [Benchmark]
+    public byte[] SaveBlob()
+    {
+        var records = new StrokeData?[_meshes.Length];
+        for (int i = 0; i < records.Length; i++)
+            records[i] = new StrokeData(_meshes[i].Color, [new StrokeVertices(_meshes[i].Vertices)], [new StrokeTriangles(_meshes[i].Triangles)]);
+        return BinarySaveSystem.ToBlob(new ProjectStrokeData("carga", records));
+    }
 
     /// <summary>The decoded records made into lines (they are removed after each iteration, outside the time).</summary>
     [Benchmark]

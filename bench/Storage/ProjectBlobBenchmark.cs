@@ -62,7 +62,8 @@ public class ProjectBlobBenchmark
                 color = s.color,
                 strokeVertices = new Std.StrokeData.StrokeVertex
                 {
-                    verticesData = s.strokeVertices.verticesData.Select(v => new Std.StrokeData.StrokeVertex.VerticesData { vertice = v!.vertice }).ToArray(),
+                    // From the points: asking ours for its records would have them written from those instead.
+                    verticesData = s.Vertices().Select(v => new Std.StrokeData.StrokeVertex.VerticesData { vertice = [v.X, v.Y, v.Z] }).ToArray(),
                 },
                 strokeTriangles = new Std.StrokeData.StrokeTris { triangles = s.strokeTriangles.triangles },
             }).ToArray(),

@@ -154,6 +154,12 @@ public class LineProjectTests
         Assert.All(lines, l => Assert.True(l.objectLoaded));
         Assert.Equal(id, f.Controller.projectID);
         Assert.Equal(24, lines[0].mesh!.TotalIndexCount);
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(2, l.RingCount);
+            Assert.Equal(l.mesh!.Vertices, l.verts);
+            Assert.Equal(l.mesh.Triangles, l.tris);
+        });
         Assert.Equal(new Color(1, 0, 0, 1), lines[0].lineColor);
         // Loaded lines are not undoable, and saving them again keeps them.
         Assert.Empty(f.Controller.lineContainer);

@@ -61,6 +61,33 @@ public class BlobTests
         Assert.Equal([0, 1, 2], loaded.strokeTriangles.triangles);
     }
 
+    /// <summary>
+    /// A line is written straight from its points unless its per-vertex records were made; both must give the
+    /// same bytes, vertices stored as null included, and a record edited through its records is written as edited.
+    /// </summary>
+    [Fact]
+    public void LinesWriteTheSameFromPointsAsFromRecords()
+    {
+        var records = new StrokeData.StrokeVertex.VerticesData?[] { new(Vector3.UnitX), null, null, new(Vector3.One) };
+        var project = new ProjectStrokeData("l",
+        [
+            Samples.Line(Color.Blue, 2),
+            null,
+            new StrokeData([0.1f, 0.2f, 0.3f], new StrokeData.StrokeVertex(records), new StrokeData.StrokeTris([0, 3, 0], copy: false)),
+        ]);
+        _ = project.strokeData![0]!.strokeVertices.verticesData;
+        var fromRecords = BinarySaveSystem.ToBlob(project);
+        BinarySaveSystem.LoadStrokeProject(fromRecords);
+        var read = BinarySaveSystem.myProjectStrokeData!;
+        Assert.Equal(fromRecords, BinarySaveSystem.ToBlob(read));
+
+        var edited = read.strokeData![2]!.strokeVertices.verticesData;
+        Assert.Null(edited[1]);
+        edited[0]!.vertice[0] = 5;
+        BinarySaveSystem.LoadStrokeProject(BinarySaveSystem.ToBlob(read));
+        Assert.Equal(new Vector3(5, 0, 0), BinarySaveSystem.myProjectStrokeData!.strokeData![2]!.Vertices()[0]);
+    }
+
     [Fact]
     public void ABlobOfTheOtherKindLoadsAsNothing()
     {

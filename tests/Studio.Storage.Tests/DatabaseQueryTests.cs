@@ -107,6 +107,26 @@ public class DatabaseQueryTests
         Assert.Null(db.strokeBytes);
     }
 
+    /// <summary>Another program may leave text in a content column: it reads as its bytes, as a blob would.</summary>
+    [Fact]
+    public void ContentStoredAsTextReadsAsItsBytes()
+    {
+        using var t = new TestDatabase();
+        var db = t.Db;
+        db.InsertCubeProject("cubes");
+        db.InsertProject("lines");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={t.DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var update = c.CreateCommand();
+            update.CommandText = "UPDATE cube_project SET cubes = 'año'; UPDATE project SET strokes = 42";
+            update.ExecuteNonQuery();
+        }
+        Assert.Equal("año"u8.ToArray(), db.GetProjectCubes(db.GetLastRowId()));
+        db.GetStrokeBinaryProject(db.GetLastStrokeRowId());
+        Assert.Equal("42"u8.ToArray(), db.strokeBytes);
+    }
+
     [Fact]
     public void DeletesTouchOnlyTheirRows()
     {

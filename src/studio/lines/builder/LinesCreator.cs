@@ -27,8 +27,17 @@ public sealed class LinesCreator : Behaviour
     /// <summary>The colour the line was drawn or loaded with; projects and OBJ export read it.</summary>
     public Color lineColor;
     public Line line = new();
-    public List<Vector3> verts = new();
-    public List<int> tris = new();
+    /// <summary>
+    /// The vertices and indices the line grows from. A loaded line never grows: it keeps only its mesh record
+    /// and makes these lists from it when they are first asked for, so opening a project of long lines does
+    /// not copy every line once more.
+    /// </summary>
+    public List<Vector3> verts { get => _verts ??= new List<Vector3>(_loadedVertices ?? []); set => _verts = value; }
+    public List<int> tris { get => _tris ??= new List<int>(_loadedTriangles ?? []); set => _tris = value; }
+    private List<Vector3>? _verts = new();
+    private List<int>? _tris = new();
+    private Vector3[]? _loadedVertices;
+    private int[]? _loadedTriangles;
     public Mesh? mesh;
     public MeshRenderer? renderer;
     /// <summary>Rebuilt from a project or an OBJ file: never samples and never turns the cursor.</summary>
@@ -47,7 +56,7 @@ public sealed class LinesCreator : Behaviour
     public string? importedFrom;
 
     /// <summary>Rings so far.</summary>
-    public int RingCount => verts.Count / LineGeometry.RingVertices;
+    public int RingCount => (_verts?.Count ?? _loadedVertices?.Length ?? 0) / LineGeometry.RingVertices;
 
     private float Width => lineWidth.Exists() ? lineWidth!.Value : DefaultWidth;
 
@@ -55,8 +64,10 @@ public sealed class LinesCreator : Behaviour
     {
         // A clone must not share the template's lists and record.
         line = new Line();
-        verts = new List<Vector3>();
-        tris = new List<int>();
+        _verts = new List<Vector3>();
+        _tris = new List<int>();
+        _loadedVertices = null;
+        _loadedTriangles = null;
         listVertex = new List<StrokeVertices>();
         listTriangles = new List<StrokeTriangles>();
         if (GetComponent<MeshFilter>() is { } filter) filter.Mesh = new Mesh("line");
@@ -157,10 +168,8 @@ public sealed class LinesCreator : Behaviour
         if (go.GetComponent<LinesCreator>() is { } creator)
         {
             creator.mesh = target;
-            creator.verts.Clear();
-            creator.verts.AddRange(vertices);
-            creator.tris.Clear();
-            creator.tris.AddRange(triangles);
+            (creator._loadedVertices, creator._verts) = (vertices, null);
+            (creator._loadedTriangles, creator._tris) = (triangles, null);
             creator.listVertex.Add(new StrokeVertices(vertices));
             creator.listTriangles.Add(new StrokeTriangles(triangles));
         }

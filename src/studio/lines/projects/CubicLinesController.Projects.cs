@@ -174,13 +174,13 @@ public sealed partial class CubicLinesController
         int skipped = 0, loaded = 0;
         foreach (var record in records)
         {
-            if (record?.strokeVertices?.verticesData is null || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
+            if (record?.strokeVertices is not { HasVertices: true } || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
             {
                 skipped++;
                 continue;
             }
             var color = new Platform.Core.Color(record.color[0], record.color[1], record.color[2], 1f);
-            if (LoadLine(color, record.Vertices(), record.strokeTriangles.triangles) is null) skipped++;
+            if (LoadLine(color, record.VerticesUnchanged(), record.strokeTriangles.triangles) is null) skipped++;
             else loaded++;
         }
         if (skipped > 0)

@@ -189,7 +189,7 @@ public sealed partial class MPStrokesController
         foreach (var record in records)
         {
             if (myHandler is null) yield break;
-            if (record?.strokeVertices?.verticesData is null || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
+            if (record?.strokeVertices is not { HasVertices: true } || record.strokeTriangles?.triangles is null || record.color is not { Length: >= 3 })
             {
                 skipped++;
                 continue;

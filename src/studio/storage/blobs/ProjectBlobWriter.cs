@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using static Studio.Storage.NrbfWriter;
 
 namespace Studio.Storage;
@@ -107,10 +109,11 @@ internal static class ProjectBlobWriter
                 if (s is null) continue;
                 int id = FirstItemId + PerStroke * i;
                 if (s.color is not null) w.SingleArray(id + 3, s.color);
-                if (s.strokeVertices?.verticesData is { } vertices)
+                if (s.strokeVertices is { HasVertices: true } vertices)
                 {
-                    WriteVertices(w, id + 4, vertices, nextId, ref verticesMeta);
-                    nextId += 2 * vertices.Length;
+                    if (vertices.PointsAsRead(out var missing) is { } points) WritePoints(w, id + 4, points, missing, nextId, ref verticesMeta);
+                    else WriteVertices(w, id + 4, vertices.verticesData, nextId, ref verticesMeta);
+                    nextId += 2 * vertices.Count;
                 }
                 if (s.strokeTriangles?.triangles is { } triangles) w.Int32Array(id + 5, triangles);
             }
@@ -132,7 +135,7 @@ internal static class ProjectBlobWriter
                 else
                 {
                     Describe(w, id + 1, ref vertexMeta, "StrokeData+StrokeVertex", s_strokeVertex);
-                    RefOrNull(w, s.strokeVertices.verticesData, id + 4);
+                    if (s.strokeVertices.HasVertices) w.Reference(id + 4); else w.Null();
                 }
                 if (s.strokeTriangles is null) w.Null();
                 else
@@ -151,7 +154,7 @@ internal static class ProjectBlobWriter
     {
         long bytes = 256;
         foreach (var s in strokes ?? [])
-            bytes += 96 + 36L * (s?.strokeVertices?.verticesData?.Length ?? 0) + 4L * (s?.strokeTriangles?.triangles?.Length ?? 0);
+            bytes += 96 + 36L * (s?.strokeVertices?.Count ?? 0) + 4L * (s?.strokeTriangles?.triangles?.Length ?? 0);
         return (int)Math.Min(bytes, 1 << 30);
     }
 
@@ -169,6 +172,24 @@ internal static class ProjectBlobWriter
             FlushNulls(w, ref nulls);
             Describe(w, firstId + 2 * j, ref metadataId, "StrokeData+StrokeVertex+VerticesData", s_verticesData);
             RefOrNull(w, v.vertice, firstId + 2 * j + 1);
+        }
+        FlushNulls(w, ref nulls);
+    }
+
+    /// <summary>The same records as <see cref="WriteVertices"/>, straight from the points.</summary>
+    private static void WritePoints(NrbfWriter w, int arrayId, Vector3[] points, bool[]? missing, int firstId, ref int metadataId)
+    {
+        var coordinates = MemoryMarshal.Cast<Vector3, float>(points.AsSpan());
+        for (int j = 0; j < points.Length; j++)
+            if (missing is null || !missing[j]) w.SingleArray(firstId + 2 * j + 1, coordinates.Slice(3 * j, 3));
+        w.ClassArray(arrayId, points.Length, "StrokeData+StrokeVertex+VerticesData", LibraryId);
+        int nulls = 0;
+        for (int j = 0; j < points.Length; j++)
+        {
+            if (missing is not null && missing[j]) { nulls++; continue; }
+            FlushNulls(w, ref nulls);
+            Describe(w, firstId + 2 * j, ref metadataId, "StrokeData+StrokeVertex+VerticesData", s_verticesData);
+            w.Reference(firstId + 2 * j + 1);
         }
         FlushNulls(w, ref nulls);
     }

@@ -32,6 +32,13 @@ public sealed class StrokeData
     /// <summary>The mesh vertices in order; a vertex stored as null reads as the origin.</summary>
     public Vector3[] Vertices() => strokeVertices.Points();
 
+    /// <summary>
+    /// <see cref="Vertices"/> without the copy where the record holds them as one array already, for a caller
+    /// that keeps them unchanged (a loaded line's mesh record shares them, as it shares the index array).
+    /// </summary>
+    internal Vector3[] VerticesUnchanged() =>
+        strokeVertices.PointsAsRead(out var missing) is { } points && missing is null ? points : Vertices();
+
     public sealed class StrokeVertex
     {
         // A line's vertices are kept as one array of points, and the per-vertex records are made only when
@@ -52,6 +59,23 @@ public sealed class StrokeData
                 _points = null;
                 _missing = null;
             }
+        }
+
+        /// <summary>True when the record holds a vertex list (possibly empty); asking does not make the per-vertex records.</summary>
+        public bool HasVertices => _points is not null || _records is not null;
+
+        /// <summary>How many vertices there are, without making the records.</summary>
+        internal int Count => _records?.Length ?? _points?.Length ?? 0;
+
+        /// <summary>
+        /// The vertices as points, for writing without making a record per vertex: null once the records were
+        /// asked for or set (they may have been changed, so they are what counts). <paramref name="missing"/>
+        /// marks the vertices stored as null.
+        /// </summary>
+        internal Vector3[]? PointsAsRead(out bool[]? missing)
+        {
+            missing = _records is null ? _missing : null;
+            return _records is null ? _points : null;
         }
 
         /// <summary>Keeps a copy, so later edits of the live mesh do not change the record.</summary>

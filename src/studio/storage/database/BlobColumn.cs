@@ -2,16 +2,63 @@ using Microsoft.Data.Sqlite;
 
 namespace Studio.Storage;
 
-/// <summary>Reads a blob column in pieces.</summary>
+/// <summary>Reads a project's blob column.</summary>
 internal static class BlobColumn
 {
     public const int PieceSize = 2048;
 
-    /// <summary>The column's bytes, or null when the column holds NULL (a row saved without content yet).</summary>
-    public static byte[]? Read(SqliteDataReader reader, int ordinal)
+    /// <summary>
+    /// The bytes in <paramref name="column"/> of the row of <paramref name="table"/> with this id; null when no
+    /// row matches or the column holds NULL (a row saved without content yet). Table and column are names
+    /// from this code, never from outside.
+    /// </summary>
+    public static byte[]? Read(SqliteConnection connection, string table, string column, int id)
+    {
+        // Reading the value through a query result copies all of it into the result's own buffer before
+        // any of it reaches ours, so a large project cost twice its size. The row's type and rowid come
+        // first, and a blob is then read in place, straight into one array of its length.
+        long rowid = 0;
+        string? type = null;
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = $"SELECT rowid, typeof({column}) FROM {table} WHERE id = (@id)";
+            command.Parameters.Add("@id", SqliteType.Integer).Value = id;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                rowid = reader.GetInt64(0);
+                type = reader.GetString(1);
+            }
+        }
+        switch (type)
+        {
+            case null or "null": return null;
+            case "blob":
+            {
+                using var blob = new SqliteBlob(connection, table, column, rowid, readOnly: true);
+                var bytes = new byte[blob.Length];
+                blob.ReadExactly(bytes);
+                return bytes;
+            }
+            default: return ReadAsBytes(connection, table, column, rowid);
+        }
+    }
+
+    /// <summary>A value of another type (another program may have stored text there) as the bytes SQLite gives for it.</summary>
+    private static byte[]? ReadAsBytes(SqliteConnection connection, string table, string column, long rowid)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {column} FROM {table} WHERE rowid = (@rowid)";
+        command.Parameters.Add("@rowid", SqliteType.Integer).Value = rowid;
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? Read(reader, 0) : null;
+    }
+
+    /// <summary>The column's bytes, or null when the column holds NULL.</summary>
+    private static byte[]? Read(SqliteDataReader reader, int ordinal)
     {
         if (reader.IsDBNull(ordinal)) return null;
-        // The pieces go straight into a buffer of the size the column reports, so a large project is not
+        // The pieces go straight into a buffer of the size the column reports, so a large value is not
         // copied again and again into a growing one; the buffer still grows should the pieces run past it.
         var buffer = new byte[Math.Clamp(reader.GetBytes(ordinal, 0, null, 0, 0), 0, Array.MaxLength)];
         byte[]? spare = null;

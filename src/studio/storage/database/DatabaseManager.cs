@@ -134,10 +134,7 @@ public sealed class DatabaseManager : Behaviour
     public byte[]? GetProjectCubes(int id)
     {
         using var connection = Open();
-        using var command = Command(connection, "SELECT cubes FROM cube_project WHERE id = @id");
-        BindId(command, id);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? BlobColumn.Read(reader, 0) : null;
+        return BlobColumn.Read(connection, "cube_project", "cubes", id);
     }
 
     public void GetAllCubeProjects()
@@ -193,10 +190,7 @@ public sealed class DatabaseManager : Behaviour
     {
         strokeBytes = null;
         using var connection = Open();
-        using var command = Command(connection, "SELECT strokes FROM project WHERE id = (@id)");
-        BindId(command, id);
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) strokeBytes = BlobColumn.Read(reader, 0);
+        strokeBytes = BlobColumn.Read(connection, "project", "strokes", id);
     }
 
     public void GetAllStrokeProjects()
