@@ -20,15 +20,19 @@ public class StrokeSceneLayoutTests
         runner.Step();
     }
 
+    private static (PlayerCanvas canvas, MPStrokesController controller) BuildScene(HeadlessRunner runner)
+    {
+        DataFolders.Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        runner.LoadScene(MPStrokesScene.SceneName, MPStrokesScene.Build);
+        runner.Step();
+        return (PlayerCanvas.canvas!, Scenes.Active.FindFirst<MPStrokesController>()!);
+    }
+
     [Fact]
     public void PanelStartsFolded_AndALoadPromptWhileItIsFolded_ShowsOverEveryControl()
     {
         using var runner = new HeadlessRunner();
-        DataFolders.Assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        runner.LoadScene(MPStrokesScene.SceneName, MPStrokesScene.Build);
-        runner.Step();
-        var canvas = PlayerCanvas.canvas!;
-        var controller = Scenes.Active.FindFirst<MPStrokesController>()!;
+        var (canvas, controller) = BuildScene(runner);
         var dialog = ModalPanel.Instance()!;
 
         Assert.False(canvas.ProjectPanelShown);
@@ -51,5 +55,20 @@ public class StrokeSceneLayoutTests
         runner.Step();
         Tap(runner, "Limpiar");
         Assert.True(dialog.modalPanelObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("export")]
+    public void ACommandThatNeedsATypedName_OpensTheFoldedPanel_AndSaysWhy(string command)
+    {
+        using var runner = new HeadlessRunner();
+        var (canvas, controller) = BuildScene(runner);
+        if (command == "create") controller.MPCreateStrokeProject(); else controller.ExportObject();
+        runner.Step();
+        Assert.True(canvas.ProjectPanelShown);
+        Assert.True(canvas.projectsToggle!.IsOn);
+        Assert.Contains("escribe un nombre", canvas.logText!.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.True(canvas.statusLine!.Enabled);
     }
 }
