@@ -15,8 +15,8 @@ public class SharedStrokesTests
     private const string StrokesMode = "tap 106 513", CreateRoom = "tap 328 616", Address = "tap 850 616", Join = "tap 1110 616";
     private static string ReadyOnRow(int row) => $"tap 867 {288 + row * 84}";
     // Stroke scene.
-    private const string Ready = "tap 140 253", Create = "tap 140 337", Yes = "tap 774 503", NameField = "tap 1040 130",
-        SharedList = "tap 1155 202", LoadFirstRow = "tap 1131 288", Accept = "tap 530 433";
+    private const string Ready = "tap 140 253", Create = "tap 140 337", Yes = "tap 774 503", Projects = "tap 1155 44",
+        NameField = "tap 1040 190", SharedList = "tap 1155 262", LoadFirstRow = "tap 1131 348", Accept = "tap 530 433";
 
     /// <summary>Holds the background still while the device camera walks with <paramref name="key"/>, then walks back.</summary>
     private static string DrawWith(string key, string back) => $"""
@@ -54,7 +54,7 @@ public class SharedStrokesTests
                 {strokes[d]}
                 wait {(2 - d) * 2.5 + 1}
                 screenshot {Shot(d, "drawn")}
-                {(d == 1 ? $"{NameField}\ntype juntos\n{Create}\nwait 0.3\n{Yes}" : "wait 0.6")}
+                {(d == 1 ? $"{Projects}\nwait 0.3\n{NameField}\ntype juntos\n{Create}\nwait 0.3\n{Yes}" : "wait 0.6")}
                 wait 1
                 {Ready}
                 wait 1.5

@@ -1,4 +1,5 @@
 using Studio.Platform.Core;
+using Studio.Platform.UI;
 using Studio.Shell;
 
 namespace Studio.Shell.Tests;
@@ -97,5 +98,42 @@ public class PlayerCanvasTests
         f.Runner.Step();
         Assert.True(second.SceneObject.IsDestroyed);
         Assert.Same(f.Canvas, PlayerCanvas.canvas);
+    }
+
+    [Fact]
+    public void FoldedPanel_StartsClosed_AndOpensWithItsToggle_OrFromCode()
+    {
+        using var f = new ProjectCanvasFixture();
+        var toggle = f.Canvas.FoldProjectPanel("Proyectos de trazos")!;
+        f.Runner.Step();
+        Assert.False(f.Canvas.ProjectPanelShown);
+        Assert.Contains(f.Canvas.projectPanel!.SceneObject.GetComponentsInChildren<UIText>(includeInactive: true), t => t.Text == "Proyectos de trazos");
+
+        toggle.IsOn = true;
+        Assert.True(f.Canvas.ProjectPanelShown);
+        f.Canvas.ShowProjectPanel(false);
+        Assert.False(toggle.IsOn);
+        Assert.False(f.Canvas.ProjectPanelShown);
+        f.Canvas.ShowProjectPanel(true);
+        Assert.True(toggle.IsOn);
+        Assert.True(f.Canvas.ProjectPanelShown);
+    }
+
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("Guardado Casa: 3 trazos.", true, false)]
+    [InlineData("<color=#FF6B6B>No se pudo guardar el proyecto: el disco está lleno y no queda sitio para escribir nada más en la carpeta de datos.</color>", true, true)]
+    public void StatusLine_BackingHugsItsText_HidesWhenEmpty_AndStopsAtItsWidth(string text, bool shown, bool atMaxWidth)
+    {
+        using var f = new ProjectCanvasFixture();
+        f.Canvas.SetLogText("previous text");
+        f.Runner.Step();
+        f.Canvas.SetLogText(text);
+        f.Runner.Step();
+        var back = f.Canvas.statusLine!;
+        float width = back.Rect!.SizeDelta.X;
+        Assert.Equal(shown, back.Enabled);
+        if (atMaxWidth) Assert.Equal(PlayerCanvas.StatusMaxWidth, width);
+        else Assert.InRange(width, f.Canvas.logText!.PreferredSize().X, PlayerCanvas.StatusMaxWidth - 1);
     }
 }

@@ -198,6 +198,7 @@ public sealed partial class CubicLinesController
         if (name.Length == 0)
         {
             Notices.Show("Escribe el nombre del proyecto o abre uno para usar su carpeta.");
+            Canvas?.ShowProjectPanel(true);
             return false;
         }
         if (ProjectFolderName.IsValid(name, out var reason)) return true;

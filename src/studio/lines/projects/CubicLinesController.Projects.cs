@@ -57,6 +57,8 @@ public sealed partial class CubicLinesController
         {
             Log.Info("CANCELLED");
             Notices.Show(problem + ".");
+            // The name field lives in the project panel: a folded panel opens to show where to type.
+            canvas?.ShowProjectPanel(true);
             return;
         }
         StopRoutine(_createRoutine);

@@ -45,6 +45,8 @@ public sealed partial class MPStrokesController
         {
             Log.Info("CANCELLED");
             Notice("Escribe un nombre para el proyecto nuevo.");
+            // The name field lives in the project panel: a folded panel opens to show where to type.
+            c?.ShowProjectPanel(true);
             return;
         }
         Notices.Guard("create the project", "crear el proyecto", () =>
@@ -257,6 +259,7 @@ public sealed partial class MPStrokesController
         {
             if (path.Length > 0) return path;
             Notice("Abre un proyecto o escribe un nombre para la carpeta de la exportación.");
+            Canvas?.ShowProjectPanel(true);
             return null;
         }
         if (!ProjectFolderName.IsValid(name, out var reason))

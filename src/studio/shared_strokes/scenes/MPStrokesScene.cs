@@ -64,8 +64,7 @@ public static class MPStrokesScene
         var back = UIFactory.Button(root, "Salir", () => MPGameManager.s_instance?.BackToLobby(), new Vector2(150, 56),
             UIFactory.ButtonStyle.Quiet, "BackToLobby");
         back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, 56));
-        canvas.curProjectText!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(184, -20), new(560, 56));
-        canvas.logText!.Rect!.PlaceAt(new(0, 1), new(190, -84), new(600, 36));
+        canvas.MakeRoomForBackButton();
 
         if (canvas.widthSlider is { } width)
         {
@@ -98,14 +97,20 @@ public static class MPStrokesScene
         text.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-30, -12));
         legend.SceneObject.AddComponent<MarkerLegend>(l => { l.text = text; l.box = legend.Rect; });
 
+        canvas.FoldProjectPanel("Proyectos de trazos");
+        // The load prompt comes from another device at any moment: it shows over the tools and the folded
+        // panel alike, and nothing behind it can be pressed until it is answered.
+        canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
     }
 
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
     private static UIButton Tools(Component root, MPStrokesController controller)
     {
-        const int rows = 9;
-        float height = rows * RowHeight + (rows - 1) * 6 + 20 + 10 + 36;
+        // Eight buttons and the ready count, six apart, inside ten of padding.
+        const int rows = 8;
+        const float readyHeight = 30;
+        float height = rows * RowHeight + readyHeight + rows * 6 + 2 * 10;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
         var tools = UIFactory.VerticalLayout(bar, "Tools", 6, 10);

@@ -5,10 +5,11 @@ using Studio.Platform.UI;
 namespace Studio.Shell;
 
 // The canvas built in code: the current project at the top, the project panel on the right, the line
-// width at the bottom left, the one-line status at the bottom and the loading panel over everything.
+// width at the bottom left, the one-line status under the project card and the loading panel over everything.
 public sealed partial class PlayerCanvas
 {
     public const float PanelWidth = 440f;
+    public const float StatusMaxWidth = 600f, StatusHeight = 36f, StatusPadding = 12f;
 
     /// <summary>
     /// Builds the canvas of a line or stroke scene. <paramref name="deleteUsableInTemplate"/> is the delete
@@ -58,9 +59,15 @@ public sealed partial class PlayerCanvas
         var slider = UIFactory.Slider(width, 0.005f, 0.05f, 0.015f, new Vector2(300, 48));
         slider.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-12, 0), new(300, 48));
 
-        var status = UIFactory.Text(root, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(560, 36), "LogText");
-        status.Rect!.PlaceAt(new(0, 1), new(24, -84), new(560, 36));
+        // The status line sits on its own backing, which hugs the text, so a notice reads over any backdrop.
+        var statusBack = UIFactory.Image(root, "StatusLine", Theme.Panel.WithAlpha(0.88f), new Vector2(StatusMaxWidth, StatusHeight), 10);
+        statusBack.Rect!.PlaceAt(new(0, 1), new(20, -84), new(StatusMaxWidth, StatusHeight));
+        statusBack.RaycastTarget = false;
+        var status = UIFactory.Text(statusBack, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, null, "LogText");
+        status.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-2 * StatusPadding, 0));
         status.Wrap = false;
+        status.Ellipsis = true;
+        statusBack.SceneObject.AddComponent<StatusLineFit>(s => { s.text = status; s.back = statusBack; });
 
         var loading = UIFactory.Node(root, "LoadPanel").Stretch();
         Overlay.Backdrop(loading, 0.74f);
@@ -82,6 +89,7 @@ public sealed partial class PlayerCanvas
             c.log = log;
             c.widthSlider = slider;
             c.logText = status;
+            c.statusLine = statusBack;
             c.loadPanel = loading.SceneObject;
         });
         toggle.OnValueChanged.Add(_ => canvas.ShowProjectList(toggle));

@@ -15,6 +15,8 @@ public sealed partial class PlayerCanvas : Behaviour
 
     public UISlider? widthSlider;
     public UIText? logText;
+    /// <summary>The backing of <see cref="logText"/>; placing it places the status line.</summary>
+    public UIImage? statusLine;
     public UIInputField? newProjectInputField;
     public UIText? curProjectText;
     public SceneObject? projectUIContainer;
