@@ -54,13 +54,15 @@ internal static class PaintUi
         return img;
     }
 
-    /// <summary>The "Menú" button at the top left; asks before leaving.</summary>
-    public static UIButton BackButton(Component root, LevelManager levels)
+    /// <summary>A painting canvas over the scene, with its level manager and the "Menú" button at the top left, which asks before leaving.</summary>
+    public static (Canvas Root, UIButton Back) CanvasWithBackButton(string name)
     {
+        var root = UIFactory.Canvas(name, sortOrder: 10);
+        var levels = root.SceneObject.AddComponent<LevelManager>();
         var back = IconButton(root, PaintIcons.Back, "Menú", new Vector2(150, RowHeight), "BackButton");
         back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, RowHeight));
         back.OnClick.Add(() => levels.LoadLevelWithConfirmDialog(MenuModes.MainMenuScene));
-        return back;
+        return (root, back);
     }
 
     /// <summary>A centred card with a message, hidden; child text is the first label.</summary>
