@@ -22,16 +22,10 @@ internal static class PaintUi
     /// <summary>A toggle row lit with the accent while on.</summary>
     public static UIToggle IconToggle(Component parent, Sprite icon, string text, Vector2 size, UIToggleGroup? group, bool isOn, Color? iconColor = null)
     {
-        var bg = UIFactory.Image(parent, text, Theme.Control, size, Theme.Radius);
-        var on = UIFactory.Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
-        on.Rect!.Stretch();
-        on.OutlineWidth = 2.5f;
-        on.OutlineColor = Theme.Accent;
-        on.RaycastTarget = false;
-        var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
-        var img = IconBeforeLabel(bg, icon, label);
+        var toggle = UIFactory.AccentRowToggle(parent, text, size, group, isOn);
+        var img = IconBeforeLabel(toggle, icon, toggle.Label!);
         if (iconColor is { } c) img.Color = c;
-        return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
+        return toggle;
     }
 
     /// <summary>An icon and a word filling <paramref name="parent"/>, taking no presses (the content of a button).</summary>
