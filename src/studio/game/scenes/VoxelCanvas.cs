@@ -168,7 +168,7 @@ public static class VoxelCanvas
             c.noticeText = noticeText;
             c.noticePanel = noticeCard.SceneObject;
         });
-        projects.Wire(canvas);
+        ProjectPanel.Wire(projects, canvas);
         var controls = root.SceneObject.AddComponent<VoxelControls>(v =>
         {
             v.editor = editor;

@@ -10,35 +10,19 @@ namespace Studio.SharedVoxels;
 /// of the shared cubes into this device's database, and the list of stored cube projects whose rows propose
 /// a load to everybody or delete the project. Every command asks first through the confirm dialog.
 /// </summary>
-public sealed class SharedProjectPanel
+public static class SharedProjectPanel
 {
-    public UIInputField Input { get; private init; } = null!;
-    public UIToggle ListToggle { get; private init; } = null!;
-    public UIVerticalLayout Container { get; private init; } = null!;
-    public ProjectObject RowTemplate { get; private init; } = null!;
-    public UIButton RefreshButton { get; private init; } = null!;
-
-    public static SharedProjectPanel Build(Component root, MPUserInterface ui)
-    {
-        var layout = ProjectPanelLayout.Build(root, "Proyectos compartidos",
+    public static ProjectPanelLayout Build(Component root, MPUserInterface ui) =>
+        ProjectPanelLayout.Build(root, "Proyectos compartidos",
             new PanelCommand("Crear", ui.MPCreateProject, UIFactory.ButtonStyle.Primary, "CreateButton"),
             new PanelCommand("Guardar", ui.MPSaveProject, UIFactory.ButtonStyle.Normal, "SaveButton"));
-        return new SharedProjectPanel
-        {
-            Input = layout.Input,
-            ListToggle = layout.ListToggle,
-            Container = layout.Container,
-            RowTemplate = layout.RowTemplate,
-            RefreshButton = layout.RefreshButton,
-        };
-    }
 
     /// <summary>Binds the list to the canvas that owns it.</summary>
-    public void Wire(StacklePlayerCanvas canvas)
+    public static void Wire(ProjectPanelLayout panel, StacklePlayerCanvas canvas)
     {
-        var list = ListToggle;
+        var list = panel.ListToggle;
         list.OnValueChanged.Add(_ => canvas.MPShowProjectList(list));
-        RefreshButton.OnClick.Add(() =>
+        panel.RefreshButton.OnClick.Add(() =>
         {
             if (list.IsOn) canvas.MPShowProjectList(null);
             else list.IsOn = true;
