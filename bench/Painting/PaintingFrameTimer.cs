@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using Studio.Painting;
 using Studio.Platform.AR;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
-using RL = Raylib_cs.Raylib;
 
 namespace Studio.Benchmarks.Painting;
 
@@ -21,25 +19,18 @@ public enum PaintingLoad
 /// Times whole frames of the real painting scenes in a window, after painting the load through the scenes'
 /// own stroke builders (points from the brush pool, trails from the trail template). Needs a display.
 /// </summary>
-public sealed class PaintingFrameTimer : IDisposable
+public sealed class PaintingFrameTimer : WindowFrameTimer
 {
-    public const int Width = 1280, Height = 720, StrokePoints = 20_000, TrailCount = 100, TrailSamples = 60;
+    public const int StrokePoints = 20_000, TrailCount = 100, TrailSamples = 60;
 
     private readonly bool _turning;
     private int _frame;
 
-    public PaintingFrameTimer(PaintingLoad load, bool turning)
+    public PaintingFrameTimer(PaintingLoad load, bool turning) : base($"painting {load}", 1f / 90f)
     {
         _turning = turning;
-        Engine.Reset();
         Log.EchoToConsole = false;
         DataFolders.Persistent = Path.Combine(Path.GetTempPath(), "studio-bench-" + Guid.NewGuid().ToString("N"));
-        Screen.SetSize(Width, Height);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (Graphics.PreferMultisampling) RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(Width, Height, $"painting {load}");
-        RL.SetTargetFPS(0); // unpaced: measure what a frame costs
-        Graphics.AttachWindow();
         bool points = load == PaintingLoad.BrushPoints;
         Scenes.Register("Paint", points ? PointPaintScene.Build : TrailPaintScene.Build);
         Scenes.LoadImmediately("Paint");
@@ -94,34 +85,17 @@ public sealed class PaintingFrameTimer : IDisposable
         Painted = paint.trails.Count + (paint.container!.Transform.ChildCount - paint.trails.Count);
     }
 
-    /// <summary>Runs one frame the way the window host does; when turning, the device camera pans a little every frame.</summary>
-    public void Frame()
+    /// <summary>When turning, the device camera pans a little every frame.</summary>
+    protected override void BeforeFrame()
     {
-        if (_turning)
-        {
-            var room = ArSession.Room;
-            ArSession.DeviceCamera.SetPose(room.StartPosition, room.StartYaw + 6f * MathF.Sin(_frame++ * 0.05f), room.StartPitch);
-        }
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        Engine.Frame(1f / 90f);
-        RL.EndDrawing();
+        if (!_turning) return;
+        var room = ArSession.Room;
+        ArSession.DeviceCamera.SetPose(room.StartPosition, room.StartYaw + 6f * MathF.Sin(_frame++ * 0.05f), room.StartPitch);
     }
 
-    /// <summary>Mean frame time in milliseconds over <paramref name="frames"/> frames after a warm-up.</summary>
-    public double MeasureMilliseconds(int frames = 300, int warmup = 60)
+    public override void Dispose()
     {
-        for (int i = 0; i < warmup; i++) Frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame();
-        return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        Graphics.DetachWindow();
-        RL.CloseWindow();
+        base.Dispose();
         try { Directory.Delete(DataFolders.Persistent, recursive: true); }
         catch (IOException) { }
     }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Studio.Platform.Render;
 
 namespace Studio.Benchmarks.Painting;
 
@@ -29,9 +28,7 @@ public class PaintingRenderBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        double ms = _timer!.MeasureMilliseconds();
-        var (calls, instances) = Graphics.LastFrameStats;
-        Console.WriteLine($"// {Load} ({_timer.Painted} painted, {(Turning ? "turning" : "still")}) at {PaintingFrameTimer.Width}x{PaintingFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
+        _timer!.Report($"{Load} ({_timer.Painted} painted, {(Turning ? "turning" : "still")})");
         _timer.Dispose();
     }
 }

@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
-using RL = Raylib_cs.Raylib;
 
 namespace Studio.Benchmarks.Render;
 
@@ -19,19 +17,10 @@ public enum CubeLayout
 /// Times whole frames of a window drawing a block of cubes, each with its own material copy and colour
 /// (as the cube editor makes them), lit, at the app's window settings. Needs a display (xvfb-run).
 /// </summary>
-public sealed class CubeFrameTimer : IDisposable
+public sealed class CubeFrameTimer : WindowFrameTimer
 {
-    public const int Width = 1280, Height = 720;
-
-    public CubeFrameTimer(int cubes, CubeLayout layout = CubeLayout.Terrain)
+    public CubeFrameTimer(int cubes, CubeLayout layout = CubeLayout.Terrain) : base($"{cubes} cubes", 1f / 60f)
     {
-        Engine.Reset();
-        Screen.SetSize(Width, Height);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        if (Graphics.PreferMultisampling) RL.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint);
-        RL.InitWindow(Width, Height, $"{cubes} cubes");
-        RL.SetTargetFPS(0); // unpaced: measure what a frame costs
-        Graphics.AttachWindow();
         Scenes.Register("Cubes", _ => Build(cubes, layout));
         Scenes.LoadImmediately("Cubes");
     }
@@ -85,30 +74,5 @@ public sealed class CubeFrameTimer : IDisposable
         while (cells.Count < count)
             cells.Add(new Vector3(random.Next(side), random.Next(4), random.Next(side)) * 1.6f);
         return cells.ToList();
-    }
-
-    /// <summary>Runs one frame the way the window host does.</summary>
-    public void Frame()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        Engine.Frame(1f / 60f);
-        RL.EndDrawing();
-    }
-
-    /// <summary>Mean frame time in milliseconds over <paramref name="frames"/> frames after a warm-up.</summary>
-    public double MeasureMilliseconds(int frames = 300, int warmup = 60)
-    {
-        for (int i = 0; i < warmup; i++) Frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame();
-        return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        Graphics.DetachWindow();
-        RL.CloseWindow();
     }
 }

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Studio.Platform.Render;
 
 namespace Studio.Benchmarks.Render;
 
@@ -29,9 +28,7 @@ public class CubeRenderBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        double ms = _timer!.MeasureMilliseconds();
-        var (calls, instances) = Graphics.LastFrameStats;
-        Console.WriteLine($"// {Cubes} cubes ({Layout}) at {CubeFrameTimer.Width}x{CubeFrameTimer.Height}: {ms:0.00} ms a frame, {1000 / ms:0.0} fps ({calls} draw calls, {instances} instances)");
+        _timer!.Report($"{Cubes} cubes ({Layout})");
         _timer.Dispose();
     }
 }

@@ -120,6 +120,22 @@ public static class UIFactory
         return ToggleOn(root, background, check, text, isOn, group);
     }
 
+    /// <summary>
+    /// A row toggle the size of a button, lit while on with an accent tint and outline over its fill; its label
+    /// is left-aligned, and the caller adds what else the row shows (an icon before the word).
+    /// </summary>
+    public static UIToggle AccentRowToggle(Component parent, string text, Vector2 size, UIToggleGroup? group, bool isOn)
+    {
+        var bg = Image(parent, text, Theme.Control, size, Theme.Radius);
+        var on = Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
+        on.Rect!.Stretch();
+        on.OutlineWidth = 2.5f;
+        on.OutlineColor = Theme.Accent;
+        on.RaycastTarget = false;
+        var label = Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
+        return ToggleOn(bg, bg, on, label, isOn, group);
+    }
+
     /// <summary>Makes a toggle of parts the caller built: the background takes the presses, the check shows while on.</summary>
     public static UIToggle ToggleOn(UIGraphic root, UIGraphic background, UIGraphic check, UIText? label, bool isOn = false, UIToggleGroup? group = null)
     {

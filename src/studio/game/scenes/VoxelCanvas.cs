@@ -168,7 +168,7 @@ public static class VoxelCanvas
             c.noticeText = noticeText;
             c.noticePanel = noticeCard.SceneObject;
         });
-        projects.Wire(canvas);
+        ProjectPanel.Wire(projects, canvas);
         var controls = root.SceneObject.AddComponent<VoxelControls>(v =>
         {
             v.editor = editor;
@@ -200,15 +200,9 @@ public static class VoxelCanvas
     /// <summary>A tool that stays chosen: lit with the accent while on.</summary>
     internal static UIToggle ToolToggle(Component parent, Studio.Platform.Render.Sprite icon, string text, UIToggleGroup? group, bool isOn)
     {
-        var bg = UIFactory.Image(parent, text, Theme.Control, new Vector2(ToolWidth, RowHeight), Theme.Radius);
-        var on = UIFactory.Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
-        on.Rect!.Stretch();
-        on.OutlineWidth = 2.5f;
-        on.OutlineColor = Theme.Accent;
-        on.RaycastTarget = false;
-        var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
-        IconBeforeLabel(bg, icon, label);
-        return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
+        var toggle = UIFactory.AccentRowToggle(parent, text, new Vector2(ToolWidth, RowHeight), group, isOn);
+        IconBeforeLabel(toggle, icon, toggle.Label!);
+        return toggle;
     }
 
     // The icon sits at the row's left edge and the word follows it, left-aligned.

@@ -34,7 +34,8 @@ public static class SessionTemplates
         foreach (var add in ModeParts) add(lobby);
     }
 
-    private static SceneObject Networked(Transform parent, string name)
+    /// <summary>An inactive networked template under <paramref name="parent"/>, spawned by its name.</summary>
+    public static SceneObject Networked(Transform parent, string name)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, keepWorldPose: false);

@@ -106,12 +106,10 @@ public sealed class LinesCreator : Behaviour
     {
         if (objectLoaded || !pointTransform.Exists() || !lastTransformPoint.Exists()) return;
         var position = pointTransform!.Position;
-        if (Vector3.Distance(position, lastPoint) <= SampleDistance) return;
+        if (!RingSampler.IsDue(position, lastPoint)) return;
         Log.Info("create!");
         DrawLine();
-        var pose = pointTransform.ChildCount > 0 ? pointTransform.GetChild(0) : pointTransform;
-        lastTransformPoint!.LocalScale = pointTransform.LocalScale;
-        lastTransformPoint.SetPositionAndRotation(pose.Position, pose.Rotation);
+        RingSampler.SavePose(pointTransform, lastTransformPoint!);
         lastPoint = position;
     }
 
@@ -119,24 +117,13 @@ public sealed class LinesCreator : Behaviour
     public void DrawLine()
     {
         if (!pointTransform.Exists()) return;
-        var p = pointTransform!.Position;
-        line.AddPoint(p);
         if (verts.Count > 0) RemoveLastPoint();
-        Span<Vector3> ring = stackalloc Vector3[LineGeometry.RingVertices];
-        LineGeometry.Ring(p, pointTransform.Right, pointTransform.Up, Width, ring);
-        foreach (var v in ring) verts.Add(v);
-        LineGeometry.AddSegment(tris, verts.Count);
+        RingSampler.AppendRing(line, verts, tris, pointTransform!, Width);
         UpdateMesh();
     }
 
     /// <summary>Rebuilds the last ring at the saved pose marker with the width of now.</summary>
-    public void RemoveLastPoint()
-    {
-        if (verts.Count < LineGeometry.RingVertices || !lastTransformPoint.Exists()) return;
-        var marker = lastTransformPoint!;
-        var last = CollectionsMarshal.AsSpan(verts)[^LineGeometry.RingVertices..];
-        LineGeometry.Ring(marker.Position, marker.Right, marker.Up, Width, last);
-    }
+    public void RemoveLastPoint() => RingSampler.RedrawLastRing(verts, lastTransformPoint, Width);
 
     /// <summary>Pushes the vertices and indices into the mesh and refreshes the two snapshot lists.</summary>
     public void UpdateMesh()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Studio.Platform.AR;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Shell;
@@ -23,23 +22,8 @@ public static class LinesScene
     {
         if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
 
-        var camera = new SceneObject("ARCamera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>();
-        camera.AddComponent<ARCamera>();
-        var cursor = new SceneObject("DrawingCursor");
-        cursor.Transform.SetParent(camera.Transform, false);
-        cursor.Transform.LocalPosition = new Vector3(0, 0, CursorDistance);
-        cursor.AddComponent<MeshFilter>(f => f.SharedMesh = Mesh.SharedCube);
-        var cursorRenderer = cursor.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(MyColorPicker.currentColor, "Cursor") { Unlit = true });
-        // The pose a sample leaves for the ring that the next sample rebuilds.
-        var cursorPose = new SceneObject("CursorPose");
-        cursorPose.Transform.SetParent(cursor.Transform, false);
-        var marker = new SceneObject("LastTransformPoint");
-        marker.Transform.SetParent(camera.Transform, false);
-
-        var target = new SceneObject("MyTarget");
-        target.AddComponent<ImageTarget>();
-        target.Transform.Position = ArSession.Room.TargetPosition;
+        var rig = DrawingRig.Build(CursorDistance);
+        var (cursor, marker, cursorRenderer) = (rig.Cursor, rig.Marker, rig.CursorRenderer);
 
         var lineMaterial = new Material(Color.White, "Line") { TwoSided = true };
         var templates = new SceneObject("LineTemplates");

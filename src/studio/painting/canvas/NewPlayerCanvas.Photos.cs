@@ -24,26 +24,14 @@ public sealed partial class NewPlayerCanvas
     /// <summary>Opens the share sheet for the photo file.</summary>
     public void ShareScreenshot(string filePath) => ShareSheet.ShareFile(filePath, PhotoFiles.ImageMime, "", PhotoFiles.ShareTitle);
 
-    private IEnumerator<Wait> TakingAndSavingPhoto()
-    {
-        if (savePanel is not null) SetPanelMessage(savePanel, "Guardando...");
-        yield return Wait.EndOfFrame;
-        var picture = ScreenCapture.Capture();
-        yield return Wait.Seconds(PhotoStepSeconds);
-        var bytes = PhotoFiles.Encode(picture);
-        savePanel?.SetActive(true);
-        yield return Wait.Seconds(PhotoStepSeconds);
-        string file = path + PhotoFiles.PointBrushPhoto;
-        var failure = PhotoFiles.TryWrite(file, bytes);
-        if (failure is null) Log.Info("Photo saved to " + file);
-        yield return Wait.EndOfFrame;
-        failure ??= PhotoFiles.TrySaveToGallery(file);
-        ShowControls();
-        savePanel?.SetActive(false);
-        if (failure is not null) notice?.Show(failure);
-    }
+    private IEnumerator<Wait> TakingAndSavingPhoto() => TakingPhoto(path + PhotoFiles.PointBrushPhoto, share: false);
 
-    private IEnumerator<Wait> TakingSavingSharingPhoto()
+    private IEnumerator<Wait> TakingSavingSharingPhoto() => TakingPhoto(DataFolders.Persistent + "/" + PhotoFiles.SharedPhoto, share: true);
+
+    // Both photo commands: the screen is captured while the controls are hidden, kept as a PNG at file under
+    // the saving panel, then put in the gallery (a photo) or offered to the share sheet once the controls are
+    // back (a shared photo). A failure at any step is shown instead.
+    private IEnumerator<Wait> TakingPhoto(string file, bool share)
     {
         if (savePanel is not null) SetPanelMessage(savePanel, "Guardando...");
         yield return Wait.EndOfFrame;
@@ -52,13 +40,14 @@ public sealed partial class NewPlayerCanvas
         var bytes = PhotoFiles.Encode(picture);
         savePanel?.SetActive(true);
         yield return Wait.Seconds(PhotoStepSeconds);
-        string file = DataFolders.Persistent + "/" + PhotoFiles.SharedPhoto;
         var failure = PhotoFiles.TryWrite(file, bytes);
+        if (failure is null && !share) Log.Info("Photo saved to " + file);
         yield return Wait.EndOfFrame;
+        if (!share) failure ??= PhotoFiles.TrySaveToGallery(file);
         ShowControls();
         savePanel?.SetActive(false);
         if (failure is not null) notice?.Show(failure);
-        else ShareScreenshot(file);
+        else if (share) ShareScreenshot(file);
     }
 
     private void HideControls()

@@ -9,13 +9,13 @@ namespace Studio.Painting;
 /// switches between the brush and the rubber, opens and closes the tool menu, shows the saving and end
 /// panels, and animates a progress fill.
 /// </summary>
-public sealed class PlayerCanvasP : Behaviour
+public sealed class PlayerCanvasP : Singleton<PlayerCanvasP>
 {
     public const float SendThreshold = 75f;
     public const float FillStepSeconds = 0.025f;
 
     /// <summary>The single live canvas of the scene.</summary>
-    public static PlayerCanvasP? canvas;
+    public static PlayerCanvasP? canvas { get => s_instance; set => s_instance = value; }
 
     public UISlider? sizeSlider;
     public UIToggle? defaultBrush;
@@ -35,21 +35,6 @@ public sealed class PlayerCanvasP : Behaviour
     public Notice? notice;
 
     [NotCloned] private Routine? _filling;
-
-    protected override void OnCreated()
-    {
-        if (canvas.Exists() && canvas != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        canvas = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (canvas == this) canvas = null;
-    }
 
     protected override void OnStart()
     {

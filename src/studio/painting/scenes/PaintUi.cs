@@ -22,16 +22,10 @@ internal static class PaintUi
     /// <summary>A toggle row lit with the accent while on.</summary>
     public static UIToggle IconToggle(Component parent, Sprite icon, string text, Vector2 size, UIToggleGroup? group, bool isOn, Color? iconColor = null)
     {
-        var bg = UIFactory.Image(parent, text, Theme.Control, size, Theme.Radius);
-        var on = UIFactory.Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
-        on.Rect!.Stretch();
-        on.OutlineWidth = 2.5f;
-        on.OutlineColor = Theme.Accent;
-        on.RaycastTarget = false;
-        var label = UIFactory.Label(bg, text, Theme.FontBody, TextAlign.MiddleLeft, Theme.Text);
-        var img = IconBeforeLabel(bg, icon, label);
+        var toggle = UIFactory.AccentRowToggle(parent, text, size, group, isOn);
+        var img = IconBeforeLabel(toggle, icon, toggle.Label!);
         if (iconColor is { } c) img.Color = c;
-        return UIFactory.ToggleOn(bg, bg, on, label, isOn, group);
+        return toggle;
     }
 
     /// <summary>An icon and a word filling <paramref name="parent"/>, taking no presses (the content of a button).</summary>
@@ -54,13 +48,15 @@ internal static class PaintUi
         return img;
     }
 
-    /// <summary>The "Menú" button at the top left; asks before leaving.</summary>
-    public static UIButton BackButton(Component root, LevelManager levels)
+    /// <summary>A painting canvas over the scene, with its level manager and the "Menú" button at the top left, which asks before leaving.</summary>
+    public static (Canvas Root, UIButton Back) CanvasWithBackButton(string name)
     {
+        var root = UIFactory.Canvas(name, sortOrder: 10);
+        var levels = root.SceneObject.AddComponent<LevelManager>();
         var back = IconButton(root, PaintIcons.Back, "Menú", new Vector2(150, RowHeight), "BackButton");
         back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, RowHeight));
         back.OnClick.Add(() => levels.LoadLevelWithConfirmDialog(MenuModes.MainMenuScene));
-        return back;
+        return (root, back);
     }
 
     /// <summary>A centred card with a message, hidden; child text is the first label.</summary>

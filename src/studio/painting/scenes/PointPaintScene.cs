@@ -20,12 +20,7 @@ public static class PointPaintScene
 
     public static void Build(Scene scene)
     {
-        var world = PaintingWorld.Build();
-        new SceneObject("GameManager").AddComponent<GameManager>();
-        new SceneObject("PaintingStart").AddComponent<PaintingStart>(s => s.target = world.Target);
-
-        var strokes = new SceneObject("Strokes");
-        strokes.Transform.SetParent(world.Workspace.Transform, false);
+        var (world, strokes) = PaintingStage.Build();
         var pool = new SceneObject("MultiPool").AddComponent<MultiPool>(p => p.pools = Pools(world.Templates));
         var curves = new SceneObject("CurveHandler").AddComponent<CurveHandler>(c =>
         {
@@ -65,9 +60,7 @@ public static class PointPaintScene
 
     private static void BuildCanvas(CurveHandler curves, MultiPool pool)
     {
-        var root = UIFactory.Canvas("NewPlayerCanvas", sortOrder: 10);
-        var levels = root.SceneObject.AddComponent<LevelManager>();
-        var back = PaintUi.BackButton(root, levels);
+        var (root, back) = PaintUi.CanvasWithBackButton("NewPlayerCanvas");
 
         // Every control but the back button sits under one node, so a photo hides them together.
         var controls = UIFactory.Node(root, "ToolBar").Stretch();

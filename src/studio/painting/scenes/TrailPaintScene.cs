@@ -18,12 +18,7 @@ public static class TrailPaintScene
 
     public static void Build(Scene scene)
     {
-        var world = PaintingWorld.Build();
-        new SceneObject("GameManager").AddComponent<GameManager>();
-        new SceneObject("PaintingStart").AddComponent<PaintingStart>(s => s.target = world.Target);
-
-        var strokes = new SceneObject("Strokes");
-        strokes.Transform.SetParent(world.Workspace.Transform, false);
+        var (world, strokes) = PaintingStage.Build();
         var trail = TrailTemplate(world.Templates);
         var tip = TipTemplate(world.Templates);
         var painter = new SceneObject("ThreeDPaint");
@@ -64,9 +59,7 @@ public static class TrailPaintScene
 
     private static void BuildCanvas(ThreeDPaint paint, Trail trail, Brush tip)
     {
-        var root = UIFactory.Canvas("PlayerCanvasP", sortOrder: 10);
-        var levels = root.SceneObject.AddComponent<LevelManager>();
-        var back = PaintUi.BackButton(root, levels);
+        var (root, back) = PaintUi.CanvasWithBackButton("PlayerCanvasP");
 
         // Left: the tool button and the menu it opens.
         var toolPanel = UIFactory.Node(root, "ToolPanel").Stretch();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Studio.Lan;
-using Studio.Platform.AR;
+using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -28,22 +28,9 @@ public static class MPStrokesScene
     {
         if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
 
-        var camera = new SceneObject("ARCamera") { Tag = "MainCamera" };
-        camera.AddComponent<Camera>();
-        camera.AddComponent<ARCamera>();
-        var cursor = new SceneObject("DrawingCursor");
-        cursor.Transform.SetParent(camera.Transform, false);
-        cursor.Transform.LocalPosition = new Vector3(0, 0, CursorDistance);
-        cursor.AddComponent<MeshFilter>(f => f.SharedMesh = Mesh.SharedCube);
-        var cursorRenderer = cursor.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(MyColorPicker.currentColor, "Cursor") { Unlit = true });
-        new SceneObject("CursorPose").Transform.SetParent(cursor.Transform, false);
-        var marker = new SceneObject("LastTransformPoint");
-        marker.Transform.SetParent(camera.Transform, false);
-
-        var target = new SceneObject("MyTarget");
-        target.AddComponent<ImageTarget>();
-        target.Transform.Position = ArSession.Room.TargetPosition;
-        new SceneObject("Workspace") { Tag = MPStrokeHandler.ContainerTag }.Transform.SetParent(target.Transform, false);
+        var rig = DrawingRig.Build(CursorDistance);
+        var (cursor, marker, cursorRenderer) = (rig.Cursor, rig.Marker, rig.CursorRenderer);
+        new SceneObject("Workspace") { Tag = MPStrokeHandler.ContainerTag }.Transform.SetParent(rig.Target.Transform, false);
 
         var canvas = PlayerCanvas.Create(deleteUsableInTemplate: true);
         var root = canvas.GetComponent<Canvas>()!;

@@ -26,7 +26,7 @@ public static class StrokeSessionTemplates
     {
         if (lobby.playersTemplate.ElementAtOrDefault(StrokePlayerSlot) is not { } player) return;
         var stroke = Stroke(lobby.Transform);
-        var handler = Networked(lobby.Transform, HandlerName);
+        var handler = SessionTemplates.Networked(lobby.Transform, HandlerName);
         handler.AddComponent<MPStrokeHandler>(h => h.strokeTemplate = stroke);
         player.AddComponent<MPPlayerConnection>(c => c.playerTemplate = handler);
         var line = Line(lobby.Transform);
@@ -42,7 +42,7 @@ public static class StrokeSessionTemplates
 
     private static SceneObject Stroke(Transform parent)
     {
-        var o = Networked(parent, StrokeName);
+        var o = SessionTemplates.Networked(parent, StrokeName);
         o.AddComponent<MeshFilter>();
         o.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(Color.White, "Stroke") { TwoSided = true });
         o.AddComponent<MPLineCreator>();
@@ -51,20 +51,11 @@ public static class StrokeSessionTemplates
 
     private static SceneObject Line(Transform parent)
     {
-        var o = Networked(parent, LineName);
+        var o = SessionTemplates.Networked(parent, LineName);
         o.AddComponent<MeshFilter>();
         var material = new Material(Color.White, "Line") { TwoSided = true };
         o.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
         o.AddComponent<MPLinesCreator>(l => l.mat = material);
-        return o;
-    }
-
-    private static SceneObject Networked(Transform parent, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, keepWorldPose: false);
-        o.AddComponent<NetObject>(i => i.AssetName = name);
-        o.SetActive(false);
         return o;
     }
 }

@@ -98,7 +98,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     {
         if (objectLoaded || !HasAuthority || !pointTransform.Exists() || !lastTransformPoint.Exists()) return;
         var position = pointTransform!.Position;
-        if (Vector3.Distance(position, lastPoint) <= LinesCreator.SampleDistance) return;
+        if (!RingSampler.IsDue(position, lastPoint)) return;
         if (RingCount >= StrokeMeshLimits.MaxRings)
         {
             if (!atCapacity)
@@ -111,22 +111,15 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
         }
         Log.Info("create!");
         DrawLine();
-        var pose = pointTransform.ChildCount > 0 ? pointTransform.GetChild(0) : pointTransform;
-        lastTransformPoint!.LocalScale = pointTransform.LocalScale;
-        lastTransformPoint.SetPositionAndRotation(pose.Position, pose.Rotation);
+        RingSampler.SavePose(pointTransform, lastTransformPoint!);
         lastPoint = position;
     }
 
     /// <summary>Appends one ring at the cursor's pose and sends the whole mesh.</summary>
     public void DrawLine()
     {
-        var p = pointTransform!.Position;
-        line.AddPoint(p);
         if (verts.Count > 0) RemoveLastPoint();
-        Span<Vector3> ring = stackalloc Vector3[LineGeometry.RingVertices];
-        LineGeometry.Ring(p, pointTransform.Right, pointTransform.Up, Width, ring);
-        foreach (var v in ring) verts.Add(v);
-        LineGeometry.AddSegment(tris, verts.Count);
+        RingSampler.AppendRing(line, verts, tris, pointTransform!, Width);
         UpdateMesh();
     }
 
@@ -135,10 +128,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     {
         Log.Info("Last");
         noChanges = false;
-        if (verts.Count < LineGeometry.RingVertices || !lastTransformPoint.Exists()) return;
-        var marker = lastTransformPoint!;
-        var last = CollectionsMarshal.AsSpan(verts)[^LineGeometry.RingVertices..];
-        LineGeometry.Ring(marker.Position, marker.Right, marker.Up, Width, last);
+        RingSampler.RedrawLastRing(verts, lastTransformPoint, Width);
     }
 
     /// <summary>Shows the drawn mesh here and sends it; this copy's records come back with the host's answer.</summary>

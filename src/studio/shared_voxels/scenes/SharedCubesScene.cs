@@ -85,7 +85,7 @@ public static class SharedCubesScene
             c.loadButton = projects.RefreshButton;
         });
         canvas.currentSpriteIcon!.Color = Color.White;
-        projects.Wire(canvas);
+        SharedProjectPanel.Wire(projects, canvas);
         var controls = root.SceneObject.AddComponent<VoxelControls>(v =>
         {
             v.canvas = canvas;

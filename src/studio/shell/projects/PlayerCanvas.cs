@@ -8,10 +8,10 @@ namespace Studio.Shell;
 /// The canvas of the line-drawing and shared-stroke scenes: the new project's name, the current project,
 /// the stored projects with a load and a delete button each, the status log, the line width and a load panel.
 /// </summary>
-public sealed partial class PlayerCanvas : Behaviour
+public sealed partial class PlayerCanvas : Singleton<PlayerCanvas>
 {
     /// <summary>The live canvas of the scene.</summary>
-    public static PlayerCanvas? canvas;
+    public static PlayerCanvas? canvas { get => s_instance; set => s_instance = value; }
 
     public UISlider? widthSlider;
     public UIText? logText;
@@ -31,21 +31,6 @@ public sealed partial class PlayerCanvas : Behaviour
     public UIToggle? auxiliarToggle;
     /// <summary>Opens the shared-stroke list; usable once a stored project exists.</summary>
     public UIButton? loadButton;
-
-    protected override void OnCreated()
-    {
-        if (canvas.Exists() && canvas != this)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        canvas = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (canvas == this) canvas = null;
-    }
 
     public string GetCurProjectName() => curProjectText?.Text ?? "";
     public void SetCurProjectText(string value) { if (curProjectText is not null) curProjectText.Text = value; }
