@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
@@ -6,12 +7,33 @@ using Studio.Platform.UI;
 
 namespace Studio.Desktop;
 
-/// <summary>What a script can ask of the running app: whether a text is on screen, and a listing of the drawn objects.</summary>
+/// <summary>What a script can ask of the running app: where a text or a button is on screen, and a listing of the drawn objects.</summary>
 internal static class ScriptProbes
 {
-    /// <summary>An active label (text inputs included, objects kept across loads too) whose text contains <paramref name="text"/>, tags and all.</summary>
-    public static bool TextShown(string text) =>
-        Scenes.Active.FindAll<UIText>().Any(t => t.Enabled && t.Text.Contains(text, StringComparison.Ordinal));
+    /// <summary>
+    /// The screen middles of the active labels (text inputs included, objects kept across loads too) whose text
+    /// contains <paramref name="text"/>, tags and all.
+    /// </summary>
+    public static IReadOnlyList<Vector2> TextsShown(string text) =>
+        Scenes.Active.FindAll<UIText>()
+            .Where(t => t.Enabled && t.Text.Contains(text, StringComparison.Ordinal))
+            .Select(t => t.GetComponent<UIRect>() is { } r ? r.ScreenRect.Center : Vector2.Zero)
+            .ToList();
+
+    /// <summary>
+    /// The screen middle of the first active, usable button whose caption contains <paramref name="text"/>,
+    /// after scrolling any list it is in so that it shows, as a person scrolls to a row before pressing it;
+    /// null when there is none.
+    /// </summary>
+    public static Vector2? RevealButton(string text)
+    {
+        var button = Scenes.Active.FindAll<UIButton>().FirstOrDefault(b =>
+            b.IsActiveAndEnabled && b.IsInteractable && b.Label is { Enabled: true } l && l.Text.Contains(text, StringComparison.Ordinal));
+        if (button?.GetComponent<UIRect>() is not { } rect) return null;
+        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UIScrollView>() is { } list) list.ScrollIntoView(rect);
+        return rect.ScreenRect.Center;
+    }
 
     /// <summary>
     /// One line per active mesh renderer of the active scene: name, world position and colour, sorted, so two

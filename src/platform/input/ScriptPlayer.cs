@@ -1,3 +1,4 @@
+using System.Numerics;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.Input;
@@ -23,8 +24,17 @@ public sealed class ScriptPlayer
     /// <summary>Why the script stopped early (a text it waited for never showed), or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Whether an active label shows a text containing the given one; <c>waittext</c> asks it every frame.</summary>
-    public Func<string, bool> TextShown { get; set; } = _ => false;
+    /// <summary>
+    /// The screen middles (pixels, origin lower-left) of the active labels whose text contains the given one,
+    /// in scene order; <c>waittext</c>, <c>waitcount</c> and <c>tapbutton</c> ask it every frame.
+    /// </summary>
+    public Func<string, IReadOnlyList<Vector2>> TextsShown { get; set; } = _ => [];
+
+    /// <summary>
+    /// Where <c>tapbutton</c> taps: the screen middle of the first active, usable button whose caption contains
+    /// the text, after scrolling any list it is in so that it shows; null while there is none.
+    /// </summary>
+    public Func<string, Vector2?> RevealButton { get; set; } = _ => null;
 
     /// <summary>Writes the scene's drawn objects to a file (<c>dump</c>).</summary>
     public Action<string> DumpScene { get; set; } = _ => { };
@@ -126,20 +136,32 @@ public sealed class ScriptPlayer
                     yield break;
                 case ScriptCommand.WaitText w:
                 {
-                    // Real seconds: what it waits for usually comes over the network, which keeps real time
-                    // while a headless clock runs ahead. The pause between frames keeps a waiting run light.
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, w.Text, w.Count)) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
+                }
+                case ScriptCommand.TapButton t:
+                {
                     var clock = System.Diagnostics.Stopwatch.StartNew();
-                    while (!TextShown(w.Text))
+                    Vector2? found;
+                    while ((found = RevealButton(t.Text)) is null)
                     {
-                        if (clock.Elapsed.TotalSeconds > w.Seconds)
+                        if (clock.Elapsed.TotalSeconds > t.Seconds)
                         {
-                            Failure = $"script line {w.Line}: '{w.Text}' was not shown within {w.Seconds:0.#} s";
-                            QuitRequested = true;
+                            Fail(t.Line, $"no button '{t.Text}' could be pressed within {t.Seconds:0.#} s");
                             yield break;
                         }
                         Thread.Sleep(2);
                         yield return true;
                     }
+                    var at = found.Value;
+                    _input.Move(at.X, at.Y);
+                    yield return true;
+                    _input.Press(at.X, at.Y);
+                    yield return true;
+                    yield return true;
+                    _input.Release();
                     yield return true;
                     break;
                 }
@@ -153,6 +175,30 @@ public sealed class ScriptPlayer
                     break;
             }
         }
+    }
+
+    // Real seconds: what a script waits for usually comes over the network, which keeps real time while a
+    // headless clock runs ahead. The pause between frames keeps a waiting run light.
+    private IEnumerable<bool> WaitFor(int line, float seconds, string text, int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (TextsShown(text).Count < count)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                string what = count == 1 ? $"'{text}' was not shown" : $"'{text}' was not shown {count} times";
+                Fail(line, $"{what} within {seconds:0.#} s");
+                yield break;
+            }
+            Thread.Sleep(2);
+            yield return true;
+        }
+    }
+
+    private void Fail(int line, string why)
+    {
+        Failure = $"script line {line}: {why}";
+        QuitRequested = true;
     }
 
     private static float FlipY(float windowY) => Screen.Height - windowY;
