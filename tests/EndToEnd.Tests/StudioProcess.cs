@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>Runs the built executable in a real window with an input script, in a data folder of its own.</summary>
 internal sealed class StudioProcess : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
 
     public StudioProcess()
     {

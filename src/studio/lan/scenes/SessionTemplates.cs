@@ -14,6 +14,12 @@ public static class SessionTemplates
 {
     public const string MarkerName = "UserMarker", GameManagerName = "MPGameManager";
 
+    /// <summary>
+    /// Adds a shared mode's own parts to the templates (its components on the game players, its networked
+    /// templates); the modes build on the lobby, so they register here rather than the lobby knowing them.
+    /// </summary>
+    public static readonly List<Action<LobbyManager>> ModeParts = new();
+
     public static void AddTo(LobbyManager lobby)
     {
         var marker = Marker(lobby.Transform);
@@ -25,6 +31,7 @@ public static class SessionTemplates
         lobby.spawnTemplates.Add(lobby.gameManagerTemplate);
         lobby.SelectGameMode();
         lobby.gamePlayerTemplate ??= lobby.playersTemplate[0];
+        foreach (var add in ModeParts) add(lobby);
     }
 
     private static SceneObject Networked(Transform parent, string name)

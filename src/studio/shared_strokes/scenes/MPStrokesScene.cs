@@ -1,0 +1,163 @@
+using System.Numerics;
+using Studio.Lan;
+using Studio.Platform.AR;
+using Studio.Platform.Core;
+using Studio.Platform.Render;
+using Studio.Platform.UI;
+using Studio.Shell;
+using Studio.Storage;
+
+namespace Studio.SharedStrokes;
+
+/// <summary>
+/// The shared stroke scene: the device camera with the drawing cursor in front of its lens, the printed
+/// target with the workspace, the stroke controller, the project canvas with the session's tools, the load
+/// prompt every device answers, and the line button of the host-grown lines.
+/// </summary>
+public static class MPStrokesScene
+{
+    public const string SceneName = GameModes.StrokesScene;
+    /// <summary>The folder under the data folder that holds the exported strokes' folders.</summary>
+    public const string FolderName = "Trazos";
+    public const float CursorDistance = 8f;
+    public const float ToolWidth = 220f, RowHeight = 42f;
+    public const string Hint = "Mantén pulsado el fondo sin moverlo y mueve la cámara (W/A/S/D/Q/E o clic derecho) para dibujar";
+    public const string PromptText = "Un participante quiere cargar un proyecto.\n<size=24>Se borrarán los trazos de todos.</size>";
+
+    public static void Build(Scene scene)
+    {
+        if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
+
+        var camera = new SceneObject("ARCamera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.AddComponent<ARCamera>();
+        var cursor = new SceneObject("DrawingCursor");
+        cursor.Transform.SetParent(camera.Transform, false);
+        cursor.Transform.LocalPosition = new Vector3(0, 0, CursorDistance);
+        cursor.AddComponent<MeshFilter>(f => f.SharedMesh = Mesh.SharedCube);
+        var cursorRenderer = cursor.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(MyColorPicker.currentColor, "Cursor") { Unlit = true });
+        new SceneObject("CursorPose").Transform.SetParent(cursor.Transform, false);
+        var marker = new SceneObject("LastTransformPoint");
+        marker.Transform.SetParent(camera.Transform, false);
+
+        var target = new SceneObject("MyTarget");
+        target.AddComponent<ImageTarget>();
+        target.Transform.Position = ArSession.Room.TargetPosition;
+        new SceneObject("Workspace") { Tag = MPStrokeHandler.ContainerTag }.Transform.SetParent(target.Transform, false);
+
+        var canvas = PlayerCanvas.Create(deleteUsableInTemplate: true);
+        var root = canvas.GetComponent<Canvas>()!;
+        var controller = new SceneObject("MPStrokesController").AddComponent<MPStrokesController>(c =>
+        {
+            c.folderName = FolderName;
+            c.canvas = canvas;
+            c.strokeComponents = [marker, cursor, StrokeSessionTemplates.StrokeTemplateOf(null), canvas.widthSlider?.SceneObject];
+        });
+        Interface(canvas, root, controller, cursorRenderer);
+    }
+
+    private static void Interface(PlayerCanvas canvas, Canvas root, MPStrokesController controller, Renderer cursor)
+    {
+        var surface = UIFactory.TouchSurface(root);
+        controller.BindBackground(surface);
+
+        var back = UIFactory.Button(root, "Salir", () => MPGameManager.s_instance?.BackToLobby(), new Vector2(150, 56),
+            UIFactory.ButtonStyle.Quiet, "BackToLobby");
+        back.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -20), new(150, 56));
+        canvas.curProjectText!.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(184, -20), new(560, 56));
+        canvas.logText!.Rect!.PlaceAt(new(0, 1), new(190, -84), new(600, 36));
+
+        if (canvas.widthSlider is { } width)
+        {
+            width.Min = Lines.LinesCanvas.WidthMin;
+            width.Max = Lines.LinesCanvas.WidthMax;
+            width.SetValueWithoutNotify(Lines.LinesCanvas.WidthStart);
+        }
+        // Both list buttons list the stored stroke projects; their rows start the shared load.
+        if (canvas.auxiliarToggle is { } toggle)
+        {
+            toggle.OnValueChanged.RemoveAll();
+            toggle.OnValueChanged.Add(_ => canvas.MPShowStrokeProjectList(toggle));
+        }
+        if (canvas.loadButton is { } list) list.Interactable = true;
+
+        controller.undoButton = Tools(root, controller);
+        Prompt(canvas, controller);
+
+        var strip = MyColorPicker.Create(root, 340, 40);
+        strip.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.PlaceAt(new(0, 0), new(456, 20), new(356, 56));
+        strip.rendererTarget = cursor;
+        var hint = UIFactory.Image(root, "HintBack", Theme.Panel.WithAlpha(0.82f), new Vector2(356, 76), 14);
+        hint.Rect!.PlaceAt(new(0, 0), new(456, 84), new(356, 76));
+        hint.RaycastTarget = false;
+        UIFactory.Label(hint, Hint, Theme.FontSmall - 5, TextAlign.MiddleCenter, Theme.TextMuted, 8).SceneObject.Name = "Hint";
+
+        var legend = UIFactory.Image(root, "Markers", Theme.Panel, null, Theme.Radius);
+        legend.Rect!.Place(new(0, 1), new(0, 1), new(0, 1), new(276, -128), new(300, 68));
+        var text = UIFactory.Text(legend, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, new Vector2(270, 300), "Legend");
+        text.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-30, -12));
+        legend.SceneObject.AddComponent<MarkerLegend>(l => { l.text = text; l.box = legend.Rect; });
+
+        ModalPanel.Create(root);
+    }
+
+    /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
+    private static UIButton Tools(Component root, MPStrokesController controller)
+    {
+        const int rows = 9;
+        float height = rows * RowHeight + (rows - 1) * 6 + 20 + 10 + 36;
+        var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
+        bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
+        var tools = UIFactory.VerticalLayout(bar, "Tools", 6, 10);
+
+        var undo = Button(tools, "Deshacer", null);
+        Button(tools, "Limpiar", controller.ClearStrokeProject);
+        Button(tools, "Estoy listo", controller.Ready, UIFactory.ButtonStyle.Primary);
+        var ready = UIFactory.Text(tools, "", Theme.FontSmall - 3, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(ToolWidth, 30), "ReadyCount");
+        ready.SceneObject.AddComponent<ReadyCount>(r => { r.text = ready; r.controller = controller; });
+        Button(tools, "Crear", controller.MPCreateProject);
+        Button(tools, "Guardar", controller.MPSaveProject);
+        Button(tools, "Cerrar proyecto", controller.CloseProject);
+        Button(tools, "Exportar OBJ", controller.ExportObject);
+        LineButtonMode.AddTo(tools, new Vector2(ToolWidth, RowHeight));
+        return undo;
+    }
+
+    /// <summary>The load prompt, a second child of the canvas's load panel beside its "loading" card.</summary>
+    private static void Prompt(PlayerCanvas canvas, MPStrokesController controller)
+    {
+        if (canvas.loadPanel?.GetComponent<UIRect>() is not { } panel) return;
+        var card = Overlay.Card(panel, "LoadPrompt", new Vector2(560, 250), 120);
+        UIFactory.Text(card, PromptText, Theme.FontBody, TextAlign.MiddleCenter, Theme.Text, new Vector2(520, 120), "Question")
+            .Rect!.PlaceAt(new(0.5f, 1), new(0, -24), new(520, 120));
+        var accept = UIFactory.Button(card, "Aceptar", controller.AcceptLoad, new Vector2(200, 56), UIFactory.ButtonStyle.Primary, "Accept");
+        accept.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 0), new(-110, 24), new(200, 56));
+        var decline = UIFactory.Button(card, "Rechazar", controller.DeclineLoad, new Vector2(200, 56), UIFactory.ButtonStyle.Danger, "Decline");
+        decline.GetComponent<UIRect>()!.PlaceAt(new(0.5f, 0), new(110, 24), new(200, 56));
+        card.SceneObject.SetActive(false);
+        controller.loadPanel = canvas.loadPanel;
+        controller.loadingCard = panel.SceneObject.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Card")?.SceneObject;
+        controller.loadPrompt = card.SceneObject;
+    }
+
+    private static UIButton Button(Component parent, string text, Action? action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>
+        UIFactory.Button(parent, text, action, new Vector2(ToolWidth, RowHeight), style, text);
+
+    /// <summary>How many devices have said they are ready: a shared load starts only when all have.</summary>
+    private sealed class ReadyCount : Behaviour
+    {
+        public UIText? text;
+        public MPStrokesController? controller;
+        private string _last = "";
+
+        protected override void OnUpdate()
+        {
+            if (text is null) return;
+            var game = controller?.myHandler is { } h ? SharedStrokeSession.GameOf(h) : MPGameManager.s_instance;
+            string s = game is null ? "" : $"Listos: {game.clientsReady.Value} de {game.currentClients}";
+            if (s == _last) return;
+            _last = s;
+            text.Text = s;
+        }
+    }
+}
