@@ -58,5 +58,19 @@ public class SpriteTests
         Assert.True(Vector3.Dot(facing, cam.Transform.Forward) < -0.99f);
         Assert.Equal(Color.Red, item.Color);
         Assert.Same(texture, item.Texture);
+
+        // Off-centre pivot, scaled and moved: the quad is scaled, shifted by its pivot, turned and placed, in that order.
+        sprite.Sprite = new Sprite(texture, new Rect(0, 0, 4, 4), new Vector2(0, 1));
+        sprite.Size = new Vector2(2, 1);
+        sprite.Transform.LocalScale = new Vector3(0.5f, 2f, 3f);
+        sprite.Transform.Position = new Vector3(1, 2, 3);
+        list.Clear();
+        sprite.Collect(list, cam);
+        var expected = Matrix4x4.CreateScale(2, 1, 1) * Matrix4x4.CreateTranslation(1f, -0.5f, 0) * Matrix4x4.CreateScale(0.5f, 2f, 3f)
+                       * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var world = Assert.Single(list.Items).World;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], world[r, c], 4);
     }
 }

@@ -108,4 +108,36 @@ public class TrailRendererTests
         line.BakeMesh(mesh);
         Assert.Equal(0, mesh.VertexCount);
     }
+
+    [Fact]
+    public void A_still_ribbon_keeps_its_mesh_until_it_grows_changes_or_is_seen_from_elsewhere()
+    {
+        using var runner = new HeadlessRunner();
+        var trail = MakeTrail(runner, t => { t.NeverFade = true; t.MinVertexDistance = 0.05f; });
+        Drag(runner, trail, 0.1f, 5);
+        var camera = Camera.Main!;
+        var list = new DrawList();
+        int Version() { list.Clear(); trail.Collect(list, camera); return list.Items.Single().Mesh.Version; }
+
+        int built = Version();
+        Assert.Equal(built, Version());
+        foreach (var change in new Action[]
+                 {
+                     () => trail.AddPosition(trail.Transform.Position + Vector3.UnitY),
+                     () => trail.Transform.Position += Vector3.UnitX,
+                     () => trail.StartWidth = 0.3f,
+                     () => trail.EndColor = Color.Red,
+                     () => camera.Transform.Position += Vector3.UnitY,
+                 })
+        {
+            change();
+            int now = Version();
+            Assert.NotEqual(built, now);
+            built = now;
+        }
+        trail.Clear();
+        list.Clear();
+        trail.Collect(list, camera);
+        Assert.Empty(list.Items);
+    }
 }

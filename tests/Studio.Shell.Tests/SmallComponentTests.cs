@@ -32,6 +32,32 @@ public class FacingTests
         runner.Step();
         Assert.True(Vector3.Distance(-Vector3.UnitX, looking.Transform.Forward) < 1e-4f);
     }
+
+    [Fact]
+    public void BillboardSprite_HandsTheTurnToItsSprite_AndTurnsABareObject()
+    {
+        using var runner = new HeadlessRunner();
+        BillboardSprite point = null!, bare = null!;
+        SpriteRenderer sprite = null!;
+        runner.LoadScene("Billboards", _ =>
+        {
+            var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            cam.Transform.Rotation = MathEx.FromEuler(new Vector3(0, 90, 0));
+            var dot = new SceneObject("Point");
+            sprite = dot.AddComponent<SpriteRenderer>();
+            point = dot.AddComponent<BillboardSprite>();
+            bare = new SceneObject("Label").AddComponent<BillboardSprite>();
+        });
+        runner.Step(2);
+        Assert.True(sprite.FaceCamera);
+        Assert.True(Vector3.Distance(Vector3.UnitX, bare.Transform.Forward) < 1e-4f);
+        // A point back in its pool switches its billboard off: the quad stops following the camera.
+        point.Enabled = false;
+        Assert.False(sprite.FaceCamera);
+        point.Enabled = true;
+        Assert.True(sprite.FaceCamera);
+    }
 }
 
 public class PanelAnimationTests

@@ -21,8 +21,25 @@ internal struct DrawItem
 internal sealed class DrawList
 {
     public readonly List<DrawItem> Items = new();
+    private Camera? _turnOf;
+    private Matrix4x4 _turn;
 
-    public void Clear() => Items.Clear();
+    public void Clear()
+    {
+        Items.Clear();
+        _turnOf = null;
+    }
+
+    /// <summary>The camera's rotation as a matrix, worked out once per list for everything that faces it.</summary>
+    public ref readonly Matrix4x4 CameraTurn(Camera camera)
+    {
+        if (!ReferenceEquals(_turnOf, camera))
+        {
+            _turn = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+            _turnOf = camera;
+        }
+        return ref _turn;
+    }
 
     public void Add(Renderer renderer, Mesh mesh, int subMesh, in Matrix4x4 world, Material material)
     {

@@ -54,15 +54,24 @@ public sealed class SpriteRenderer : Renderer
         if (Sprite is not { } sprite) return;
         var size = DrawSize;
         var pivotShift = new Vector3((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y, 0f);
-        var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(pivotShift);
         Matrix4x4 world;
         if (FaceCamera)
         {
+            // The quad scaled, shifted by its pivot, turned as the camera is and moved to the object, written out
+            // row by row: thousands of brush points are collected every frame.
             var scale = Transform.LossyScale;
-            world = local * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation)
-                    * Matrix4x4.CreateTranslation(Transform.Position);
+            ref readonly var turn = ref list.CameraTurn(camera);
+            var right = new Vector3(turn.M11, turn.M12, turn.M13);
+            var up = new Vector3(turn.M21, turn.M22, turn.M23);
+            var forward = new Vector3(turn.M31, turn.M32, turn.M33);
+            var shift = pivotShift * scale;
+            var origin = Transform.Position + right * shift.X + up * shift.Y;
+            var x = right * (size.X * scale.X);
+            var y = up * (size.Y * scale.Y);
+            var z = forward * scale.Z;
+            world = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, origin.X, origin.Y, origin.Z, 1);
         }
-        else world = local * Transform.LocalToWorld;
+        else world = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(pivotShift) * Transform.LocalToWorld;
         list.Add(this, Mesh.SharedQuad, 0, world, MaterialForSubMesh(0), UvRect(sprite, FlipX, FlipY), Color, sprite.Texture);
     }
 

@@ -22,6 +22,14 @@ public sealed class TrailRenderer : Renderer
     [NotCloned] private Vector3[] _scratch = new Vector3[16];
     // Where the last point was laid, kept after it fades so an idle trail lays nothing new.
     [NotCloned] private Vector3? _lastLaid;
+    // Counts changes to the points; with the head, the viewer and the look it tells when the mesh is stale.
+    [NotCloned] private int _pointsVersion;
+    [NotCloned] private Shape? _built;
+    [NotCloned] private int _builtPoints;
+
+    /// <summary>Everything the drawn ribbon is built from.</summary>
+    private readonly record struct Shape(int Points, Vector3 Head, Vector3 Viewer, float StartWidth, float EndWidth,
+        Color StartColor, Color EndColor, LineTextureMode Mode);
 
     public TrailRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
 
@@ -49,13 +57,14 @@ public sealed class TrailRenderer : Renderer
     public Vector3 GetPosition(int index) => _points[index].Position;
 
     /// <summary>Removes every point.</summary>
-    public void Clear() { _points.Clear(); _lastLaid = null; }
+    public void Clear() { _points.Clear(); _lastLaid = null; _pointsVersion++; }
 
     /// <summary>Adds a point at a world position (as if the object had passed there now).</summary>
     public void AddPosition(Vector3 position)
     {
         _points.Add(new Point { Position = position, Born = Core.Time.ElapsedPrecise });
         _lastLaid = position;
+        _pointsVersion++;
     }
 
     public override Bounds Bounds
@@ -81,7 +90,7 @@ public sealed class TrailRenderer : Renderer
             double oldest = Core.Time.ElapsedPrecise - Time;
             int expired = 0;
             while (expired < _points.Count && _points[expired].Born < oldest) expired++;
-            if (expired > 0) _points.RemoveRange(0, expired);
+            if (expired > 0) { _points.RemoveRange(0, expired); _pointsVersion++; }
         }
         if (!Emitting) return;
         var here = Transform.Position;
@@ -109,9 +118,18 @@ public sealed class TrailRenderer : Renderer
 
     internal override void Collect(DrawList list, Camera camera)
     {
-        int n = FillPoints();
-        if (n < 2) return;
-        Ribbon.Build(_mesh, _scratch.AsSpan(0, n), StartWidth, EndWidth, StartColor, EndColor, TextureMode, camera.Transform.Position);
+        // A ribbon that neither grew nor moved, seen from where it was, keeps its mesh (and the mesh's version,
+        // so the frame can be reused): a hundred finished trails cost nothing to rebuild.
+        var viewer = camera.Transform.Position;
+        var shape = new Shape(_pointsVersion, Transform.Position, viewer, StartWidth, EndWidth, StartColor, EndColor, TextureMode);
+        if (_built != shape)
+        {
+            _built = shape;
+            _builtPoints = FillPoints();
+            if (_builtPoints >= 2)
+                Ribbon.Build(_mesh, _scratch.AsSpan(0, _builtPoints), StartWidth, EndWidth, StartColor, EndColor, TextureMode, viewer);
+        }
+        if (_builtPoints < 2) return;
         list.Add(this, _mesh, 0, Matrix4x4.Identity, MaterialForSubMesh(0));
     }
 
@@ -137,5 +155,6 @@ public sealed class TrailRenderer : Renderer
         // A copy starts its own ribbon where it is.
         _points = new List<Point>();
         _lastLaid = null;
+        _built = null;
     }
 }

@@ -9,9 +9,11 @@ namespace Studio.Platform.Render.Raylib;
 /// per-instance work, which software GL does per vertex. The plain form serves merged untextured,
 /// one-sided batches of flat-faced meshes: there the light is the same at every point of a triangle, so it is
 /// worked out per vertex and only a colour is interpolated, which spares software GL most of its per-triangle
-/// setup and per-pixel work while drawing the same picture.
+/// setup and per-pixel work while drawing the same picture. The unlit form serves merged unlit batches
+/// (sprites, brush points): texture times colour, as the shared fragment shader's unlit path draws it, with
+/// fewer varyings and no light test per pixel, which counts when thousands of see-through quads overlap.
 /// </summary>
-internal enum MeshShaderKind { Instanced, Merged, MergedPlain }
+internal enum MeshShaderKind { Instanced, Merged, MergedPlain, MergedUnlit }
 
 internal sealed class MeshShader
 {
@@ -72,6 +74,31 @@ internal sealed class MeshShader
         void main() { fragColor = vColor; }
         """;
 
+    private const string UnlitVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec2 aTexCoord;
+        layout(location = 3) in vec4 aColor;
+        uniform mat4 uViewProjection;
+        out vec2 vTexCoord;
+        out vec4 vColor;
+        void main()
+        {
+            vTexCoord = aTexCoord;
+            vColor = aColor;
+            gl_Position = uViewProjection * vec4(aPosition, 1.0);
+        }
+        """;
+
+    private const string UnlitFragmentSource = """
+        #version 330
+        in vec2 vTexCoord;
+        in vec4 vColor;
+        uniform sampler2D uTexture;
+        out vec4 fragColor;
+        void main() { fragColor = texture(uTexture, vTexCoord) * vColor; }
+        """;
+
     private const string VertexSource = VertexCommon + """
         layout(location = 4) in mat4 iModel;
         layout(location = 8) in vec4 iColor;
@@ -128,15 +155,18 @@ internal sealed class MeshShader
         {
             MeshShaderKind.Merged => Raylib_cs.Raylib.LoadShaderFromMemory(MergedVertexSource, FragmentSource),
             MeshShaderKind.MergedPlain => Raylib_cs.Raylib.LoadShaderFromMemory(PlainVertexSource, PlainFragmentSource),
+            MeshShaderKind.MergedUnlit => Raylib_cs.Raylib.LoadShaderFromMemory(UnlitVertexSource, UnlitFragmentSource),
             _ => Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource),
         };
         ViewProjection = Raylib_cs.Raylib.GetShaderLocation(Shader, "uViewProjection");
         // The plain form samples nothing; asking for its sampler would only log a warning.
         Texture = kind == MeshShaderKind.MergedPlain ? -1 : Raylib_cs.Raylib.GetShaderLocation(Shader, "uTexture");
-        ToLight = Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight");
-        LightColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "uLightColor");
-        Ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "uAmbient");
-        Unlit = Raylib_cs.Raylib.GetShaderLocation(Shader, "uUnlit");
+        // The unlit form has no light at all (GL ignores uniforms set at location -1).
+        bool lit = kind != MeshShaderKind.MergedUnlit;
+        ToLight = lit ? Raylib_cs.Raylib.GetShaderLocation(Shader, "uToLight") : -1;
+        LightColor = lit ? Raylib_cs.Raylib.GetShaderLocation(Shader, "uLightColor") : -1;
+        Ambient = lit ? Raylib_cs.Raylib.GetShaderLocation(Shader, "uAmbient") : -1;
+        Unlit = lit ? Raylib_cs.Raylib.GetShaderLocation(Shader, "uUnlit") : -1;
     }
 
     /// <summary>False when the GPU refused the program (raylib then hands back its default shader).</summary>

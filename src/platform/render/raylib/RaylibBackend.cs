@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private const int RlFloat = 0x1406;
     private const int EvictAfterFrames = 180;
 
-    private readonly MeshShader? _shader, _mergedShader, _plainShader;
+    private readonly MeshShader? _shader, _mergedShader, _plainShader, _unlitShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -52,7 +52,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var shader = new MeshShader(MeshShaderKind.Instanced);
         var mergedShader = new MeshShader(MeshShaderKind.Merged);
         var plainShader = new MeshShader(MeshShaderKind.MergedPlain);
-        if (!shader.Valid || !mergedShader.Valid || !plainShader.Valid)
+        var unlitShader = new MeshShader(MeshShaderKind.MergedUnlit);
+        if (!shader.Valid || !mergedShader.Valid || !plainShader.Valid || !unlitShader.Valid)
         {
             Log.Error("The mesh shader did not compile; 3D drawing is off");
             return;
@@ -60,6 +61,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _shader = shader;
         _mergedShader = mergedShader;
         _plainShader = plainShader;
+        _unlitShader = unlitShader;
     }
 
     public bool IsWindowed => true;
@@ -104,7 +106,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int DrawCamera(Camera camera, DrawList list, float aspect)
     {
         _frame = Time.FrameCount;
-        if (_shader is null || _mergedShader is null || _plainShader is null) return 0;
+        if (_shader is null || _mergedShader is null || _plainShader is null || _unlitShader is null) return 0;
         Rlgl.DrawRenderBatchActive();
         GlFunctions.ClearDepth();
         if (list.Items.Count == 0) return 0;
@@ -120,6 +122,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetCameraUniforms(_shader, viewProjection);
         SetCameraUniforms(_mergedShader, viewProjection);
         SetCameraUniforms(_plainShader, viewProjection);
+        SetCameraUniforms(_unlitShader, viewProjection);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
@@ -201,6 +204,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _shader?.Unload();
         _mergedShader?.Unload();
         _plainShader?.Unload();
+        _unlitShader?.Unload();
         OverlayText.Release();
     }
 
@@ -328,7 +332,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var m = first.Material;
         batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), m.Blend == BlendMode.Opaque);
         bool untextured = first.Texture is null || ReferenceEquals(first.Texture, Render.Texture2D.White);
-        UseShader(untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!, m);
+        var shader = m.Unlit ? _unlitShader! : untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!;
+        UseShader(shader, m);
         return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
     }
 
