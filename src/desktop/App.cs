@@ -37,6 +37,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         {
             TextsShown = ScriptProbes.TextsShown,
             RevealButton = ScriptProbes.RevealButton,
+            DrawnCount = ScriptProbes.DrawnCount,
             DumpScene = ScriptProbes.DumpScene,
         };
         IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced);

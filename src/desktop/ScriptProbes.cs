@@ -36,13 +36,12 @@ internal static class ScriptProbes
     }
 
     /// <summary>
-    /// One line per active mesh renderer of the active scene: name, world position and colour, sorted, so two
-    /// devices that show the same scene write the same file.
+    /// One line per active mesh renderer of the active scene: name, world position, colour, and its mesh's
+    /// vertex count and middle, sorted, so two devices that show the same scene write the same file.
     /// </summary>
     public static void DumpScene(string path)
     {
-        var lines = Scenes.Active.FindAll<MeshRenderer>()
-            .Where(r => r.Enabled)
+        var lines = Drawn()
             .Select(Describe)
             .Order(StringComparer.Ordinal);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -50,11 +49,23 @@ internal static class ScriptProbes
         File.WriteAllText(path, string.Join('\n', lines) + "\n", new UTF8Encoding(false));
     }
 
+    /// <summary>How many drawn objects (active mesh renderers with a mesh of at least one vertex) have a name starting with <paramref name="name"/>.</summary>
+    public static int DrawnCount(string name) =>
+        Drawn().Count(r => r.SceneObject.Name.StartsWith(name, StringComparison.Ordinal) && MeshOf(r) is { VertexCount: > 0 });
+
+    private static IEnumerable<MeshRenderer> Drawn() => Scenes.Active.FindAll<MeshRenderer>().Where(r => r.Enabled);
+
+    private static Mesh? MeshOf(MeshRenderer r) => r.GetComponent<MeshFilter>()?.SharedMesh;
+
+    // The mesh's size and middle tell apart objects whose shape is their content (a stroke's rings).
     private static string Describe(MeshRenderer r)
     {
         var p = r.SceneObject.Transform.Position;
         var c = ColourOf(r);
-        return string.Create(CultureInfo.InvariantCulture, $"{r.SceneObject.Name} {p.X:F2} {p.Y:F2} {p.Z:F2} {c.R:F3} {c.G:F3} {c.B:F3}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{r.SceneObject.Name} {p.X:F2} {p.Y:F2} {p.Z:F2} {c.R:F3} {c.G:F3} {c.B:F3}");
+        if (MeshOf(r) is not { } mesh) return line;
+        var m = mesh.Bounds.Center;
+        return line + string.Create(CultureInfo.InvariantCulture, $" {mesh.VertexCount}v {m.X:F2} {m.Y:F2} {m.Z:F2}");
     }
 
     private static Color ColourOf(Renderer r)

@@ -36,6 +36,9 @@ public sealed class ScriptPlayer
     /// </summary>
     public Func<string, Vector2?> RevealButton { get; set; } = _ => null;
 
+    /// <summary>How many drawn objects have a name starting with the given one (<c>waitdrawn</c>).</summary>
+    public Func<string, int> DrawnCount { get; set; } = _ => 0;
+
     /// <summary>Writes the scene's drawn objects to a file (<c>dump</c>).</summary>
     public Action<string> DumpScene { get; set; } = _ => { };
 
@@ -134,28 +137,29 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Quit:
                     QuitRequested = true;
                     yield break;
+                case ScriptCommand.WaitDrawn w:
+                {
+                    string what = $"{w.Count} objects named '{w.Name}…' were not drawn";
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => DrawnCount(w.Name) >= w.Count, what)) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
+                }
                 case ScriptCommand.WaitText w:
                 {
-                    foreach (var frame in WaitFor(w.Line, w.Seconds, w.Text, w.Count)) yield return frame;
+                    string what = w.Count == 1 ? $"'{w.Text}' was not shown" : $"'{w.Text}' was not shown {w.Count} times";
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => TextsShown(w.Text).Count >= w.Count, what)) yield return frame;
                     if (QuitRequested) yield break;
                     yield return true;
                     break;
                 }
                 case ScriptCommand.TapButton t:
                 {
-                    var clock = System.Diagnostics.Stopwatch.StartNew();
-                    Vector2? found;
-                    while ((found = RevealButton(t.Text)) is null)
-                    {
-                        if (clock.Elapsed.TotalSeconds > t.Seconds)
-                        {
-                            Fail(t.Line, $"no button '{t.Text}' could be pressed within {t.Seconds:0.#} s");
-                            yield break;
-                        }
-                        Thread.Sleep(2);
-                        yield return true;
-                    }
-                    var at = found.Value;
+                    Vector2? found = null;
+                    foreach (var frame in WaitFor(t.Line, t.Seconds, () => (found = RevealButton(t.Text)) is not null, $"no button '{t.Text}' could be pressed"))
+                        yield return frame;
+                    if (QuitRequested) yield break;
+                    var at = found!.Value;
                     _input.Move(at.X, at.Y);
                     yield return true;
                     _input.Press(at.X, at.Y);
@@ -179,15 +183,14 @@ public sealed class ScriptPlayer
 
     // Real seconds: what a script waits for usually comes over the network, which keeps real time while a
     // headless clock runs ahead. The pause between frames keeps a waiting run light.
-    private IEnumerable<bool> WaitFor(int line, float seconds, string text, int count)
+    private IEnumerable<bool> WaitFor(int line, float seconds, Func<bool> done, string failure)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (TextsShown(text).Count < count)
+        while (!done())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
             {
-                string what = count == 1 ? $"'{text}' was not shown" : $"'{text}' was not shown {count} times";
-                Fail(line, $"{what} within {seconds:0.#} s");
+                Fail(line, $"{failure} within {seconds:0.#} s");
                 yield break;
             }
             Thread.Sleep(2);
