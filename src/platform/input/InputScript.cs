@@ -30,8 +30,8 @@ public abstract record ScriptCommand(int Line)
     /// <summary>Waits until a button whose caption contains the text can be pressed, then taps its middle.</summary>
     public sealed record TapButton(int Line, float Seconds, string Text) : ScriptCommand(Line);
     public sealed record Mark(int Line, string Name) : ScriptCommand(Line);
-    /// <summary>Waits until at least <paramref name="Count"/> drawn objects have a name starting with <paramref name="Name"/>.</summary>
-    public sealed record WaitDrawn(int Line, float Seconds, int Count, string Name) : ScriptCommand(Line);
+    /// <summary>Waits until exactly <paramref name="Count"/> drawn objects (at least, with <paramref name="OrMore"/>) have a name starting with <paramref name="Name"/>.</summary>
+    public sealed record WaitDrawn(int Line, float Seconds, int Count, bool OrMore, string Name) : ScriptCommand(Line);
     public sealed record Dump(int Line, string Path) : ScriptCommand(Line);
 }
 
@@ -41,7 +41,7 @@ public abstract record ScriptCommand(int Line)
 /// press X Y | rpress X Y | move X Y | release | rrelease | tap X Y | drag X1 Y1 X2 Y2 SECONDS
 /// key NAME | keydown NAME | keyup NAME | type TEXT | scroll AMOUNT
 /// wait SECONDS | frames N | screenshot FILE | quit
-/// waittext SECONDS TEXT | waitcount SECONDS N TEXT | tapbutton SECONDS TEXT | waitdrawn SECONDS N NAME | mark NAME | dump FILE
+/// waittext SECONDS TEXT | waitcount SECONDS N TEXT | tapbutton SECONDS TEXT | waitdrawn SECONDS N[+] NAME | mark NAME | dump FILE
 /// </code>
 /// </summary>
 public static class InputScript
@@ -49,7 +49,7 @@ public static class InputScript
     public const string Help =
         "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
         "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit, " +
-        "waittext SECONDS TEXT, waitcount SECONDS N TEXT, tapbutton SECONDS TEXT, waitdrawn SECONDS N NAME, mark NAME, dump FILE";
+        "waittext SECONDS TEXT, waitcount SECONDS N TEXT, tapbutton SECONDS TEXT, waitdrawn SECONDS N[+] NAME, mark NAME, dump FILE";
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -160,11 +160,14 @@ public static class InputScript
                 string what = verb == "waitcount" ? "labels" : "objects";
                 if (args.Length < 3) throw new ScriptException(n, $"'{verb}' needs the seconds to wait at most, how many {what} and the {(verb == "waitcount" ? "text" : "name")} to wait for");
                 float seconds = WaitLimit();
-                if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
-                    throw new ScriptException(n, $"'{args[1]}' is not a count of {what} (1 or more)");
+                int least = verb == "waitcount" ? 1 : 0;
+                // waitdrawn counts exactly, or at least with a '+' after the number.
+                bool orMore = verb == "waitdrawn" && args[1].EndsWith('+');
+                if (!int.TryParse(orMore ? args[1][..^1] : args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < least)
+                    throw new ScriptException(n, $"'{args[1]}' is not a count of {what} ({least} or more)");
                 return verb == "waitcount"
                     ? new ScriptCommand.WaitText(n, seconds, TextAfter(2), count)
-                    : new ScriptCommand.WaitDrawn(n, seconds, count, TextAfter(2));
+                    : new ScriptCommand.WaitDrawn(n, seconds, count, orMore, TextAfter(2));
             }
             case "mark":
                 if (rest.Length == 0) throw new ScriptException(n, "'mark' needs a name");

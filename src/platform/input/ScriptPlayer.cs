@@ -139,8 +139,9 @@ public sealed class ScriptPlayer
                     yield break;
                 case ScriptCommand.WaitDrawn w:
                 {
-                    string what = $"{w.Count} objects named '{w.Name}…' were not drawn";
-                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => DrawnCount(w.Name) >= w.Count, what)) yield return frame;
+                    string what = $"{(w.OrMore ? "not" : "not exactly")} {w.Count}{(w.OrMore ? " or more" : "")} objects named '{w.Name}…' were drawn";
+                    bool Enough(int drawn) => w.OrMore ? drawn >= w.Count : drawn == w.Count;
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => Enough(DrawnCount(w.Name)), what)) yield return frame;
                     if (QuitRequested) yield break;
                     yield return true;
                     break;
@@ -155,9 +156,14 @@ public sealed class ScriptPlayer
                 }
                 case ScriptCommand.TapButton t:
                 {
-                    Vector2? found = null;
-                    foreach (var frame in WaitFor(t.Line, t.Seconds, () => (found = RevealButton(t.Text)) is not null, $"no button '{t.Text}' could be pressed"))
-                        yield return frame;
+                    // Found at the same place two frames running: a row just added has been laid out, an opening panel has settled.
+                    Vector2? found = null, before = null;
+                    bool Settled()
+                    {
+                        (before, found) = (found, RevealButton(t.Text));
+                        return found is not null && found == before;
+                    }
+                    foreach (var frame in WaitFor(t.Line, t.Seconds, Settled, $"no button '{t.Text}' could be pressed")) yield return frame;
                     if (QuitRequested) yield break;
                     var at = found!.Value;
                     _input.Move(at.X, at.Y);
