@@ -29,14 +29,7 @@ internal sealed class LineBenchScene : IDisposable
             c.AddComponent<MeshRenderer>();
             new SceneObject("Pose").Transform.SetParent(c.Transform, false);
             cursor = c.Transform;
-            var material = new Material(Color.White, "line");
-            var folder = new SceneObject("Templates");
-            folder.SetActive(false);
-            template = new SceneObject("Line");
-            template.Transform.SetParent(folder.Transform, false);
-            template.AddComponent<MeshFilter>();
-            template.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
-            template.AddComponent<LinesCreator>(l => l.mat = material);
+            template = Template();
         });
         _cursor = cursor;
         _cursor.Position = Point(0);
@@ -44,6 +37,20 @@ internal sealed class LineBenchScene : IDisposable
         line.lastTransformPoint = new SceneObject("Marker").Transform;
         _runner.Step();
         Line = line;
+    }
+
+    /// <summary>The line template, as the line scene has it, under an inactive folder.</summary>
+    public static SceneObject Template()
+    {
+        var material = new Material(Color.White, "line");
+        var folder = new SceneObject("Templates");
+        folder.SetActive(false);
+        var template = new SceneObject("Line");
+        template.Transform.SetParent(folder.Transform, false);
+        template.AddComponent<MeshFilter>();
+        template.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
+        template.AddComponent<LinesCreator>(l => l.mat = material);
+        return template;
     }
 
     /// <summary>Sample k of the path: 0.2 units apart, so every call samples.</summary>

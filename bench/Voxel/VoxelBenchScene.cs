@@ -24,7 +24,7 @@ internal sealed class VoxelBenchScene : IDisposable
 
     public VoxelBenchScene(bool withDatabase)
     {
-        if (withDatabase) DataFolders.Assets = FindAssets();
+        if (withDatabase) DataFolders.Assets = BenchAssets.Find();
         Runner.LoadScene("VoxelBench", _ =>
         {
             if (withDatabase) new SceneObject("Database").AddComponent<DatabaseManager>();
@@ -107,17 +107,4 @@ internal sealed class VoxelBenchScene : IDisposable
     }
 
     public void Dispose() => Runner.Dispose();
-
-    /// <summary>The packaged assets: next to the program, or the repository's folder above it.</summary>
-    private static string FindAssets()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (File.Exists(Path.Combine(candidate, "projects.db"))) return candidate;
-            }
-        throw new FileNotFoundException("The packaged project database (assets/projects.db) was not found above "
-                                        + AppContext.BaseDirectory + " or " + Environment.CurrentDirectory);
-    }
 }

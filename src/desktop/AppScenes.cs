@@ -24,8 +24,7 @@ internal static class AppScenes
         Scenes.Register(Studio.Game.LevelProgress.SceneName(3), Studio.Game.GameScenes.BuildLevel3);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(4), Studio.Game.GameScenes.BuildLevel4);
         Scenes.Register(Studio.Lan.LobbyScene.SceneName, Studio.Lan.LobbyScene.Build);
-        // A stand-in until the shared voxel mode registers its own builder under this name.
-        Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.Lan.PlaceholderPlayScenes.BuildCubes);
+        Scenes.Register(Studio.Lan.GameModes.CubesScene, Studio.SharedVoxels.SharedCubesScene.Build);
         Studio.SharedStrokes.StrokeSessionTemplates.Install();
         Scenes.Register(Studio.SharedStrokes.MPStrokesScene.SceneName, Studio.SharedStrokes.MPStrokesScene.Build);
         Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);

@@ -7,9 +7,9 @@ namespace EndToEnd.Tests;
 public class LineModeTests
 {
     private const string OpenLines = "tap 640 248", Yes = "tap 774 505";
-    // Tool bar, name field, project list and colour strip of the line scene.
-    private const string Clear = "tap 140 270", Create = "tap 140 340", Export = "tap 140 502",
-        NameField = "tap 1040 130", ShowList = "tap 868 204", LoadFirstRow = "tap 1131 288", Blue = "tap 700 668";
+    // Tool bar, project panel toggle, name field, project list and colour strip of the line scene.
+    private const string Clear = "tap 140 270", Create = "tap 140 340", Export = "tap 140 502", Projects = "tap 1155 44",
+        NameField = "tap 1040 190", ShowList = "tap 868 264", LoadFirstRow = "tap 1131 348", Blue = "tap 700 668";
 
     [WindowFact]
     public void TwoDrawnLinesAreSavedClearedAndLoadedBackAndTheirObjFilesAreValid()
@@ -35,6 +35,8 @@ public class LineModeTests
             release
             wait 0.3
             screenshot {drawn}
+            {Projects}
+            wait 0.2
             {NameField}
             type Dos líneas
             {Create}

@@ -61,14 +61,15 @@ internal sealed class StudioProcess : IDisposable
         private readonly Task<string> _stdout = process.StandardOutput.ReadToEndAsync();
         private readonly Task<string> _stderr = process.StandardError.ReadToEndAsync();
 
-        public (int exitCode, string output) Finish()
+        public (int exitCode, string output) Finish(TimeSpan? within = null)
         {
+            var limit = within ?? Timeout;
             using (process)
             {
-                if (!process.WaitForExit(Timeout))
+                if (!process.WaitForExit(limit))
                 {
                     process.Kill(entireProcessTree: true);
-                    throw new TimeoutException($"studio did not finish its script within {Timeout.TotalSeconds} s");
+                    throw new TimeoutException($"studio did not finish its script within {limit.TotalSeconds} s");
                 }
                 return (process.ExitCode, _stdout.Result + _stderr.Result);
             }

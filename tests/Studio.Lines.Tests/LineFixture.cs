@@ -122,6 +122,8 @@ internal sealed class LineFixture : IDisposable
         return BinarySaveSystem.myProjectStrokeData;
     }
 
+    public string DatabasePath => Path.Combine(Runner.DataDir, Database.dataBase + ".db");
+
     public string Folder(string name) => Path.Combine(Runner.DataDir, "Lines", name) + "/";
 
     public void Dispose() => Runner.Dispose();

@@ -65,6 +65,59 @@ public class LineProjectTests
     }
 
     [Fact]
+    public void AFailedCreateLeavesNoRowAndKeepsTheOpenProjectAndTheTypedName()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        int open = f.Create("A");
+        // A store that takes a name but refuses content: a create that wrote them apart would leave a bare row.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                CREATE TRIGGER no_content_insert BEFORE INSERT ON project WHEN NEW.strokes IS NOT NULL BEGIN SELECT RAISE(ABORT, 'disk full'); END;
+                CREATE TRIGGER no_content_update BEFORE UPDATE OF strokes ON project BEGIN SELECT RAISE(ABORT, 'disk full'); END;
+                """;
+            command.ExecuteNonQuery();
+        }
+
+        f.Create("B");
+        f.Database.GetAllCards();
+        Assert.Equal(["A"], f.Database.projects.Select(p => p.name));
+        Assert.Equal(open, f.Controller.projectID);
+        Assert.Equal("A", f.Canvas.GetCurProjectName());
+        Assert.Equal("B", f.Canvas.GetNewProjectName());
+        Assert.Contains("No se pudo crear", f.Canvas.logText!.Text);
+    }
+
+    [Fact]
+    public void TheLoadAndDeleteQuestionsNameTheRowPressed()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        f.Create("Abierto");
+        f.Database.InsertProject("<b>Otro</b>");
+        f.Canvas.initialized = true;
+        f.Canvas.ShowProjectList(null);
+        f.Runner.Step();
+        var rows = f.Canvas.projectUIContainer!.Transform.Children.Select(c => c.SceneObject.GetComponent<Studio.Shell.ProjectObject>()!)
+            .Where(r => !r.SceneObject.IsMarkedForDestroy).ToList();
+        var other = rows.Single(r => r.name!.Text == "<b>Otro</b>");
+
+        // The name is shown as typed, its markup characters included.
+        string shown = ProjectNames.InQuestion("<b>Otro</b>");
+        other.loadButton!.Press();
+        Assert.StartsWith("Cargar", f.Dialog.QuestionText);
+        Assert.Contains(shown, f.Dialog.QuestionText);
+        f.Dialog.PressNo();
+        other.deleteButton!.Press();
+        Assert.StartsWith("Eliminar", f.Dialog.QuestionText);
+        Assert.Contains(shown, f.Dialog.QuestionText);
+        Assert.DoesNotContain("Abierto", f.Dialog.QuestionText);
+    }
+
+    [Fact]
     public void EmptyNameIsRefusedOnScreen()
     {
         using var f = new LineFixture();
@@ -121,10 +174,14 @@ public class LineProjectTests
         byte[] blob = kind == "not a blob" ? [1, 2, 3, 4] : BinarySaveSystem.ToBlob(new ProjectData("c", []));
         f.Database.SaveStrokeProject(id, blob);
 
+        int open = f.Create("abierto");
         f.Load("roto", id);
         Assert.False(line.IsDestroyed);
+        // Nothing is left open: a save now cannot write these lines over the project open before.
         Assert.Equal(-1, f.Controller.projectID);
-        Assert.Contains("No se pudo abrir", f.Canvas.logText!.Text);
+        Assert.Equal("", f.Canvas.GetCurProjectName());
+        Assert.Contains("No se pudo abrir roto", f.Canvas.logText!.Text);
+        Assert.Single(f.Stored(open)!.strokeData!);
     }
 
     [Fact]
@@ -209,6 +266,22 @@ public class LineProjectTests
         Assert.Single(f.Lines());
         Assert.Contains(Log.Since(mark), l => l.Level == LogLevel.Error && l.Text.Contains("position 2"));
         Assert.Contains("No se pudo importar", f.Canvas.logText!.Text);
+    }
+
+    [Fact]
+    public void AnExportThatCannotWriteSaysWhyInSpanish()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        // A file where the project folder should be: nothing can be written there.
+        Directory.CreateDirectory(Path.GetDirectoryName(f.Folder("casa").TrimEnd('/'))!);
+        File.WriteAllText(f.Folder("casa").TrimEnd('/'), "");
+        f.Canvas.newProjectInputField!.Text = "casa";
+        f.Controller.ExportObj();
+        f.Runner.Step();
+        string shown = f.Canvas.logText!.Text;
+        Assert.Contains("No se pudo", shown);
+        Assert.Contains("carpeta de datos", shown);
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class PlayerCanvasTests
         f.Canvas.initialized = true;
         f.Canvas.ShowProjectList(null);
         f.Rows().Single().deleteButton!.Press();
-        Assert.Equal([$"load Casa {id}", $"delete {id}"], f.Tools.Calls);
+        Assert.Equal([$"load Casa {id}", $"delete Casa {id}"], f.Tools.Calls);
     }
 
     [Theory]

@@ -12,7 +12,8 @@ internal sealed class RecordingLineController : PlayerTools, ILineProjectCommand
     public override void OnBackgroundButtonUp() => Calls.Add("up");
     public override void OnBackgroundDrag() => Calls.Add("drag");
     public void LoadProject(string name, int id) => Calls.Add($"load {name} {id}");
-    public void DeleteProject(int id) => Calls.Add($"delete {id}");
+    public void DeleteProject(int id, string name) => Calls.Add($"delete {name} {id}");
+    public string PickedProjectName => "";
 }
 
 /// <summary>A fresh engine with the project database, a built project canvas and a line controller.</summary>

@@ -182,7 +182,7 @@ public class HostileBlobTests
         Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded, {refused} refused");
     }
 
-    private static byte[] Mutate(byte[] source, Random random)
+    internal static byte[] Mutate(byte[] source, Random random)
     {
         var blob = (byte[])source.Clone();
         switch (random.Next(5))

@@ -198,7 +198,7 @@ public static class VoxelCanvas
     }
 
     /// <summary>A tool that stays chosen: lit with the accent while on.</summary>
-    private static UIToggle ToolToggle(Component parent, Studio.Platform.Render.Sprite icon, string text, UIToggleGroup? group, bool isOn)
+    internal static UIToggle ToolToggle(Component parent, Studio.Platform.Render.Sprite icon, string text, UIToggleGroup? group, bool isOn)
     {
         var bg = UIFactory.Image(parent, text, Theme.Control, new Vector2(ToolWidth, RowHeight), Theme.Radius);
         var on = UIFactory.Image(bg, "Checkmark", Theme.Accent.WithAlpha(0.22f), null, Theme.Radius);
@@ -223,7 +223,7 @@ public static class VoxelCanvas
     }
 
     // The colour panel slides out beside the tool bar; "Hide" leaves it off screen, where it takes no press.
-    private static (UIColorPicker? picker, Animator anim) ColorPanel(Component root, bool freeMode)
+    internal static (UIColorPicker? picker, Animator anim) ColorPanel(Component root, bool freeMode)
     {
         const float width = 320, height = 364, shownX = ToolWidth + 44;
         var panel = UIFactory.Panel(root, "ColorPanel", new Vector2(width, height));

@@ -28,48 +28,71 @@ public sealed partial class CubicLinesController
         Ask(DialogKinds.Load, LoadProject);
     }
 
-    public void DeleteProject(int _ProjectId)
+    /// <summary>Asks before deleting the row of that id; the question names it as the last listing has it.</summary>
+    public void DeleteProject(int _ProjectId) =>
+        DeleteProject(_ProjectId, DatabaseManager.Instance?.projects.FirstOrDefault(p => p.id == _ProjectId)?.name ?? "");
+
+    /// <summary>Asks before deleting the row the user pressed, naming it.</summary>
+    public void DeleteProject(int _ProjectId, string _ProjectName)
     {
         tempProjId = _ProjectId;
+        tempProjName = _ProjectName;
         Ask(DialogKinds.Delete, DeleteLineProject);
     }
 
+    public string PickedProjectName => tempProjName;
+
     private static void Ask(string kind, Action onYes) => ModalPanel.Instance()?.ShowConfirmDialog(kind, onYes);
 
-    /// <summary>Stores the lines in the scene as a new project named in the canvas.</summary>
+    /// <summary>
+    /// Stores the lines in the scene as a new project named in the canvas: the row and its lines go in one
+    /// write once the lines are collected (one per frame), so a failed create leaves no row behind. A
+    /// refused name or a failed write leaves the typed name in place and the open project as it was.
+    /// </summary>
     public void CreateLineProject()
     {
         var canvas = Canvas;
         string name = canvas?.GetNewProjectName() ?? "";
-        if (name.Length == 0)
+        if (ProjectNames.Problem(name) is { } problem)
         {
             Log.Info("CANCELLED");
-            Notices.Show("Escribe un nombre para el proyecto nuevo.");
+            Notices.Show(problem + ".");
             return;
         }
-        Notices.Guard("create the project", "crear el proyecto", () =>
+        StopRoutine(_createRoutine);
+        _createRoutine = StartRoutine(CollectRoutine(data =>
         {
-            var database = DatabaseManager.Running;
-            database.InsertProject(name);
+            int id = -1;
+            _createRoutine = null;
+            if (!Notices.Guard("create the project", "crear el proyecto", () => id = BinarySaveSystem.CreateLineProject(name, data))) return;
+            canvas = Canvas;
             canvas?.ClearInput();
             strokeProjectName = name;
-            projectID = database.GetLastStrokeRowId();
+            projectID = id;
             canvas?.SetCurProjectText(name);
             if (canvas is not null) canvas.initialized = true;
             RefreshList();
-            SaveLineProject();
-        });
+            Notices.Show($"Creado {Notices.Literal(name)}: {Count(data.Length)}.", error: false);
+        }));
     }
 
     /// <summary>Writes the scene's lines into the open project, one line per frame; nothing without an open project.</summary>
     public void SaveLineProject()
     {
         if (projectID == -1) return;
+        int id = projectID;
+        string blobName = projectName, shownName = strokeProjectName;
         StopRoutine(_saveRoutine);
-        _saveRoutine = StartRoutine(SaveRoutine(projectID, projectName, strokeProjectName));
+        _saveRoutine = StartRoutine(CollectRoutine(data =>
+        {
+            _saveRoutine = null;
+            if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, data)))
+                Notices.Show($"Guardado {Notices.Literal(shownName)}: {Count(data.Length)}.", error: false);
+        }));
     }
 
-    private IEnumerator<Wait> SaveRoutine(int id, string blobName, string shownName)
+    /// <summary>Turns the scene's lines into records, one line per frame, then hands them to <paramref name="store"/>.</summary>
+    private IEnumerator<Wait> CollectRoutine(Action<StrokeData?[]> store)
     {
         // The snapshots are taken now, so lines undone or cleared while the save runs are still stored.
         lines = Scan();
@@ -82,21 +105,22 @@ public sealed partial class CubicLinesController
             yield return Wait.NextFrame;
         }
         linesData = data.Where(d => d is not null).ToArray();
-        if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, linesData)))
-        {
-            int n = linesData.Length;
-            Notices.Show($"Guardado {Notices.Literal(shownName)}: {n} {(n == 1 ? "línea" : "líneas")}.", error: false);
-        }
-        _saveRoutine = null;
+        store(linesData);
     }
 
-    /// <summary>Opens the picked project: its blob is read first, so a broken one leaves the scene as it was.</summary>
+    private static string Count(int n) => $"{n} {(n == 1 ? "línea" : "líneas")}";
+
+    /// <summary>
+    /// Opens the picked project: its blob is read first, so a broken one leaves the scene's lines as they
+    /// were. A project that cannot be read leaves no project open, so no later save can write the scene
+    /// over the project that was open before.
+    /// </summary>
     public void LoadProject()
     {
         int id = tempProjId;
         string name = tempProjName;
-        ProjectStrokeData? project = null;
-        bool read = Notices.Guard("open the project", "abrir el proyecto", () =>
+        ProjectStrokeData? project;
+        try
         {
             var database = DatabaseManager.Running;
             database.GetStrokeBinaryProject(id);
@@ -106,8 +130,15 @@ public sealed partial class CubicLinesController
             project = BinarySaveSystem.myProjectStrokeData;
             if (blob is not null && project is null)
                 throw new InvalidDataException("its content is not a line project");
-        });
-        if (!read) return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Could not open the project: {e.Message}");
+            CloseProject();
+            string why = StorageFailure.Is(e) ? StorageFailure.Describe(e) : e.Message;
+            Notices.Show($"No se pudo abrir {Notices.Literal(ProjectNames.Display(name))} ({Notices.Literal(why)}); no hay ningún proyecto abierto.");
+            return;
+        }
         StopRoutine(_loadRoutine);
         _loadRoutine = StartRoutine(LoadingRoutine(id, name, project));
     }

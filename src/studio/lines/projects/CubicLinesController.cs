@@ -43,7 +43,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
     /// <summary>The records the last save handed to the blob writer.</summary>
     public static StrokeData?[] linesData = [];
 
-    private Routine? _saveRoutine, _loadRoutine;
+    private Routine? _saveRoutine, _createRoutine, _loadRoutine;
 
     private static PlayerCanvas? Canvas => PlayerCanvas.canvas.Exists() ? PlayerCanvas.canvas : null;
 

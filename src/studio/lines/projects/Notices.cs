@@ -1,5 +1,6 @@
 using Studio.Platform.Core;
 using Studio.Shell;
+using Studio.Storage;
 
 namespace Studio.Lines;
 
@@ -34,7 +35,8 @@ internal static class Notices
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Could not {english}: {e.Message}");
-            Show($"No se pudo {spanish}: {Literal(e.Message)}");
+            // The exception's own text is English and technical: the screen says what happened in Spanish.
+            Show($"No se pudo {spanish}: {StorageFailure.Describe(e)}");
             return false;
         }
     }

@@ -38,6 +38,7 @@ public static class LinesCanvas
         }
 
         Tools(root, controller);
+        FoldingProjectPanel(root, canvas);
 
         var strip = MyColorPicker.Create(root, 340, 40);
         strip.Transform.Parent!.SceneObject.GetComponent<UIRect>()!.PlaceAt(new(0, 0), new(456, 20), new(356, 56));
@@ -70,6 +71,27 @@ public static class LinesCanvas
         Button(tools, "Exportar OBJ", controller.ExportObj);
         Button(tools, "Importar OBJ", controller.ImportObj);
         Button(tools, "Borrar carpeta", controller.DeleteFile, UIFactory.ButtonStyle.Danger);
+    }
+
+    /// <summary>
+    /// The project panel opens and closes with a "Proyectos" toggle at the top right, and starts closed, so
+    /// drawing has the whole view.
+    /// </summary>
+    private static void FoldingProjectPanel(Component root, PlayerCanvas canvas)
+    {
+        if (canvas.projectPanel is not { } panel) return;
+        const float toggleWidth = 210, gap = 12;
+        var open = UIFactory.Toggle(root, "Proyectos", false, null, new Vector2(toggleWidth, RowHeight));
+        open.SceneObject.Name = "ProjectsToggle";
+        open.GetComponent<UIRect>()!.PlaceAt(new(1, 1), new(-20, -20), new(toggleWidth, RowHeight));
+        open.GetComponent<UIImage>()!.Color = Theme.Panel;
+        open.GetComponent<UIImage>()!.CornerRadius = Theme.Radius;
+        float top = 20 + RowHeight + gap;
+        panel.Rect!.Place(new(1, 0), new(1, 1), new(1, 1), new(-20, -top), new(PlayerCanvas.PanelWidth, -top - 20));
+        if (panel.SceneObject.GetComponentsInChildren<UIText>().FirstOrDefault(t => t.SceneObject.Name == "Title") is { } title)
+            title.Text = "Proyectos de líneas";
+        panel.SceneObject.SetActive(false);
+        open.OnValueChanged.Add(on => panel.SceneObject.SetActive(on));
     }
 
     private static void Button(Component parent, string text, Action action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>

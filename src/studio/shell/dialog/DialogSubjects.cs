@@ -6,9 +6,9 @@ using Studio.Voxel;
 namespace Studio.Shell;
 
 /// <summary>
-/// The name a confirm question is about, read when the dialog opens: the row the user pressed for the cube
-/// project list's load and delete, else the project open in the component that owns the command. Empty
-/// when the scene has no such component.
+/// The name a confirm question is about, read when the dialog opens: the row the user pressed for the load
+/// and delete of the cube and line project lists, else the project open in the component that owns the
+/// command. Empty when the scene has no such component.
 /// </summary>
 public static class DialogSubjects
 {
@@ -20,7 +20,7 @@ public static class DialogSubjects
             DialogKinds.Save => Live(PlayerCanvas.canvas)?.GetCurProjectName(),
             DialogKinds.SaveCube => Live(StacklePlayerCanvas.stackleCanvas)?.GetCurProjectName(),
             DialogKinds.LoadCube or DialogKinds.DeleteCube => PickedRow(scene.FindFirst<WorldController>()),
-            DialogKinds.Load or DialogKinds.Delete => (scene.FindFirst<ILineProjectCommands>() as PlayerTools)?.projectName,
+            DialogKinds.Load or DialogKinds.Delete => scene.FindFirst<ILineProjectCommands>() is { } lines ? ProjectNames.Display(lines.PickedProjectName) : null,
             DialogKinds.LoadProjectMp or DialogKinds.DeleteProjectMp => scene.FindFirst<ISharedStrokeProjectCommands>()?.StrokeProjectName,
             _ => null,
         };

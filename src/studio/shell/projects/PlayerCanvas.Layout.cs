@@ -77,6 +77,7 @@ public sealed partial class PlayerCanvas
             c.auxiliarToggle = toggle;
             c.loadButton = shared;
             c.projectUIContainer = content.SceneObject;
+            c.projectPanel = panel;
             c.rowTemplate = template;
             c.log = log;
             c.widthSlider = slider;

@@ -18,6 +18,8 @@ public sealed partial class PlayerCanvas : Behaviour
     public UIInputField? newProjectInputField;
     public UIText? curProjectText;
     public SceneObject? projectUIContainer;
+    /// <summary>The panel that holds the name field, the project list and the log.</summary>
+    public UIImage? projectPanel;
     /// <summary>A row of the project list; carries a <see cref="ProjectObject"/>.</summary>
     public ProjectObject? rowTemplate;
     public UIText? log;
@@ -73,7 +75,7 @@ public sealed partial class PlayerCanvas : Behaviour
             int id = project.id;
             AddRow(name,
                 () => Scenes.Active.FindFirst<ILineProjectCommands>()?.LoadProject(name, id),
-                () => Scenes.Active.FindFirst<ILineProjectCommands>()?.DeleteProject(id));
+                () => Scenes.Active.FindFirst<ILineProjectCommands>()?.DeleteProject(id, name));
         }
     }
 

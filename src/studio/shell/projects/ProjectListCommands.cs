@@ -3,8 +3,10 @@ namespace Studio.Shell;
 /// <summary>The commands the rows of the line-project list call on the scene's line-drawing controller.</summary>
 public interface ILineProjectCommands
 {
+    /// <summary>The name of the row whose load or delete is being asked about.</summary>
+    string PickedProjectName { get; }
     void LoadProject(string name, int id);
-    void DeleteProject(int id);
+    void DeleteProject(int id, string name);
 }
 
 /// <summary>The commands the rows of the shared-stroke list call on the scene's shared stroke controller.</summary>

@@ -1,16 +1,19 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Studio.Storage;
 
 /// <summary>
-/// A single-pass reader for line and stroke blobs. It knows only the MS-NRBF records these classes are
-/// written with (by this app or by the standard serialiser) and builds the records straight from the bytes,
-/// which is several times faster than a general decoder on the hundreds of thousands of small records of a
-/// large project. A blob that uses any other record is handed back (<see cref="Outcome.Unsupported"/>) for
-/// the general decoder. Like that decoder it accepts references in any order, shared objects and null
-/// elements, and it refuses lengths the blob cannot hold before allocating anything for them.
+/// A direct reader for line and stroke blobs. It knows only the MS-NRBF records these classes are written
+/// with (by this app or by the standard serialiser). A first pass checks every record and notes where each
+/// object lies in the blob; a second pass reads the records from there straight into the project, so the
+/// hundreds of thousands of small records of a large project never exist as objects of their own (building
+/// and collecting those was most of the cost of a load). A blob that uses any other record is handed back
+/// (<see cref="Outcome.Unsupported"/>) for the general decoder. Like that decoder it accepts references in
+/// any order, shared objects and null elements, and it refuses lengths the blob cannot hold before
+/// allocating anything for them.
 /// </summary>
 internal sealed class StrokeBlobReader
 {
@@ -18,31 +21,99 @@ internal sealed class StrokeBlobReader
 
     private const int MaxInlineDepth = 32;
 
+    // Record kinds of MS-NRBF used by these classes.
+    private const byte ClassWithId = 1, ClassWithMembersAndTypes = 5, ObjectString = 6, BinaryArray = 7,
+        MemberReference = 9, ObjectNull = 10, MessageEnd = 11, Library = 12, NullMultiple256 = 13,
+        NullMultiple = 14, ArraySinglePrimitive = 15;
+
+    private const byte Int32Type = 8, SingleType = 11;
+
+    /// <summary>A null member or element; any other value is the id of an object (inline or referred to), and no id is 0.</summary>
+    private const int NullValue = 0;
+
     private sealed class Unsupported : Exception;
 
-    private sealed record ClassMeta(string Name, string[] Members, byte[] Kinds, byte[] Primitives);
-
-    private sealed class ClassNode(ClassMeta meta, object?[] values)
+    private sealed class ClassMeta(string name, string[] members, byte[] kinds, byte[] primitives)
     {
-        public readonly ClassMeta Meta = meta;
-        public readonly object?[] Values = values;
+        public readonly string Name = name;
+        public readonly string[] Members = members;
+        public readonly byte[] Kinds = kinds;
+        public readonly byte[] Primitives = primitives;
+
+        // The mapping asks for the same few members and class names hundreds of thousands of times, always
+        // with the same literal strings: the last answer is kept for each.
+        private string? _lastMember, _lastName;
+        private int _lastIndex;
+        private bool _lastIs;
+
+        public int IndexOf(string member)
+        {
+            if (!ReferenceEquals(member, _lastMember))
+            {
+                _lastIndex = System.Array.IndexOf(Members, member);
+                _lastMember = member;
+            }
+            return _lastIndex;
+        }
+
+        public bool Is(string className)
+        {
+            if (!ReferenceEquals(className, _lastName))
+            {
+                _lastIs = Name == className;
+                _lastName = className;
+            }
+            return _lastIs;
+        }
     }
 
-    private sealed class ArrayNode(string? elementClass, object?[] elements)
+    /// <summary>
+    /// Where an object lies: its kind, where its content starts (the members of a class, the values of a
+    /// primitive array, the length of a class array, the length prefix of a string) and the offset after
+    /// it. Twelve bytes, as a large project has hundreds of thousands of them.
+    /// </summary>
+    private readonly struct Entry(byte kind, int at, int end, byte type = 0, int meta = 0)
     {
-        public readonly string? ElementClass = elementClass;
-        public readonly object?[] Elements = elements;
+        private readonly int _info = kind | type << 8 | meta << 16;
+        public readonly int At = at;
+        public readonly int End = end;
+
+        public byte Kind => (byte)_info;
+        /// <summary>Element type of a primitive array.</summary>
+        public byte Type => (byte)(_info >> 8);
+        /// <summary>Index of the class description of a class, of the element class of a class array.</summary>
+        public int Meta => (int)((uint)_info >> 16);
+        /// <summary>Element count of a primitive array.</summary>
+        public int Count => (End - At) / 4;
     }
 
-    private readonly record struct Ref(int Id);
+    /// <summary>Class descriptions are counted in 16 bits of an entry; a blob with more goes to the general decoder.</summary>
+    private const int MaxMetas = ushort.MaxValue;
+
+    // Objects by id: ids are small and dense in practice, so most live in a table; an id far beyond the
+    // records read so far goes to a dictionary instead, so a hostile id cannot make the table large.
+    private const int TableSlack = 4096;
+    private Entry[] _table;
+    private Dictionary<int, Entry>? _far;
+    private int _records;
+    /// <summary>What each container became (arrays, vertex and index holders); the small leaves are not kept.</summary>
+    private readonly Dictionary<int, object> _mapped = new();
 
     private readonly byte[] _blob;
     private int _at;
-    private readonly Dictionary<int, object> _objects = new();
-    private readonly Dictionary<int, ClassMeta> _metas = new();
-    private readonly Dictionary<object, object> _mapped = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, int> _metaOfId = new();
+    private readonly List<ClassMeta> _metas = new();
+    private readonly Dictionary<string, int> _elementMetas = new(StringComparer.Ordinal);
+    /// <summary>Marks an object whose mapping is under way, so a cycle back to it is refused instead of followed.</summary>
+    private static readonly object s_inProgress = new();
 
-    private StrokeBlobReader(byte[] blob) => _blob = blob;
+    private StrokeBlobReader(byte[] blob)
+    {
+        _blob = blob;
+        // Sized for records of about 20 bytes each (a vertex and its coordinates take 36), so a large blob
+        // seldom makes the table grow.
+        _table = new Entry[Math.Min(blob.Length / 20, 1 << 24) + 64];
+    }
 
     /// <summary>
     /// Reads a line or stroke blob. <paramref name="otherRoot"/> names the root's class when it is not a
@@ -56,14 +127,14 @@ internal sealed class StrokeBlobReader
         try
         {
             int rootId = reader.Records();
-            var root = reader.Resolve(new Ref(rootId)) ?? throw Invalid("the root object is null");
-            if (root is not ClassNode node || node.Meta.Name != "ProjectStrokeData")
+            var root = reader.Get(rootId);
+            if (!IsClass(root.Kind) || !reader.MetaOf(root).Is("ProjectStrokeData"))
             {
-                otherRoot = root is ClassNode c ? c.Meta.Name : root.GetType().Name;
+                otherRoot = IsClass(root.Kind) ? reader.MetaOf(root).Name : root.Kind == ObjectString ? "String" : "array";
                 return Outcome.OtherRoot;
             }
-            project = new ProjectStrokeData(reader.ReadString(node, "name"),
-                reader.Array(node, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true));
+            project = new ProjectStrokeData(reader.ReadString(rootId, "name"),
+                reader.Array(rootId, "strokeData", "StrokeData", reader.Stroke, skipNonFinite: true));
             return Outcome.Read;
         }
         catch (Unsupported) { return Outcome.Unsupported; }
@@ -73,7 +144,7 @@ internal sealed class StrokeBlobReader
         }
     }
 
-    // ---- records ----
+    // ---- first pass: check every record and note where each object lies ----
 
     /// <summary>Reads every record up to the end of the message; the root's id.</summary>
     private int Records()
@@ -85,63 +156,79 @@ internal sealed class StrokeBlobReader
         while (true)
         {
             byte kind = Byte();
-            if (kind == 11) return rootId;
-            if (kind == 12) { Library(); continue; }
-            if (Value(kind, depth: 0) is Ref) throw Invalid("a reference stands where an object must");
+            if (kind == MessageEnd) return rootId;
+            if (kind == Library) { ReadLibrary(); continue; }
+            if (kind == MemberReference) throw Invalid("a reference stands where an object must");
+            Value(kind, depth: 0, AnyType);
         }
     }
 
-    private void Library()
+    private void ReadLibrary()
     {
-        Int();
-        String();
+        // Libraries share the objects' ids.
+        int id = Id();
+        Keep(id, new Entry(Library, 0, 0));
+        // A library name that is no assembly name is damage, as the general decoder holds it to be.
+        if (!System.Reflection.Metadata.AssemblyNameInfo.TryParse(String(), out _)) throw Invalid("a library name is not an assembly name");
     }
 
-    /// <summary>One record that is a value: an object (kept under its id), a reference, or null.</summary>
-    private object? Value(byte kind, int depth)
+    /// <summary>A library id, which must name a library record read before it.</summary>
+    private void LibraryId()
+    {
+        int id = Id();
+        if (!Exists(id) || Get(id).Kind != Library) throw Invalid("a class names a library that is not there (yet)");
+    }
+
+    /// <summary>
+    /// One record that is a value of a member or element of declared type <paramref name="type"/> (a
+    /// member type of the format); an object is noted under its id.
+    /// </summary>
+    private void Value(byte kind, int depth, byte type)
     {
         if (depth > MaxInlineDepth) throw Invalid("objects are nested too deeply");
+        if (!Fits(kind, type)) throw Invalid($"a record of kind {kind} stands where the member type {type} allows none");
         switch (kind)
         {
-            case 12:
-                Library();
-                return Value(Byte(), depth);
-            case 10: return null;
-            case 9: return new Ref(Int());
-            case 6:
+            case Library:
+                ReadLibrary();
+                Value(Byte(), depth, type);
+                return;
+            case ObjectNull: return;
+            case MemberReference: Id(); return;
+            case ObjectString:
             {
-                int id = Int();
-                return Keep(id, String());
+                int id = Id();
+                int at = _at;
+                String();
+                Keep(id, new Entry(kind, at, _at));
+                return;
             }
-            case 5:
+            case ClassWithMembersAndTypes:
             {
-                int id = Int();
+                int id = Id();
                 var meta = Meta();
-                Int(); // library id
-                _metas[id] = meta;
-                return Keep(id, Members(meta, depth));
+                LibraryId();
+                int index = AddMeta(meta);
+                _metaOfId[id] = index;
+                Members(id, kind, index, depth);
+                return;
             }
-            case 1:
+            case ClassWithId:
             {
-                int id = Int();
-                if (!_metas.TryGetValue(Int(), out var meta)) throw Invalid("an object refers to a class description that is not there (yet)");
-                return Keep(id, Members(meta, depth));
+                int id = Id();
+                if (!_metaOfId.TryGetValue(Id(), out int index)) throw Invalid("an object refers to a class description that is not there (yet)");
+                Members(id, kind, index, depth);
+                return;
             }
-            case 15: return PrimitiveArray();
-            case 7: return ClassArray(depth);
+            case ArraySinglePrimitive: PrimitiveArray(); return;
+            case BinaryArray: ClassArray(depth); return;
             default: throw new Unsupported();
         }
     }
 
-    private object Keep(int id, object value)
-    {
-        if (!_objects.TryAdd(id, value)) throw Invalid($"object id {id} is used twice");
-        return value;
-    }
-
     private ClassMeta Meta()
     {
-        string name = String();
+        string name = TypeName();
         int count = Int();
         if (count < 0 || count > Remaining) throw Invalid($"a class claims {count} members");
         var members = new string[count];
@@ -153,9 +240,13 @@ internal sealed class StrokeBlobReader
         {
             switch (kinds[i])
             {
-                case 0 or 7: primitives[i] = Byte(); break;
-                case 3: String(); break;
-                case 4: String(); Int(); break;
+                case 0 or 7:
+                    primitives[i] = Byte();
+                    // 4 and 17 are unused or mean null, and nothing above 18 is a primitive type.
+                    if (primitives[i] is 0 or 4 or 17 or > 18) throw Invalid($"primitive type {primitives[i]} is not part of MS-NRBF");
+                    break;
+                case 3: TypeName(inLibrary: false); break;
+                case 4: TypeName(); LibraryId(); break;
                 case 1 or 2 or 5 or 6: break;
                 default: throw Invalid($"member type {kinds[i]} is not part of MS-NRBF");
             }
@@ -163,149 +254,325 @@ internal sealed class StrokeBlobReader
         return new ClassMeta(name, members, kinds, primitives);
     }
 
-    private ClassNode Members(ClassMeta meta, int depth)
+    private void Members(int id, byte kind, int metaIndex, int depth)
     {
-        var values = new object?[meta.Members.Length];
-        for (int i = 0; i < values.Length; i++)
-            values[i] = meta.Kinds[i] == 0 ? Primitive(meta.Primitives[i]) : Value(Byte(), depth + 1);
-        return new ClassNode(meta, values);
+        var meta = _metas[metaIndex];
+        int at = _at;
+        for (int i = 0; i < meta.Members.Length; i++)
+        {
+            if (meta.Kinds[i] == 0) SkipPrimitive(meta.Primitives[i]);
+            else Value(Byte(), depth + 1, meta.Kinds[i]);
+        }
+        Keep(id, new Entry(kind, at, _at, meta: metaIndex));
     }
 
-    private object Primitive(byte type) => type switch
+    // Member types of the format, and what a value of each may be written as in place: a reference or a
+    // null always, else a record of the declared kind (a string, a class object, an array).
+    private const byte StringType = 1, ObjectType = 2, SystemClassType = 3, ClassType = 4, ObjectArrayType = 5,
+        StringArrayType = 6, PrimitiveArrayType = 7, AnyType = 255;
+
+    private static bool Fits(byte kind, byte type) => kind is Library or ObjectNull or MemberReference || type switch
     {
-        8 => Int(),
-        11 => BinaryPrimitives.ReadSingleLittleEndian(Take(4)),
-        1 => Byte() != 0,
-        2 => Byte(),
-        _ => throw new Unsupported(),
+        AnyType or ObjectType => true,
+        StringType => kind == ObjectString,
+        SystemClassType or ClassType => kind is ClassWithId or ClassWithMembersAndTypes,
+        ObjectArrayType or StringArrayType => kind == BinaryArray,
+        PrimitiveArrayType => kind == ArraySinglePrimitive,
+        _ => false,
     };
 
-    private object PrimitiveArray()
+    private void SkipPrimitive(byte type) => Take(type switch
     {
-        int id = Int();
+        Int32Type or SingleType => 4,
+        1 or 2 => 1,
+        _ => throw new Unsupported(),
+    });
+
+    private void PrimitiveArray()
+    {
+        int id = Id();
         int length = Int();
         byte type = Byte();
-        if (type is not (8 or 11)) throw new Unsupported();
+        if (type is not (Int32Type or SingleType) || !BitConverter.IsLittleEndian) throw new Unsupported();
         if (length < 0 || (long)length * 4 > Remaining) throw Invalid($"an array claims {length} elements, more than the blob holds");
-        var bytes = Take(length * 4);
-        object array = type == 11 ? MemoryMarshal.Cast<byte, float>(bytes).ToArray() : MemoryMarshal.Cast<byte, int>(bytes).ToArray();
-        if (!BitConverter.IsLittleEndian) throw new Unsupported();
-        return Keep(id, array);
+        int at = _at;
+        Take(length * 4);
+        Keep(id, new Entry(ArraySinglePrimitive, at, _at, type));
     }
 
-    private object ClassArray(int depth)
+    private void ClassArray(int depth)
     {
-        int id = Int();
+        int id = Id();
         byte shape = Byte();
         int rank = Int();
         if (shape != 0 || rank != 1) throw new Unsupported();
+        int at = _at;
         int length = Int();
         byte kind = Byte();
         if (kind != 4) throw new Unsupported();
-        string elementClass = String();
-        Int(); // library id
+        string elementClass = TypeName();
+        LibraryId();
         // Null runs cost a few bytes for any count; no real project has more elements than its blob has bytes.
         if (length < 0 || length > _blob.Length) throw Invalid($"an array claims {length} elements in a blob of {_blob.Length} bytes");
-        var elements = new object?[length];
+        if (!_elementMetas.TryGetValue(elementClass, out int metaIndex))
+        {
+            metaIndex = AddMeta(new ClassMeta(elementClass, [], [], []));
+            _elementMetas[elementClass] = metaIndex;
+        }
         for (int i = 0; i < length;)
         {
             byte k = Byte();
-            int nulls = k switch { 13 => Byte(), 14 => Int(), _ => -1 };
+            int nulls = k switch { NullMultiple256 => Byte(), NullMultiple => Int(), _ => -1 };
             if (nulls >= 0)
             {
                 if (nulls < 1 || nulls > length - i) throw Invalid("a run of nulls goes past the end of its array");
                 i += nulls;
                 continue;
             }
-            elements[i++] = Value(k, depth + 1);
+            Value(k, depth + 1, ClassType);
+            i++;
         }
-        return Keep(id, new ArrayNode(elementClass, elements));
+        Keep(id, new Entry(BinaryArray, at, _at, meta: metaIndex));
     }
 
-    // ---- mapping to the records ----
-
-    private object? Resolve(object? value)
+    private void Keep(int id, Entry entry)
     {
-        if (value is not Ref r) return value;
-        if (!_objects.TryGetValue(r.Id, out var target)) throw Invalid($"a reference to object {r.Id} points at nothing");
-        return target;
+        if (Exists(id)) throw Invalid($"object id {id} is used twice");
+        _records++;
+        if (id >= 0 && (id < _table.Length || id < 2L * _records + TableSlack))
+        {
+            if (id >= _table.Length)
+                System.Array.Resize(ref _table, (int)Math.Max(id + 1L, Math.Min(2L * _table.Length, 2L * _records + TableSlack)));
+            _table[id] = entry;
+        }
+        else (_far ??= new()).Add(id, entry);
     }
 
-    private object? Member(ClassNode owner, string member)
+    private bool Exists(int id) =>
+        (id >= 0 && id < _table.Length && _table[id].Kind != 0) || (_far is not null && _far.ContainsKey(id));
+
+    // ---- second pass: the records, read from where the first pass found them ----
+
+    private Entry Get(int id)
     {
-        int i = System.Array.IndexOf(owner.Meta.Members, member);
-        if (i < 0) throw Invalid($"{owner.Meta.Name} has no member {member}");
-        return Resolve(owner.Values[i]);
+        if (id >= 0 && id < _table.Length && _table[id].Kind != 0) return _table[id];
+        if (_far is not null && _far.TryGetValue(id, out var far)) return far;
+        throw Invalid($"a reference to object {id} points at nothing");
     }
 
-    private string? ReadString(ClassNode owner, string member) => Member(owner, member) switch
+    private static bool IsClass(byte kind) => kind is ClassWithId or ClassWithMembersAndTypes;
+
+    private ClassMeta MetaOf(Entry entry) => _metas[entry.Meta];
+
+    private int AddMeta(ClassMeta meta)
     {
-        null => null,
-        string s => s,
-        _ => throw Invalid($"{owner.Meta.Name}.{member} is not a string"),
-    };
+        if (_metas.Count >= MaxMetas) throw new Unsupported();
+        _metas.Add(meta);
+        return _metas.Count - 1;
+    }
+
+    /// <summary>The value of one member of class object <paramref name="owner"/>; a member of a primitive type is refused.</summary>
+    private int Member(int owner, string member, bool array, string what, out ClassMeta meta)
+    {
+        var entry = Get(owner);
+        meta = MetaOf(entry);
+        int index = meta.IndexOf(member);
+        if (index < 0) throw Invalid($"{meta.Name} has no member {member}");
+        _at = entry.At;
+        for (int i = 0; i < index; i++)
+        {
+            if (meta.Kinds[i] == 0) SkipPrimitive(meta.Primitives[i]);
+            else NextValue();
+        }
+        // The message is made only when needed: this runs for every vertex.
+        return meta.Kinds[index] == 0 ? throw Invalid($"{meta.Name}.{member} is not {(array ? "an array of" : "a")} {what}") : NextValue();
+    }
+
+    /// <summary>Reads one value record at the cursor and moves past it: null, or the id of its object.</summary>
+    private int NextValue()
+    {
+        while (true)
+        {
+            byte kind = Byte();
+            switch (kind)
+            {
+                case Library:
+                    // Noted by the first pass; only stepped over here.
+                    Int();
+                    String();
+                    continue;
+                case ObjectNull: return NullValue;
+                case MemberReference: return Int();
+                default:
+                {
+                    // Every other value record the first pass let through starts with its object's id.
+                    int id = Int();
+                    _at = Get(id).End;
+                    return id;
+                }
+            }
+        }
+    }
+
+    private string? ReadString(int owner, string member)
+    {
+        int id = Member(owner, member, false, "string", out var meta);
+        if (id == NullValue) return null;
+        var entry = Get(id);
+        if (entry.Kind != ObjectString) throw Invalid($"{meta.Name}.{member} is not a string");
+        _at = entry.At;
+        return String();
+    }
 
     /// <summary>With <paramref name="skipNonFinite"/>, an element holding a NaN or infinite number is left null (logged).</summary>
-    private T?[]? Array<T>(ClassNode owner, string member, string className, Func<ClassNode, T> read, bool skipNonFinite = false) where T : class
+    private T?[]? Array<T>(int owner, string member, string className, Func<int, T> read, bool skipNonFinite = false) where T : class
     {
-        var value = Member(owner, member);
-        if (value is null) return null;
-        if (value is not ArrayNode array || array.ElementClass is null || !SameClass(array.ElementClass, className))
-            throw Invalid($"{owner.Meta.Name}.{member} is not an array of {className}");
-        return Mapped(array, () =>
+        int id = Member(owner, member, true, className, out var meta);
+        if (id == NullValue) return null;
+        var entry = Get(id);
+        if (entry.Kind != BinaryArray || !MetaOf(entry).Is(className))
+            throw Invalid($"{meta.Name}.{member} is not an array of {className}");
+        return Mapped(id, () =>
         {
-            var result = new T?[array.Elements.Length];
+            var elements = Elements(entry);
+            var result = new T?[elements.Length];
             for (int i = 0; i < result.Length; i++)
             {
-                var element = Resolve(array.Elements[i]);
-                if (element is null) continue;
-                if (element is not ClassNode node || node.Meta.Name != className)
-                    throw Invalid($"{owner.Meta.Name}.{member}[{i}] is not a {className}");
-                try { result[i] = read(node); }
-                catch (NonFiniteValueException e) when (skipNonFinite) { FiniteValues.LogSkipped(member, i, e); }
+                int element = elements[i];
+                if (element == NullValue) continue;
+                var e = Get(element);
+                if (!IsClass(e.Kind) || !MetaOf(e).Is(className))
+                    throw Invalid($"{meta.Name}.{member}[{i}] is not a {className}");
+                try { result[i] = read(element); }
+                catch (NonFiniteValueException x) when (skipNonFinite) { FiniteValues.LogSkipped(member, i, x); }
             }
             return result;
         });
     }
 
-    private T Class<T>(ClassNode owner, string member, string className, Func<ClassNode, T> read) where T : class
+    /// <summary>The element values of an array: null or object ids.</summary>
+    private int[] Elements(Entry array)
     {
-        if (Member(owner, member) is not ClassNode node || node.Meta.Name != className)
-            throw Invalid($"{owner.Meta.Name}.{member} is not a {className}");
-        return Mapped(node, () => read(node));
+        _at = array.At;
+        var elements = new int[Int()];
+        // Past the element kind, class name and library id, which the first pass checked.
+        _at++;
+        SkipString();
+        _at += 4;
+        for (int i = 0; i < elements.Length;)
+        {
+            byte k = _blob[_at];
+            if (k is NullMultiple256 or NullMultiple)
+            {
+                _at++;
+                int nulls = k == NullMultiple256 ? Byte() : Int();
+                elements.AsSpan(i, nulls).Fill(NullValue);
+                i += nulls;
+                continue;
+            }
+            elements[i++] = NextValue();
+        }
+        return elements;
     }
 
-    private StrokeData Stroke(ClassNode r) =>
-        new(Floats(r, "color"),
-            Class(r, "strokeVertices", "StrokeData+StrokeVertex", v => new StrokeData.StrokeVertex(
-                Array(v, "verticesData", "StrokeData+StrokeVertex+VerticesData", d => new StrokeData.StrokeVertex.VerticesData(Floats(d, "vertice")))
-                ?? throw Invalid("StrokeData+StrokeVertex.verticesData is null"))),
-            Class(r, "strokeTriangles", "StrokeData+StrokeTris", t => new StrokeData.StrokeTris(
-                Member(t, "triangles") as int[] ?? throw Invalid("StrokeData+StrokeTris.triangles is not an array of Int32"), copy: false)));
-
-    /// <summary>Three floats (a colour or a vertex); each reference gets its own copy, as the leaves are small.</summary>
-    private float[] Floats(ClassNode owner, string member)
+    private T Class<T>(int owner, string member, string className, Func<int, T> read) where T : class
     {
-        var floats = Member(owner, member) as float[] ?? throw Invalid($"{owner.Meta.Name}.{member} is not an array of Single");
-        if (floats.Length != 3) throw Invalid($"{owner.Meta.Name}.{member} has {floats.Length} values instead of 3");
-        FiniteValues.Require(floats, owner.Meta.Name, member);
-        return [floats[0], floats[1], floats[2]];
+        int id = Member(owner, member, false, className, out var meta);
+        if (id == NullValue || Get(id) is var e && (!IsClass(e.Kind) || !MetaOf(e).Is(className)))
+            throw Invalid($"{meta.Name}.{member} is not a {className}");
+        return Mapped(id, () => read(id));
     }
 
-    private T Mapped<T>(object node, Func<T> map) where T : class
+    private StrokeData Stroke(int stroke) =>
+        new(Floats(stroke, "color"),
+            Class(stroke, "strokeVertices", "StrokeData+StrokeVertex", Vertices),
+            Class(stroke, "strokeTriangles", "StrokeData+StrokeTris", t => new StrokeData.StrokeTris(Ints(t, "triangles"), copy: false)));
+
+    /// <summary>A line's vertices, read straight into points: no record is made for each vertex.</summary>
+    private StrokeData.StrokeVertex Vertices(int holder)
     {
-        if (_mapped.TryGetValue(node, out var done))
+        const string VertexClass = "StrokeData+StrokeVertex+VerticesData";
+        int id = Member(holder, "verticesData", true, VertexClass, out var meta);
+        var entry = id == NullValue ? default : Get(id);
+        if (entry.Kind != BinaryArray || !MetaOf(entry).Is(VertexClass))
+            throw Invalid($"{meta.Name}.verticesData is not an array of {VertexClass}");
+        // Read once however many holders share the array.
+        var array = Mapped(id, () =>
+        {
+            var elements = Elements(entry);
+            var points = new Vector3[elements.Length];
+            bool[]? missing = null;
+            for (int i = 0; i < elements.Length; i++)
+            {
+                int element = elements[i];
+                if (element == NullValue)
+                {
+                    (missing ??= new bool[elements.Length])[i] = true;
+                    continue;
+                }
+                var e = Get(element);
+                if (!IsClass(e.Kind) || !MetaOf(e).Is(VertexClass)) throw Invalid($"{meta.Name}.verticesData[{i}] is not a {VertexClass}");
+                var xyz = Three(element, "vertice", out _);
+                points[i] = new Vector3(xyz[0], xyz[1], xyz[2]);
+            }
+            return new VertexArray(points, missing);
+        });
+        // Each holder gets points of its own: the first takes the array read, any later one a copy.
+        if (!array.Taken)
+        {
+            array.Taken = true;
+            return new StrokeData.StrokeVertex(array.Points, array.Missing);
+        }
+        return new StrokeData.StrokeVertex((Vector3[])array.Points.Clone(), (bool[]?)array.Missing?.Clone());
+    }
+
+    private sealed class VertexArray(Vector3[] points, bool[]? missing)
+    {
+        public readonly Vector3[] Points = points;
+        public readonly bool[]? Missing = missing;
+        public bool Taken;
+    }
+
+    /// <summary>Three floats (a colour); each reference gets its own copy, as the leaves are small.</summary>
+    private float[] Floats(int owner, string member) => Three(owner, member, out _).ToArray();
+
+    /// <summary>Three finite floats, read in place.</summary>
+    private ReadOnlySpan<float> Three(int owner, string member, out ClassMeta meta)
+    {
+        var array = Primitives(owner, member, SingleType, "Single", out _, out meta);
+        if (array.Count != 3) throw Invalid($"{meta.Name}.{member} has {array.Count} values instead of 3");
+        var floats = MemoryMarshal.Cast<byte, float>(Content(array));
+        FiniteValues.Require(floats, meta.Name, member);
+        return floats;
+    }
+
+    /// <summary>An index array, read once however many objects share it.</summary>
+    private int[] Ints(int owner, string member)
+    {
+        var array = Primitives(owner, member, Int32Type, "Int32", out int id, out _);
+        return Mapped(id, () => MemoryMarshal.Cast<byte, int>(Content(array)).ToArray());
+    }
+
+    /// <summary>The primitive array of <paramref name="type"/> that member <paramref name="member"/> holds.</summary>
+    private Entry Primitives(int owner, string member, byte type, string typeName, out int id, out ClassMeta meta)
+    {
+        id = Member(owner, member, true, typeName, out meta);
+        var entry = id == NullValue ? default : Get(id);
+        if (entry.Kind != ArraySinglePrimitive || entry.Type != type) throw Invalid($"{meta.Name}.{member} is not an array of {typeName}");
+        return entry;
+    }
+
+    private ReadOnlySpan<byte> Content(Entry array) => _blob.AsSpan(array.At, array.End - array.At);
+
+    private T Mapped<T>(int id, Func<T> map) where T : class
+    {
+        if (_mapped.TryGetValue(id, out var done))
             return done as T ?? throw Invalid("one object is used as two different things");
-        // Marked before mapping, so a cycle back to it is refused instead of followed.
-        _mapped[node] = this;
+        _mapped[id] = s_inProgress;
         var value = map();
-        _mapped[node] = value;
+        _mapped[id] = value;
         return value;
     }
-
-    // The standard serialiser may write an element class with its library: "StrokeData, Lib".
-    private static bool SameClass(string written, string expected) =>
-        written == expected || (written.StartsWith(expected, StringComparison.Ordinal) && written.Length > expected.Length && written[expected.Length] == ',');
 
     // ---- bytes ----
 
@@ -319,11 +586,40 @@ internal sealed class StrokeBlobReader
         return span;
     }
 
-    private byte Byte() => Take(1)[0];
+    private byte Byte() => _at < _blob.Length ? _blob[_at++] : throw Invalid("the blob ends early");
 
-    private int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    /// <summary>
+    /// A class name, which must parse as a type name (as the general decoder requires); the name of a class
+    /// of a library record carries no assembly of its own, as its library names that.
+    /// </summary>
+    private string TypeName(bool inLibrary = true)
+    {
+        string name = String();
+        if (!System.Reflection.Metadata.TypeName.TryParse(name, out var parsed) || (inLibrary && parsed.AssemblyName is not null))
+            throw Invalid("a class name is not a type name");
+        return name;
+    }
 
-    private string String()
+    /// <summary>An object, class or library id: never 0, which MS-NRBF leaves unused.</summary>
+    private int Id()
+    {
+        int id = Int();
+        return id != 0 ? id : throw Invalid("an id is 0");
+    }
+
+    private int Int()
+    {
+        if (_blob.Length - _at < 4) throw Invalid("the blob ends early");
+        int value = BinaryPrimitives.ReadInt32LittleEndian(_blob.AsSpan(_at, 4));
+        _at += 4;
+        return value;
+    }
+
+    private string String() => s_utf8.GetString(Take(StringLength()));
+
+    private void SkipString() => Take(StringLength());
+
+    private int StringLength()
     {
         int length = 0, shift = 0;
         byte b;
@@ -335,8 +631,11 @@ internal sealed class StrokeBlobReader
             shift += 7;
         } while ((b & 0x80) != 0);
         if (length < 0) throw Invalid("a string length is negative");
-        return Encoding.UTF8.GetString(Take(length));
+        return length;
     }
+
+    // Bytes that are not UTF-8 are damage, as the general decoder holds them to be, not text to patch up.
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static InvalidDataException Invalid(string message) => new(message);
 }

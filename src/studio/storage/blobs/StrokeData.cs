@@ -30,26 +30,59 @@ public sealed class StrokeData
     public Color Color => new(color[0], color[1], color[2], 1f);
 
     /// <summary>The mesh vertices in order; a vertex stored as null reads as the origin.</summary>
-    public Vector3[] Vertices()
-    {
-        var data = strokeVertices.verticesData;
-        var result = new Vector3[data.Length];
-        for (int i = 0; i < data.Length; i++)
-            if (data[i] is { } v) result[i] = new Vector3(v.vertice[0], v.vertice[1], v.vertice[2]);
-        return result;
-    }
+    public Vector3[] Vertices() => strokeVertices.Points();
 
     public sealed class StrokeVertex
     {
-        public VerticesData?[] verticesData;
+        // A line's vertices are kept as one array of points, and the per-vertex records are made only when
+        // asked for: a large project has hundreds of thousands of vertices, and making an object or two for
+        // each was most of the cost of opening one.
+        private VerticesData?[]? _records;
+        private Vector3[]? _points;
+        /// <summary>The vertices stored as null, when there are any (the points hold the origin for them).</summary>
+        private bool[]? _missing;
 
-        public StrokeVertex(Vector3[] vertices)
+        /// <summary>One record per vertex; made from the points on first use.</summary>
+        public VerticesData?[] verticesData
         {
-            verticesData = new VerticesData[vertices.Length];
-            for (int i = 0; i < vertices.Length; i++) verticesData[i] = new VerticesData(vertices[i]);
+            get => _records ??= Records(_points!, _missing);
+            set
+            {
+                _records = value;
+                _points = null;
+                _missing = null;
+            }
         }
 
-        public StrokeVertex(VerticesData?[] verticesData) => this.verticesData = verticesData;
+        /// <summary>Keeps a copy, so later edits of the live mesh do not change the record.</summary>
+        public StrokeVertex(Vector3[] vertices) => _points = (Vector3[])vertices.Clone();
+
+        /// <summary>Points read from a blob; <paramref name="missing"/> marks vertices stored as null.</summary>
+        internal StrokeVertex(Vector3[] points, bool[]? missing)
+        {
+            _points = points;
+            _missing = missing;
+        }
+
+        public StrokeVertex(VerticesData?[] verticesData) => _records = verticesData;
+
+        /// <summary>A copy of the vertices as points; a vertex stored as null reads as the origin.</summary>
+        public Vector3[] Points()
+        {
+            if (_records is null) return (Vector3[])_points!.Clone();
+            var result = new Vector3[_records.Length];
+            for (int i = 0; i < _records.Length; i++)
+                if (_records[i] is { } v) result[i] = new Vector3(v.vertice[0], v.vertice[1], v.vertice[2]);
+            return result;
+        }
+
+        private static VerticesData?[] Records(Vector3[] points, bool[]? missing)
+        {
+            var records = new VerticesData?[points.Length];
+            for (int i = 0; i < points.Length; i++)
+                if (missing is null || !missing[i]) records[i] = new VerticesData(points[i]);
+            return records;
+        }
 
         public sealed class VerticesData
         {

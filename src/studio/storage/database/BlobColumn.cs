@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Studio.Storage;
 
-/// <summary>Reads a blob column in pieces into a growing buffer.</summary>
+/// <summary>Reads a blob column in pieces.</summary>
 internal static class BlobColumn
 {
     public const int PieceSize = 2048;
@@ -11,15 +11,30 @@ internal static class BlobColumn
     public static byte[]? Read(SqliteDataReader reader, int ordinal)
     {
         if (reader.IsDBNull(ordinal)) return null;
-        using var buffer = new MemoryStream();
-        var piece = new byte[PieceSize];
+        // The pieces go straight into a buffer of the size the column reports, so a large project is not
+        // copied again and again into a growing one; the buffer still grows should the pieces run past it.
+        var buffer = new byte[Math.Clamp(reader.GetBytes(ordinal, 0, null, 0, 0), 0, Array.MaxLength)];
+        byte[]? spare = null;
         long offset = 0;
-        long read;
-        while ((read = reader.GetBytes(ordinal, offset, piece, 0, PieceSize)) > 0)
+        while (true)
         {
-            buffer.Write(piece, 0, (int)read);
+            int room = (int)Math.Min(PieceSize, buffer.Length - offset);
+            long read;
+            if (room > 0) read = reader.GetBytes(ordinal, offset, buffer, (int)offset, room);
+            else
+            {
+                spare ??= new byte[PieceSize];
+                read = reader.GetBytes(ordinal, offset, spare, 0, PieceSize);
+                if (read > 0)
+                {
+                    Array.Resize(ref buffer, (int)Math.Min(Array.MaxLength, Math.Max(offset + read, 2L * buffer.Length)));
+                    spare.AsSpan(0, (int)read).CopyTo(buffer.AsSpan((int)offset));
+                }
+            }
+            if (read <= 0) break;
             offset += read;
         }
-        return buffer.ToArray();
+        if (offset != buffer.Length) Array.Resize(ref buffer, (int)offset);
+        return buffer;
     }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Studio.Game;
+using Studio.Platform.Core;
+using Studio.Platform.Net;
+using Studio.SharedVoxels;
+
+namespace Studio.SharedVoxels.Tests;
+
+public class PlacementTests
+{
+    private static readonly Vector3 OnBoard = new(2, 0.5f, -1);
+
+    [Fact]
+    public void Cubes_placed_on_differently_turned_workspaces_land_in_the_same_cell_everywhere()
+    {
+        using var room = new SharedRoom(clients: 2);
+        room.Devices[1].Workspace.LocalRotation = MathEx.FromEuler(0, 90, 0);
+        room.Devices[2].Workspace.LocalRotation = MathEx.FromEuler(0, 180, 0);
+
+        // Each device taps above a cell of its own turned workspace (the board, then a cube's top): the
+        // cells are the same on every device, wherever they lie in the world.
+        room.Tap(room.Devices[1], OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        room.Tap(room.Devices[2], new Vector3(-1, 0.5f, 2));
+        Assert.True(room.WaitFor(() => room.AllHold(2)));
+        room.Tap(room.Host, new Vector3(2, 1.5f, -1));
+        Assert.True(room.WaitFor(() => room.AllHold(3)));
+
+        Vector3[] cells = [new(2, 1, -1), new(-1, 1, 2), new(2, 2, -1)];
+        foreach (var d in room.Devices)
+            foreach (var cell in cells)
+            {
+                var cube = d.CubeAt(cell);
+                Assert.True(cube is not null, $"{d.Manager.SceneObject.Name} has no cube in cell {cell}");
+                Assert.Equal(StackleGameManager.rotZero, cube!.Transform.LocalRotation);
+                Assert.Equal(Vector3.One, cube.Transform.LocalScale);
+            }
+    }
+
+    [Fact]
+    public void A_clients_cube_takes_the_hosts_type_and_the_clients_colour()
+    {
+        using var room = new SharedRoom(clients: 1);
+        var (host, client) = (room.Host, room.Devices[1]);
+        host.Canvas.currentType = CubeKinds.Glass;
+        host.Canvas.cColor = new Color(1, 0, 0);
+        client.Canvas.currentType = CubeKinds.Wood;
+        client.Canvas.cColor = new Color(0.2f, 0.8f, 0.3f);
+
+        room.Tap(client, OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        foreach (var d in room.Devices)
+        {
+            var cube = d.Cubes.Single();
+            Assert.Equal(CubeKinds.Glass, cube.currentType);
+            Assert.Equal(new Color(0.2f, 0.8f, 0.3f), MPCubeHandler.ColourOf(cube.SceneObject));
+        }
+    }
+
+    [Theory]
+    [InlineData(2.5f, 1f, 3.5f, 2f, 1f, 4f)]
+    [InlineData(-2.5f, 1.4f, 0.5f, -2f, 1f, 0f)]
+    [InlineData(1.49f, 0.51f, -1.5f, 1f, 1f, -2f)]
+    public void The_host_rounds_a_placement_to_the_nearest_cell_halves_to_even(float x, float y, float z, float ex, float ey, float ez)
+    {
+        using var room = new SharedRoom(clients: 1);
+        var client = room.Devices[1];
+        var world = client.Workspace.TransformPoint(new Vector3(x, y, z));
+        client.Ui.myPlayer!.CmdSpawnCube(world, client.Workspace.LocalEulerAngles, Color.White);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        Assert.All(room.Devices, d => Assert.NotNull(d.CubeAt(new Vector3(ex, ey, ez))));
+    }
+
+    [Fact]
+    public void Sight_mode_places_where_the_centre_of_the_view_points_wherever_the_finger_is()
+    {
+        using var room = new SharedRoom(clients: 0);
+        var host = room.Host;
+        // The camera's centre line meets the board's top at the workspace's centre.
+        var top = new Vector3(0, 0.5f * SharedRoom.CubeSize, 0);
+        room.Camera.Transform.Rotation = MathEx.LookRotation(top - room.Camera.Transform.Position, Vector3.UnitY);
+        host.Ui.sightActivated = true;
+        room.Tap(host, new Vector3(3, 0.5f, 3));
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        Assert.NotNull(host.CubeAt(new Vector3(0, 1, 0)));
+    }
+
+    [Fact]
+    public void A_tap_deletes_a_cube_everywhere_and_only_shared_cubes_can_be_deleted()
+    {
+        using var room = new SharedRoom(clients: 1);
+        var client = room.Devices[1];
+        room.Tap(client, OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+
+        // A delete tap on the bare board sends nothing that could be deleted.
+        int mark = Log.Mark();
+        room.Tap(client, new Vector3(-3, 0.5f, 3), delete: true);
+        Assert.True(room.WaitFor(() => Log.Since(mark).Any(l => l.Text == "This object can't be deleted!")));
+
+        // Asking to delete a player or the counters is refused by the host: those are not cubes.
+        var players = room.Host.Manager.server!.Objects.Where(o => o.GetComponent<MPCubeObject>() is null).Select(o => o.SceneObject).ToList();
+        var clientCopies = players.Select(p => room.Devices[1].Manager.client!.Find(p.GetComponent<NetObject>()!.NetId)!.SceneObject).ToList();
+        foreach (var copy in clientCopies) client.Ui.myPlayer!.CmdDeleteCube(copy);
+        room.Settle();
+        Assert.All(players, p => Assert.True(p.Exists()));
+
+        room.Tap(client, new Vector3(2, 1, -1), delete: true);
+        Assert.True(room.WaitFor(() => room.AllHold(0)));
+    }
+
+    [Fact]
+    public void Commands_go_only_through_the_handler_a_device_owns()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var (first, second) = (room.Devices[1], room.Devices[2]);
+        // The second client's copy of the first client's handler: it has no authority, so nothing is sent.
+        var foreign = second.Manager.client!.Find(first.Ui.myPlayer!.NetId)!.SceneObject.GetComponent<MPCubeHandler>()!;
+        Assert.False(foreign.HasAuthority);
+        int mark = Log.Mark();
+        foreign.CmdSpawnCube(second.Workspace.TransformPoint(OnBoard), Vector3.Zero, Color.White);
+        foreign.CmdLoadCube(Vector3.One, Color.White, 0);
+        foreign.MPDeleteCube(second.Workspace.SceneObject);
+        room.Settle();
+        Assert.True(room.AllHold(0));
+        Assert.Equal(2, Log.Since(mark).Count(l => l.Text.Contains("without authority")));
+    }
+
+    [Fact]
+    public void The_host_drops_cube_commands_written_by_hand_for_a_handler_the_sender_does_not_own()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var (first, second) = (room.Devices[1], room.Devices[2]);
+        room.Tap(first, OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        var foreign = second.Manager.client!.Find(first.Ui.myPlayer!.NetId)!.SceneObject.GetComponent<MPCubeHandler>()!;
+        var connection = second.Manager.client.Connection!;
+        NetWriter Forge(string call) =>
+            CallFrame.Begin(foreign.Identity, foreign, RemoteCall.For(typeof(MPCubeHandler)).Values.Single(c => c.Name == call).Id);
+
+        int mark = Log.Mark();
+        var w = Forge("CmdSpawnCube");
+        w.WriteVector3(second.Workspace.TransformPoint(new Vector3(-3, 0.5f, 3)));
+        w.WriteVector3(Vector3.Zero);
+        w.WriteColor(Color.White);
+        connection.SendFrame(w);
+        w = Forge("CmdDeleteCube");
+        w.WritePackedUInt(second.Cubes.Single().GetComponent<NetObject>()!.NetId);
+        connection.SendFrame(w);
+        connection.SendFrame(Forge("CmdClientReady"));
+
+        Assert.True(room.WaitFor(() => Log.Since(mark).Count(l => l.Text.Contains("has no authority over it; dropped")) == 3));
+        room.Settle();
+        Assert.True(room.AllHold(1));
+        Assert.Equal(0, room.Host.Game!.clientsReady.Value);
+    }
+}
