@@ -60,7 +60,8 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
         const string stroke = "SharedStroke";
         // A device reports ready once its stroke is done; its last ring goes to the host before the report,
         // so "all ready" on a device means every stroke has reached it whole.
-        return (device == 0 ? Draw(0) + "\nmark drawn\n" : "") + $"""
+        // Nobody draws before every device shows the others' markers: a stroke's rings reach only devices already in the scene.
+        return $"waittext {JoinSeconds} Participante {Devices - 1}\n" + (device == 0 ? Draw(0) + "\nmark drawn\n" : "") + $"""
             waitdrawn {StepSeconds} 1+ {stroke}
             mark shown
             {(device == 0 ? "" : Draw(device))}
@@ -96,7 +97,7 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     public void Six_devices_meet_in_a_room_and_all_reach_the_play_scene(string network)
     {
         using var lan = new TestLan(Devices, FaultsOf(network));
-        var devices = Run(lan, d => Lobby(d, strokes: false, "Volver al lobby") + "wait 1\nquit");
+        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + "wait 1\nquit");
         RunReport.Add(output, $"six app devices ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }
