@@ -66,7 +66,40 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     }
 
     public override void OnSpawnedOnHost() => SharedStrokeSession.Wake(this);
-    public override void OnSpawnedOnClient() => SharedStrokeSession.Wake(this);
+
+    public override void OnSpawnedOnClient()
+    {
+        if (_joinedWith is { } state)
+        {
+            _joinedWith = null;
+            ShowJoinState(state);
+        }
+        SharedStrokeSession.Wake(this);
+    }
+
+    // A device that enters the shared scene after a stroke was drawn gets its spawn message, not the
+    // colour and mesh messages that went before: the spawn carries both, as this copy holds them now.
+    [NotCloned] private (Color colour, Vector3[] points, int[] indices)? _joinedWith;
+
+    public override void WriteSpawnState(NetWriter writer)
+    {
+        var colour = renderer?.Material.Color ?? lineColor;
+        writer.WriteColor(colour);
+        writer.WriteVector3Array(mesh?.Vertices ?? []);
+        writer.WriteIntArray(mesh?.Triangles ?? []);
+    }
+
+    // The copy is not awake yet (its own set-up would clear a mesh set now): shown once it is.
+    public override void ReadSpawnState(ref NetReader reader) =>
+        _joinedWith = (reader.ReadColor(), reader.ReadVector3Array(), reader.ReadIntArray());
+
+    private void ShowJoinState((Color colour, Vector3[] points, int[] indices) state)
+    {
+        if (renderer is { } r) r.Material.Color = state.colour;
+        lineColor = state.colour;
+        if (state.points.Length == 0) return;
+        UpdateOnClient(SceneObject, state.points, state.indices);
+    }
 
     /// <summary>Called by the handler when it binds the stroke: the width, the cursor and the camera it draws from.</summary>
     public void SetDefaultValues()
