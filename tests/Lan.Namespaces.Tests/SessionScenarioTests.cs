@@ -89,6 +89,16 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
             """ + Leave(device);
     }
 
+    // Each device tells through its folder that it is in the play scene; the host stays until all have, since
+    // its leaving ends the session, and over a lossy link the last may arrive a second or more after it.
+    private string InPlayScene(int device)
+    {
+        string Arrived(int d) => Path.Combine(_root, $"d{d}", "play.txt");
+        return device == 0
+            ? string.Concat(Enumerable.Range(1, Devices - 1).Select(d => $"waitfile {JoinSeconds} {Arrived(d)}\n")) + "quit"
+            : $"dump {Arrived(device)}\nwait 0.5\nquit";
+    }
+
     // The host leaves last: its leaving ends the session for everyone.
     private static string Leave(int device) => device == 0 ? $"\nwaittext {JoinSeconds} Nadie más todavía\nquit" : "\nwait 0.5\nquit";
 
@@ -97,7 +107,7 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     public void Six_devices_meet_in_a_room_and_all_reach_the_play_scene(string network)
     {
         using var lan = new TestLan(Devices, FaultsOf(network));
-        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + "wait 1\nquit");
+        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + InPlayScene(d));
         RunReport.Add(output, $"six app devices ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }

@@ -33,6 +33,8 @@ public abstract record ScriptCommand(int Line)
     /// <summary>Waits until exactly <paramref name="Count"/> drawn objects (at least, with <paramref name="OrMore"/>) have a name starting with <paramref name="Name"/>.</summary>
     public sealed record WaitDrawn(int Line, float Seconds, int Count, bool OrMore, string Name) : ScriptCommand(Line);
     public sealed record Dump(int Line, string Path) : ScriptCommand(Line);
+    /// <summary>Waits until the file exists: copies of the app run by one test line up through a folder they share.</summary>
+    public sealed record WaitFile(int Line, float Seconds, string Path) : ScriptCommand(Line);
 }
 
 /// <summary>
@@ -41,7 +43,7 @@ public abstract record ScriptCommand(int Line)
 /// press X Y | rpress X Y | move X Y | release | rrelease | tap X Y | drag X1 Y1 X2 Y2 SECONDS
 /// key NAME | keydown NAME | keyup NAME | type TEXT | scroll AMOUNT
 /// wait SECONDS | frames N | screenshot FILE | quit
-/// waittext SECONDS TEXT | waitcount SECONDS N TEXT | tapbutton SECONDS TEXT | waitdrawn SECONDS N[+] NAME | mark NAME | dump FILE
+/// waittext SECONDS TEXT | waitcount SECONDS N TEXT | tapbutton SECONDS TEXT | waitdrawn SECONDS N[+] NAME | waitfile SECONDS FILE | mark NAME | dump FILE
 /// </code>
 /// </summary>
 public static class InputScript
@@ -49,7 +51,7 @@ public static class InputScript
     public const string Help =
         "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
         "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit, " +
-        "waittext SECONDS TEXT, waitcount SECONDS N TEXT, tapbutton SECONDS TEXT, waitdrawn SECONDS N[+] NAME, mark NAME, dump FILE";
+        "waittext SECONDS TEXT, waitcount SECONDS N TEXT, tapbutton SECONDS TEXT, waitdrawn SECONDS N[+] NAME, waitfile SECONDS FILE, mark NAME, dump FILE";
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -168,6 +170,12 @@ public static class InputScript
                 return verb == "waitcount"
                     ? new ScriptCommand.WaitText(n, seconds, TextAfter(2), count)
                     : new ScriptCommand.WaitDrawn(n, seconds, count, orMore, TextAfter(2));
+            }
+            case "waitfile":
+            {
+                if (args.Length < 2) throw new ScriptException(n, "'waitfile' needs the seconds to wait at most and the file to wait for");
+                float seconds = WaitLimit();
+                return new ScriptCommand.WaitFile(n, seconds, TextAfter(1));
             }
             case "mark":
                 if (rest.Length == 0) throw new ScriptException(n, "'mark' needs a name");

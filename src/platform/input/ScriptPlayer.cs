@@ -154,6 +154,11 @@ public sealed class ScriptPlayer
                     yield return true;
                     break;
                 }
+                case ScriptCommand.WaitFile w:
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => File.Exists(w.Path), $"'{w.Path}' did not appear")) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
                 case ScriptCommand.TapButton t:
                 {
                     // Found at the same place two frames running: a row just added has been laid out, an opening panel has settled.

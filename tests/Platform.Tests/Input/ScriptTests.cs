@@ -19,6 +19,7 @@ public class ScriptTests
     [InlineData("waitcount 5 Player", 1, "needs the seconds to wait at most, how many")]
     [InlineData("waitcount 5 0 Player", 1, "'0' is not a count")]
     [InlineData("tapbutton 0 LISTO", 1, "more than 0")]
+    [InlineData("waitfile 5", 1, "needs the seconds to wait at most and the file")]
     public void A_bad_line_is_reported_with_its_number(string script, int line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(script));
@@ -75,6 +76,30 @@ public class ScriptTests
         Assert.Equal(fails, player.Failure is not null);
         Assert.Equal(shows ? 1 : 0, marks.Count(m => m.StartsWith("mark after ")));
         if (fails) Assert.Contains("'Sala de prueba' was not shown within 0.3 s", player.Failure);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Waitfile_goes_on_once_another_copy_has_written_the_file_and_fails_when_none_does(bool written)
+    {
+        using var runner = new HeadlessRunner();
+        var path = Path.Combine(Path.GetTempPath(), $"waitfile-{Guid.NewGuid():N} in a folder.txt");
+        var marks = new List<string>();
+        var player = new ScriptPlayer(InputScript.Parse($"waitfile 0.5 {path}\nmark after\nquit"), runner.Input) { MarkWriter = marks.Add };
+        try
+        {
+            for (int frame = 0; !player.QuitRequested && !player.Finished; frame++)
+            {
+                if (written && frame == 3) File.WriteAllText(path, "");
+                player.BeforeFrame();
+                runner.Step();
+                Thread.Sleep(1);
+            }
+        }
+        finally { File.Delete(path); }
+        Assert.Equal(written ? 1 : 0, marks.Count);
+        Assert.Equal(!written, player.Failure?.Contains("did not appear within 0.5 s") ?? false);
     }
 
     [Fact]
