@@ -46,8 +46,14 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     // The device camera walks while the background is held: each device in its own direction.
     private static readonly string[] Walks = ["D", "A", "E", "Q", "W", "S"];
 
+    // A stroke only grows once the host has made it, this device has bound it and been given authority:
+    // two round trips, over a lossy link a second or more. A stroke let go before then stays empty (as a tap
+    // does), so the device holds still first; a still cursor draws no rings.
+    private const double BindSeconds = 2.5;
+
     private static string Draw(int device) => $"""
         press 640 420
+        wait {BindSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
         keydown {Walks[device]}
         wait 0.6
         keyup {Walks[device]}
