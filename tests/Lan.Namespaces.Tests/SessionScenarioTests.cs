@@ -63,6 +63,9 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     private string Strokes(int device)
     {
         string Dump(string name) => Path.Combine(_root, $"d{device}", name);
+        // The seventh stroke waits until every device has listed the six: one that sees "all ready" a second
+        // later than the others must not list the new stroke, still empty, among them.
+        string AllDumped(string name) => string.Join("\n", Enumerable.Range(0, Devices).Select(d => $"waitfile {StepSeconds} {Path.Combine(_root, $"d{d}", name)}"));
         const string stroke = "SharedStroke";
         // A device reports ready once its stroke is done; its last ring goes to the host before the report,
         // so "all ready" on a device means every stroke has reached it whole.
@@ -80,6 +83,7 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
                 tapbutton {StepSeconds} Crear
                 tapbutton {StepSeconds} Sí
                 waittext {StepSeconds} {Devices} trazos
+                {AllDumped("drawn.txt")}
                 {Draw(device)}
                 """ : "")}
             waitdrawn {StepSeconds} {Devices + 1} {stroke}
