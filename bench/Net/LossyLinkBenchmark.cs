@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using BenchmarkDotNet.Attributes;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
@@ -29,28 +28,7 @@ public class LossyLinkBenchmark
     public void Setup()
     {
         _runner = new HeadlessRunner();
-        var template = new SceneObject("Echo");
-        template.AddComponent<NetObject>();
-        template.AddComponent<NetworkBenchmark.Echo>();
-        template.SetActive(false);
-        string key = Guid.NewGuid().ToString("N");
-        _server = new NetHost();
-        _server.StartHost(IPAddress.Loopback, 0, key);
-        _server.AddPlayerRequested += (conn, id) => _server.AttachPlayer(conn, SceneObject.Clone(template), id);
-        template.GetComponent<NetObject>()!.AssetName = "Echo";
-        _relay = new DatagramRelay(_server.Port, lossRate: 0.2, delayMs: 100, seed: 3);
-        _client = new NetClient();
-        _client.RegisterTemplate(template);
-        _client.Connected += _ => { _client.Ready(); _client.AddPlayer(0); };
-        _client.Connect("127.0.0.1", _relay.Port, key);
-        var clock = Stopwatch.StartNew();
-        while (!_client.LocalPlayers.Any())
-        {
-            if (clock.Elapsed.TotalSeconds > 20) throw new InvalidOperationException("the client did not get its player");
-            NetSystem.PollAll();
-            Thread.Sleep(1);
-        }
-        _mine = _client.LocalPlayers.Single().SceneObject.GetComponent<NetworkBenchmark.Echo>()!;
+        (_server, _client, _mine) = NetworkBenchmark.Connect(port => (_relay = new DatagramRelay(port, lossRate: 0.2, delayMs: 100, seed: 3)).Port);
     }
 
     [GlobalCleanup]
