@@ -48,29 +48,35 @@ public class NetworkBenchmark
     public void Setup()
     {
         _runner = new HeadlessRunner();
+        (_server, _client, _mine) = Connect(port => port);
+        _points = Enumerable.Range(0, 4 * Rings).Select(i => new Vector3(i, i * 0.5f, -i)).ToArray();
+        _indices = Enumerable.Range(0, 24 * (Rings - 1)).Select(i => i % (4 * Rings)).ToArray();
+    }
+
+    /// <summary>A host with its own client and one client with an <see cref="Echo"/> player; <paramref name="clientPort"/> picks where the client connects to for the host's port.</summary>
+    internal static (NetHost server, NetClient client, Echo player) Connect(Func<int, int> clientPort)
+    {
         var template = new SceneObject("Echo");
         template.AddComponent<NetObject>();
         template.AddComponent<Echo>();
         template.SetActive(false);
         string key = Guid.NewGuid().ToString("N");
-        _server = new NetHost();
-        _server.StartHost(IPAddress.Loopback, 0, key);
-        _server.AddPlayerRequested += (conn, id) => _server.AttachPlayer(conn, SceneObject.Clone(template), id);
+        var server = new NetHost();
+        server.StartHost(IPAddress.Loopback, 0, key);
+        server.AddPlayerRequested += (conn, id) => server.AttachPlayer(conn, SceneObject.Clone(template), id);
         template.GetComponent<NetObject>()!.AssetName = "Echo";
-        _client = new NetClient();
-        _client.RegisterTemplate(template);
-        _client.Connected += _ => { _client.Ready(); _client.AddPlayer(0); };
-        _client.Connect("127.0.0.1", _server.Port, key);
+        var client = new NetClient();
+        client.RegisterTemplate(template);
+        client.Connected += _ => { client.Ready(); client.AddPlayer(0); };
+        client.Connect("127.0.0.1", clientPort(server.Port), key);
         var clock = Stopwatch.StartNew();
-        while (!_client.LocalPlayers.Any())
+        while (!client.LocalPlayers.Any())
         {
-            if (clock.Elapsed.TotalSeconds > 10) throw new InvalidOperationException("the client did not get its player");
+            if (clock.Elapsed.TotalSeconds > 20) throw new InvalidOperationException("the client did not get its player");
             NetSystem.PollAll();
             Thread.Sleep(1);
         }
-        _mine = _client.LocalPlayers.Single().SceneObject.GetComponent<Echo>()!;
-        _points = Enumerable.Range(0, 4 * Rings).Select(i => new Vector3(i, i * 0.5f, -i)).ToArray();
-        _indices = Enumerable.Range(0, 24 * (Rings - 1)).Select(i => i % (4 * Rings)).ToArray();
+        return (server, client, client.LocalPlayers.Single().SceneObject.GetComponent<Echo>()!);
     }
 
     [GlobalCleanup]

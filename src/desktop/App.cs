@@ -35,10 +35,12 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         var scripted = new ScriptedInput();
         var player = script is null ? null : new ScriptPlayer(script, scripted)
         {
-            TextShown = ScriptProbes.TextShown,
+            TextsShown = ScriptProbes.TextsShown,
+            RevealButton = ScriptProbes.RevealButton,
+            DrawnCount = ScriptProbes.DrawnCount,
             DumpScene = ScriptProbes.DumpScene,
         };
-        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(options.Width, options.Height, options.Paced);
+        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced);
         try
         {
             host.Open(player is null ? null : scripted);

@@ -34,6 +34,28 @@ public sealed class Probe : NetBehaviour
     private static readonly RemoteCall<Probe, int, Vector3[], int[]> s_RpcMesh =
         RemoteCall.ClientCall<Probe, int, Vector3[], int[]>("RpcMesh", static (p, seq, v, t) => { p.Heard.Add($"mesh:{seq}:{v.Length}:{t.Length}"); p.Meshes.Add(v); });
 
+    // Notes are built up by calls alone; the spawn message carries the whole list to a copy made later.
+    [NotCloned] public List<string> Notes = new();
+
+    private static readonly RemoteCall<Probe, string> s_RpcNote =
+        RemoteCall.ClientCall<Probe, string>("RpcNote", static (p, s) => p.Notes.Add(s));
+
+    public void RpcNote(string s) => s_RpcNote.Send(this, s);
+
+    public override void WriteSpawnState(NetWriter writer)
+    {
+        writer.WritePackedInt(Notes.Count);
+        foreach (var n in Notes) writer.WriteString(n);
+    }
+
+    public override void ReadSpawnState(ref NetReader reader)
+    {
+        int count = reader.ReadPackedInt();
+        var notes = new List<string>(count);
+        for (int i = 0; i < count; i++) notes.Add(reader.ReadString());
+        Notes = notes;
+    }
+
     public void CmdAdd(int n, string who) => s_CmdAdd.Send(this, n, who);
     public void CmdPoke(SceneObject? o) => s_CmdPoke.Send(this, o);
     public void RpcTell(string s, Color c, Quaternion q) => s_RpcTell.Send(this, s, c, q);

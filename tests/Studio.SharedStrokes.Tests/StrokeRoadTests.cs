@@ -37,6 +37,32 @@ public class StrokeRoadTests
     }
 
     [Fact]
+    public void ADeviceReadyAfterTheStrokeWasDrawn_GetsItsColourAndWholeMesh()
+    {
+        using var s = new StrokePeers(3);
+        s.StartStrokeSession();
+        Shell.MyColorPicker.currentColor = new Color(1, 0, 0, 1);
+        var stroke = s.PressAndBind(1);
+        s.Draw(1, 3);
+        s[1].Controller.OnBackgroundButtonUp();
+        Assert.True(s.MeshEverywhere(stroke.NetId, 16));
+
+        // Device 2 drops its copy, as a device does that builds the scene anew, and reports ready again:
+        // the host sends it every live object, and a new copy is made from the spawn message alone.
+        var late = s[2];
+        late.Copy(stroke.NetId)!.SceneObject.Destroy();
+        s.Runner.Step();
+        Assert.Null(late.Copy(stroke.NetId));
+        s.Host.server!.MarkAllPeersNotReady();
+        foreach (var d in s.Devices.Skip(1)) d.Lobby.client!.Ready();
+        Assert.True(s.MeshEverywhere(stroke.NetId, 16), "the late copy did not get the whole mesh");
+        var copy = late.Copy(stroke.NetId)!;
+        Assert.Equal(16, copy.mesh!.VertexCount);
+        Assert.Equal(new Color(1, 0, 0, 1), copy.lineColor);
+        Assert.Equal(stroke.listTriangles[0].triangles, copy.listTriangles[0].triangles);
+    }
+
+    [Fact]
     public void PressAndRelease_WithoutMoving_RemovesTheStrokeEverywhere_AndLeavesTheUndoListAlone()
     {
         using var s = new StrokePeers(3);

@@ -38,6 +38,31 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_device_ready_after_a_cube_was_placed_gets_it_in_its_cell_with_its_colour_and_kind()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var late = room.Devices[2];
+        late.Workspace.LocalRotation = MathEx.FromEuler(0, 90, 0);
+        room.Host.Canvas.currentType = CubeKinds.Glass;
+        room.Devices[1].Canvas.cColor = new Color(0.2f, 0.8f, 0.3f);
+        room.Tap(room.Devices[1], OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+
+        // The late device drops its copy, as one does that builds the scene anew, and reports ready again:
+        // the copy the host sends then is made from the spawn message alone.
+        late.Cubes.Single().SceneObject.Destroy();
+        room.Runner.Step();
+        Assert.Empty(late.Cubes);
+        room.Host.Manager.server!.MarkAllPeersNotReady();
+        foreach (var d in room.Devices.Skip(1)) d.Manager.client!.Ready();
+        Assert.True(room.WaitFor(() => room.AllHold(1)), "the late device did not get the cube in its workspace");
+        var cube = late.Cubes.Single();
+        Assert.Equal(room.Host.Cubes.Single().Transform.LocalPosition, cube.Transform.LocalPosition);
+        Assert.Equal(new Color(0.2f, 0.8f, 0.3f), MPCubeHandler.ColourOf(cube.SceneObject));
+        Assert.Equal(CubeKinds.Glass, cube.currentType);
+    }
+
+    [Fact]
     public void A_clients_cube_takes_the_hosts_type_and_the_clients_colour()
     {
         using var room = new SharedRoom(clients: 1);

@@ -25,9 +25,16 @@ public abstract record ScriptCommand(int Line)
     public sealed record Frames(int Line, int Count) : ScriptCommand(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptCommand(Line);
     public sealed record Quit(int Line) : ScriptCommand(Line);
-    public sealed record WaitText(int Line, float Seconds, string Text) : ScriptCommand(Line);
+    /// <summary>Waits until at least <paramref name="Count"/> active labels show the text (<c>waittext</c> is a count of 1).</summary>
+    public sealed record WaitText(int Line, float Seconds, string Text, int Count = 1) : ScriptCommand(Line);
+    /// <summary>Waits until a button whose caption contains the text can be pressed, then taps its middle.</summary>
+    public sealed record TapButton(int Line, float Seconds, string Text) : ScriptCommand(Line);
     public sealed record Mark(int Line, string Name) : ScriptCommand(Line);
+    /// <summary>Waits until exactly <paramref name="Count"/> drawn objects (at least, with <paramref name="OrMore"/>) have a name starting with <paramref name="Name"/>.</summary>
+    public sealed record WaitDrawn(int Line, float Seconds, int Count, bool OrMore, string Name) : ScriptCommand(Line);
     public sealed record Dump(int Line, string Path) : ScriptCommand(Line);
+    /// <summary>Waits until the file exists: copies of the app run by one test line up through a folder they share.</summary>
+    public sealed record WaitFile(int Line, float Seconds, string Path) : ScriptCommand(Line);
 }
 
 /// <summary>
@@ -36,7 +43,7 @@ public abstract record ScriptCommand(int Line)
 /// press X Y | rpress X Y | move X Y | release | rrelease | tap X Y | drag X1 Y1 X2 Y2 SECONDS
 /// key NAME | keydown NAME | keyup NAME | type TEXT | scroll AMOUNT
 /// wait SECONDS | frames N | screenshot FILE | quit
-/// waittext SECONDS TEXT | mark NAME | dump FILE
+/// waittext SECONDS TEXT | waitcount SECONDS N TEXT | tapbutton SECONDS TEXT | waitdrawn SECONDS N[+] NAME | waitfile SECONDS FILE | mark NAME | dump FILE
 /// </code>
 /// </summary>
 public static class InputScript
@@ -44,7 +51,7 @@ public static class InputScript
     public const string Help =
         "press X Y, rpress X Y, move X Y, release, rrelease, tap X Y, drag X1 Y1 X2 Y2 SECONDS, " +
         "key NAME, keydown NAME, keyup NAME, type TEXT, scroll AMOUNT, wait SECONDS, frames N, screenshot FILE, quit, " +
-        "waittext SECONDS TEXT, mark NAME, dump FILE";
+        "waittext SECONDS TEXT, waitcount SECONDS N TEXT, tapbutton SECONDS TEXT, waitdrawn SECONDS N[+] NAME, waitfile SECONDS FILE, mark NAME, dump FILE";
 
     public static List<ScriptCommand> Parse(string text)
     {
@@ -92,6 +99,19 @@ public static class InputScript
             return k;
         }
 
+        float WaitLimit()
+        {
+            if (F(0) <= 0 || F(0) > MaxSeconds) throw new ScriptException(n, $"'{verb}' waits more than 0 and at most {MaxSeconds:0} seconds");
+            return F(0);
+        }
+        // The text is the rest of the line after the first `words` arguments, inner spaces kept.
+        string TextAfter(int words)
+        {
+            var tail = rest;
+            for (int w = 0; w < words; w++) tail = tail[(tail.IndexOf(' ') + 1)..].TrimStart();
+            return tail.Trim();
+        }
+
         switch (verb)
         {
             case "press": Count(2); return new ScriptCommand.Press(n, F(0), F(1), PointerButton.Left);
@@ -130,11 +150,32 @@ public static class InputScript
                 if (rest.Length == 0) throw new ScriptException(n, "'screenshot' needs a file name");
                 return new ScriptCommand.Screenshot(n, rest);
             case "quit": Count(0); return new ScriptCommand.Quit(n);
-            case "waittext":
+            case "waittext" or "tapbutton":
             {
-                if (args.Length < 2) throw new ScriptException(n, "'waittext' needs the seconds to wait at most and the text to wait for");
-                if (F(0) <= 0 || F(0) > MaxSeconds) throw new ScriptException(n, $"'waittext' waits more than 0 and at most {MaxSeconds:0} seconds");
-                return new ScriptCommand.WaitText(n, F(0), rest[(rest.IndexOf(' ') + 1)..].Trim());
+                if (args.Length < 2) throw new ScriptException(n, $"'{verb}' needs the seconds to wait at most and the text to wait for");
+                float seconds = WaitLimit();
+                var text = TextAfter(1);
+                return verb == "waittext" ? new ScriptCommand.WaitText(n, seconds, text) : new ScriptCommand.TapButton(n, seconds, text);
+            }
+            case "waitcount" or "waitdrawn":
+            {
+                string what = verb == "waitcount" ? "labels" : "objects";
+                if (args.Length < 3) throw new ScriptException(n, $"'{verb}' needs the seconds to wait at most, how many {what} and the {(verb == "waitcount" ? "text" : "name")} to wait for");
+                float seconds = WaitLimit();
+                int least = verb == "waitcount" ? 1 : 0;
+                // waitdrawn counts exactly, or at least with a '+' after the number.
+                bool orMore = verb == "waitdrawn" && args[1].EndsWith('+');
+                if (!int.TryParse(orMore ? args[1][..^1] : args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < least)
+                    throw new ScriptException(n, $"'{args[1]}' is not a count of {what} ({least} or more)");
+                return verb == "waitcount"
+                    ? new ScriptCommand.WaitText(n, seconds, TextAfter(2), count)
+                    : new ScriptCommand.WaitDrawn(n, seconds, count, orMore, TextAfter(2));
+            }
+            case "waitfile":
+            {
+                if (args.Length < 2) throw new ScriptException(n, "'waitfile' needs the seconds to wait at most and the file to wait for");
+                float seconds = WaitLimit();
+                return new ScriptCommand.WaitFile(n, seconds, TextAfter(1));
             }
             case "mark":
                 if (rest.Length == 0) throw new ScriptException(n, "'mark' needs a name");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.Input;
@@ -23,8 +24,20 @@ public sealed class ScriptPlayer
     /// <summary>Why the script stopped early (a text it waited for never showed), or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Whether an active label shows a text containing the given one; <c>waittext</c> asks it every frame.</summary>
-    public Func<string, bool> TextShown { get; set; } = _ => false;
+    /// <summary>
+    /// The screen middles (pixels, origin lower-left) of the active labels whose text contains the given one,
+    /// in scene order; <c>waittext</c>, <c>waitcount</c> and <c>tapbutton</c> ask it every frame.
+    /// </summary>
+    public Func<string, IReadOnlyList<Vector2>> TextsShown { get; set; } = _ => [];
+
+    /// <summary>
+    /// Where <c>tapbutton</c> taps: the screen middle of the first active, usable button whose caption contains
+    /// the text, after scrolling any list it is in so that it shows; null while there is none.
+    /// </summary>
+    public Func<string, Vector2?> RevealButton { get; set; } = _ => null;
+
+    /// <summary>How many drawn objects have a name starting with the given one (<c>waitdrawn</c>).</summary>
+    public Func<string, int> DrawnCount { get; set; } = _ => 0;
 
     /// <summary>Writes the scene's drawn objects to a file (<c>dump</c>).</summary>
     public Action<string> DumpScene { get; set; } = _ => { };
@@ -124,22 +137,46 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Quit:
                     QuitRequested = true;
                     yield break;
+                case ScriptCommand.WaitDrawn w:
+                {
+                    string what = $"{(w.OrMore ? "not" : "not exactly")} {w.Count}{(w.OrMore ? " or more" : "")} objects named '{w.Name}…' were drawn";
+                    bool Enough(int drawn) => w.OrMore ? drawn >= w.Count : drawn == w.Count;
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => Enough(DrawnCount(w.Name)), what)) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
+                }
                 case ScriptCommand.WaitText w:
                 {
-                    // Real seconds: what it waits for usually comes over the network, which keeps real time
-                    // while a headless clock runs ahead. The pause between frames keeps a waiting run light.
-                    var clock = System.Diagnostics.Stopwatch.StartNew();
-                    while (!TextShown(w.Text))
+                    string what = w.Count == 1 ? $"'{w.Text}' was not shown" : $"'{w.Text}' was not shown {w.Count} times";
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => TextsShown(w.Text).Count >= w.Count, what)) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
+                }
+                case ScriptCommand.WaitFile w:
+                    foreach (var frame in WaitFor(w.Line, w.Seconds, () => File.Exists(w.Path), $"'{w.Path}' did not appear")) yield return frame;
+                    if (QuitRequested) yield break;
+                    yield return true;
+                    break;
+                case ScriptCommand.TapButton t:
+                {
+                    // Found at the same place two frames running: a row just added has been laid out, an opening panel has settled.
+                    Vector2? found = null, before = null;
+                    bool Settled()
                     {
-                        if (clock.Elapsed.TotalSeconds > w.Seconds)
-                        {
-                            Failure = $"script line {w.Line}: '{w.Text}' was not shown within {w.Seconds:0.#} s";
-                            QuitRequested = true;
-                            yield break;
-                        }
-                        Thread.Sleep(2);
-                        yield return true;
+                        (before, found) = (found, RevealButton(t.Text));
+                        return found is not null && found == before;
                     }
+                    foreach (var frame in WaitFor(t.Line, t.Seconds, Settled, $"no button '{t.Text}' could be pressed")) yield return frame;
+                    if (QuitRequested) yield break;
+                    var at = found!.Value;
+                    _input.Move(at.X, at.Y);
+                    yield return true;
+                    _input.Press(at.X, at.Y);
+                    yield return true;
+                    yield return true;
+                    _input.Release();
                     yield return true;
                     break;
                 }
@@ -153,6 +190,29 @@ public sealed class ScriptPlayer
                     break;
             }
         }
+    }
+
+    // Real seconds: what a script waits for usually comes over the network, which keeps real time while a
+    // headless clock runs ahead. The pause between frames keeps a waiting run light.
+    private IEnumerable<bool> WaitFor(int line, float seconds, Func<bool> done, string failure)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                Fail(line, $"{failure} within {seconds:0.#} s");
+                yield break;
+            }
+            Thread.Sleep(2);
+            yield return true;
+        }
+    }
+
+    private void Fail(int line, string why)
+    {
+        Failure = $"script line {line}: {why}";
+        QuitRequested = true;
     }
 
     private static float FlipY(float windowY) => Screen.Height - windowY;

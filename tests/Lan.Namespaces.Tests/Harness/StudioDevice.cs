@@ -6,7 +6,7 @@ public static class StudioDevice
     private static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 
     /// <summary>Writes the script into the device's folder and starts the app on it.</summary>
-    public static HostProcess Start(TestLan lan, int host, string dataDir, string script, string? scene = null)
+    public static HostProcess Start(TestLan lan, int host, string dataDir, string script, string? scene = null, params string[] extraArgs)
     {
         Directory.CreateDirectory(dataDir);
         var scriptFile = Path.Combine(dataDir, "script.txt");
@@ -15,6 +15,7 @@ public static class StudioDevice
         string[] args = ["--headless", "--data-dir", dataDir, "--script", scriptFile, "--tracker", "geometric",
             "--discovery-address", TestLan.BroadcastAddress];
         if (scene is not null) args = [.. args, "--scene", scene];
+        args = [.. args, .. extraArgs];
         return lan.StartDotnet(host, $"device {host}", Executable, args);
     }
 

@@ -57,6 +57,18 @@ public abstract class NetBehaviour : Behaviour
     /// <summary>When the host destroys the object everywhere, before it goes.</summary>
     public virtual void OnNetDestroyed() { }
 
+    // ---- state carried by the spawn message ----
+
+    /// <summary>
+    /// On the host, while writing this object's spawn message: state that is not in synchronised fields but
+    /// that a copy made later must have too. A peer that becomes ready after the object was spawned gets the
+    /// spawn message alone, not the calls that built the state up, so such state goes here.
+    /// </summary>
+    public virtual void WriteSpawnState(NetWriter writer) { }
+
+    /// <summary>On a client copy: reads what <see cref="WriteSpawnState"/> wrote, in the same order, before <see cref="OnSpawnedOnClient"/>.</summary>
+    public virtual void ReadSpawnState(ref NetReader reader) { }
+
     // ---- synchronised fields ----
 
     internal SyncFieldBase[] SyncFields => _syncFields ??= BindSyncFields();

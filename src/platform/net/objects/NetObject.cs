@@ -82,12 +82,20 @@ public sealed class NetObject : Behaviour
 
     internal void WriteAllState(NetWriter w)
     {
-        foreach (var b in Behaviours) b.WriteSyncFields(w, uint.MaxValue);
+        foreach (var b in Behaviours)
+        {
+            b.WriteSyncFields(w, uint.MaxValue);
+            b.WriteSpawnState(w);
+        }
     }
 
     internal void ReadAllState(ref NetReader r, ArgContext context)
     {
-        foreach (var b in Behaviours) b.ReadSyncFields(ref r, uint.MaxValue, context, callHooks: false);
+        foreach (var b in Behaviours)
+        {
+            b.ReadSyncFields(ref r, uint.MaxValue, context, callHooks: false);
+            b.ReadSpawnState(ref r);
+        }
     }
 
     internal void StartOnServer() { foreach (var b in Behaviours) Safe(b, static b => b.OnSpawnedOnHost()); }

@@ -62,7 +62,20 @@ internal sealed class SocketTransport : INetEventListener
             Log.Error("Could not open a client socket");
             return null;
         }
-        return _net.Connect(address, port, _key);
+        var peer = _net.Connect(address, port, _key);
+        if (peer is not null) Tune(peer);
+        return peer;
+    }
+
+    // On one reliable ordered channel a lost datagram holds back every message behind it until it is sent
+    // again, so the resend must not wait long. With the library's own wait (about twice the round trip) a
+    // link losing a fifth of its datagrams drifts: late resends make the measured round trip grow, which
+    // makes the resends later still, until messages queue for seconds. Resending a little after the
+    // expected answer keeps the measure true; an early resend only costs a datagram the other side drops.
+    private static void Tune(NetPeer peer)
+    {
+        peer.ResendFixedDelay = NetSettings.ResendFixedDelayMs;
+        peer.ResendRttMultiplier = NetSettings.ResendRoundTripShare;
     }
 
     public void Poll() => _net.PollEvents();
@@ -79,7 +92,11 @@ internal sealed class SocketTransport : INetEventListener
         request.AcceptIfKey(_key);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer) => PeerConnected?.Invoke(peer);
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        Tune(peer);
+        PeerConnected?.Invoke(peer);
+    }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => PeerDisconnected?.Invoke(peer, info.Reason);
 

@@ -61,6 +61,19 @@ public sealed class UIScrollView : Behaviour, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    /// <summary>Scrolls the least distance that brings <paramref name="item"/> (a rectangle inside the content) wholly into view, or as much of it as fits.</summary>
+    public void ScrollIntoView(UIRect item)
+    {
+        if (!_content.Exists() || View is not { } view) return;
+        var scale = _content!.PixelScale;
+        if (scale.X == 0 || scale.Y == 0) return;
+        Rect shown = view.ScreenRect, wanted = item.ScreenRect;
+        // Screen y grows upwards; content moves up as its anchored y grows.
+        float below = shown.Y - wanted.Y, above = (wanted.Y + wanted.Height) - (shown.Y + shown.Height);
+        float pixels = below > 0 ? below : above > 0 ? -above : 0;
+        if (pixels != 0) Move(new Vector2(0, pixels / scale.Y));
+    }
+
     public void OnBeginDrag(PointerEventData e)
     {
         _dragging = true;

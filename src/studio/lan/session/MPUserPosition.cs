@@ -57,10 +57,28 @@ public sealed class MPUserPosition : SessionBehaviour
         {
             camPosition = Camera.Main?.Transform.Position ?? camPosition;
             Transform.Position = camPosition;
-            CmdUpdatePosition(Transform.Position);
+            ReportPosition();
         }
         else
             Transform.Position = MathEx.SmoothDamp(Transform.Position, serverPosition.Value, ref velocity, smoothValue * Time.Delta, Time.Delta);
+    }
+
+    /// <summary>Shortest time between two position reports; the other copies glide between them.</summary>
+    public const float ReportInterval = 0.1f;
+
+    [NotCloned] private Vector3? _reported;
+    [NotCloned] private double _reportedAt = double.NegativeInfinity;
+
+    // Every message travels on the one reliable channel. A report every frame, moving or not, is more than
+    // a lossy link carries: the queue in front of it grows and every later message (a stroke, a vote) waits
+    // behind it for seconds. So only a move is reported, at most ten times a second; the last is never lost.
+    private void ReportPosition()
+    {
+        var now = Time.ElapsedPrecise;
+        if (_reported == Transform.Position || now - _reportedAt < ReportInterval) return;
+        _reported = Transform.Position;
+        _reportedAt = now;
+        CmdUpdatePosition(Transform.Position);
     }
 
     private void AssignColor(SceneObject? sprite)

@@ -144,6 +144,7 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     {
         if (!HasAuthority || !currentStroke.Exists()) return;
         var stroke = currentStroke!;
+        stroke.SendUnsentMesh();
         Log.Info($"Released stroke {stroke.NetId} ({stroke.RingCount} rings)");
         if (stroke.noChanges)
         {

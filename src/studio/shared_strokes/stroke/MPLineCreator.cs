@@ -66,7 +66,46 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     }
 
     public override void OnSpawnedOnHost() => SharedStrokeSession.Wake(this);
-    public override void OnSpawnedOnClient() => SharedStrokeSession.Wake(this);
+
+    public override void OnSpawnedOnClient()
+    {
+        _awake = true;
+        if (_joinedWith is { } state)
+        {
+            _joinedWith = null;
+            ShowJoinState(state);
+        }
+        SharedStrokeSession.Wake(this);
+    }
+
+    // A device that enters the shared scene after a stroke was drawn gets its spawn message, not the
+    // colour and mesh messages that went before: the spawn carries both, as this copy holds them now.
+    [NotCloned] private (Color colour, Vector3[] points, int[] indices)? _joinedWith;
+    [NotCloned] private bool _awake;
+
+    public override void WriteSpawnState(NetWriter writer)
+    {
+        var colour = renderer?.Material.Color ?? lineColor;
+        writer.WriteColor(colour);
+        writer.WriteVector3Array(mesh?.Vertices ?? []);
+        writer.WriteIntArray(mesh?.Triangles ?? []);
+    }
+
+    // A new copy is not awake yet (its own set-up would clear a mesh set now): shown once it is.
+    public override void ReadSpawnState(ref NetReader reader)
+    {
+        var state = (reader.ReadColor(), reader.ReadVector3Array(), reader.ReadIntArray());
+        if (_awake) ShowJoinState(state);
+        else _joinedWith = state;
+    }
+
+    private void ShowJoinState((Color colour, Vector3[] points, int[] indices) state)
+    {
+        if (renderer is { } r) r.Material.Color = state.colour;
+        lineColor = state.colour;
+        if (state.points.Length == 0) return;
+        UpdateOnClient(SceneObject, state.points, state.indices);
+    }
 
     /// <summary>Called by the handler when it binds the stroke: the width, the cursor and the camera it draws from.</summary>
     public void SetDefaultValues()
@@ -83,6 +122,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
 
     protected override void OnUpdate()
     {
+        if (HasAuthority) SendMesh(evenIfRecent: false);
         if (objectLoaded || !HasAuthority || !pointTransform.Exists() || !IsCurrentStroke) return;
         // The ring axes must lie across the direction of travel: the cursor looks back at the last sample.
         pointTransform!.LookAt(lastPoint);
@@ -136,8 +176,31 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     {
         var target = MeshHere();
         Apply(target, CollectionsMarshal.AsSpan(verts), CollectionsMarshal.AsSpan(tris));
-        CmdUpdateMesh(SceneObject, target.Vertices, target.Triangles);
+        _meshUnsent = true;
+        SendMesh(evenIfRecent: false);
     }
+
+    /// <summary>Shortest time between two mesh messages of one stroke.</summary>
+    public const float MeshSendInterval = 0.1f;
+
+    [NotCloned] private bool _meshUnsent;
+    [NotCloned] private double _meshSentAt = double.NegativeInfinity;
+
+    // Each message carries the whole mesh, so one sent later stands for the rings before it. A message every
+    // frame (the host hands each on to every device) is more than the one reliable channel carries over a
+    // lossy link: everything behind it (a new stroke's authority, a vote) would wait for seconds. So the mesh
+    // goes at most ten times a second, the first ring at once, and whatever is left when the stroke is let go.
+    private void SendMesh(bool evenIfRecent)
+    {
+        if (!_meshUnsent || (!evenIfRecent && Time.ElapsedPrecise - _meshSentAt < MeshSendInterval)) return;
+        _meshUnsent = false;
+        _meshSentAt = Time.ElapsedPrecise;
+        // From the rings themselves: by now the mesh here may show an older answer of the host's.
+        CmdUpdateMesh(SceneObject, verts.ToArray(), tris.Count > 2 ? tris.ToArray() : []);
+    }
+
+    /// <summary>Sends the rings not sent yet (on release: the last of them must reach the host before anything the device sends next).</summary>
+    public void SendUnsentMesh() => SendMesh(evenIfRecent: true);
 
     /// <summary>On the host, for a stroke read from a project: sets the mesh and its records, then sends it to every device.</summary>
     public void UpdateStrokeMesh(Vector3[] vertices, int[] triangles)

@@ -1,0 +1,179 @@
+using Lan.Namespaces.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace Lan.Namespaces.Tests;
+
+/// <summary>
+/// Whole LAN sessions of six copies of the app, one in each test host: one hosts a room, the other five find
+/// it by broadcast on the subnet, everyone joins and gets ready, the countdown runs and all six open the play
+/// scene; in the stroke mode each then draws, one saves the strokes to its own database and draws one more,
+/// and a load agreed by all six brings back the saved ones in place of all. The copies are paced to the wall clock, so the
+/// scan, the countdown and a stroke last as long as on a device.
+/// </summary>
+public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Devices = 6;
+    private const int Loader = 1;
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "studio-session-" + Guid.NewGuid().ToString("N"));
+
+    public static TheoryData<string> Networks => new() { "clean", "lossy" };
+
+    // Generous limits: the machine may be busy, and each limit only ends a run that has already failed.
+    private const int JoinSeconds = 120, StepSeconds = 60;
+    // Loaded strokes come one a frame, each with its mesh and then its colour: time for the last to arrive whole.
+    private const int SettleSeconds = 3;
+    // Lobby screen, 1280×720: the mode toggle. Stroke scene: the project name field.
+    private const string StrokesMode = "tap 106 513", ProjectName = "tap 1040 130";
+
+    private static string Lobby(int device, bool strokes, string playText) => (device == 0
+        ? $"""
+          {(strokes ? StrokesMode : "")}
+          tapbutton {StepSeconds} Crear sala
+          mark hosting
+          """
+        : $"""
+          tapbutton {StepSeconds} Buscar salas
+          tapbutton {StepSeconds} Room name:
+          """) + $"""
+
+          waitcount {JoinSeconds} {Devices} Player
+          tapbutton {StepSeconds} JOIN
+          waittext {JoinSeconds} {playText}
+          mark play
+
+          """;
+
+    // The device camera walks while the background is held: each device in its own direction.
+    private static readonly string[] Walks = ["D", "A", "E", "Q", "W", "S"];
+
+    // A stroke only grows once the host has made it, this device has bound it and been given authority:
+    // two round trips, over a lossy link a second or more. A stroke let go before then stays empty (as a tap
+    // does), so the device holds still first; a still cursor draws no rings.
+    private const double BindSeconds = 2.5;
+
+    private static string Draw(int device) => $"""
+        press 640 420
+        wait {BindSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+        keydown {Walks[device]}
+        wait 0.6
+        keyup {Walks[device]}
+        release
+        """;
+
+    private string Strokes(int device)
+    {
+        string Dump(string name) => Path.Combine(_root, $"d{device}", name);
+        // The seventh stroke waits until every device has listed the six: one that sees "all ready" a second
+        // later than the others must not list the new stroke, still empty, among them.
+        string AllDumped(string name) => string.Join("\n", Enumerable.Range(0, Devices).Select(d => $"waitfile {StepSeconds} {Path.Combine(_root, $"d{d}", name)}"));
+        const string stroke = "SharedStroke";
+        // A device reports ready once its stroke is done; its last ring goes to the host before the report,
+        // so "all ready" on a device means every stroke has reached it whole.
+        // Nobody draws before every device shows the others' markers: a stroke's rings reach only devices already in the scene.
+        return $"waittext {JoinSeconds} Participante {Devices - 1}\n" + (device == 0 ? Draw(0) + "\nmark drawn\n" : "") + $"""
+            waitdrawn {StepSeconds} 1+ {stroke}
+            mark shown
+            {(device == 0 ? "" : Draw(device))}
+            tapbutton {StepSeconds} Estoy listo
+            waittext {JoinSeconds} Listos: {Devices} de {Devices}
+            dump {Dump("drawn.txt")}
+            {(device == Loader ? $"""
+                {ProjectName}
+                type juntos
+                tapbutton {StepSeconds} Crear
+                tapbutton {StepSeconds} Sí
+                waittext {StepSeconds} {Devices} trazos
+                {AllDumped("drawn.txt")}
+                {Draw(device)}
+                """ : "")}
+            waitdrawn {StepSeconds} {Devices + 1} {stroke}
+            {(device == Loader ? $"""
+                tapbutton {StepSeconds} Compartidos
+                tapbutton {StepSeconds} Abrir
+                tapbutton {StepSeconds} Sí
+                """ : "")}
+            tapbutton {JoinSeconds} Aceptar
+            waitdrawn {StepSeconds} {Devices} {stroke}
+            wait {SettleSeconds}
+            dump {Dump("loaded.txt")}
+            """ + Leave(device);
+    }
+
+    // Each device tells through its folder that it is in the play scene; the host stays until all have, since
+    // its leaving ends the session, and over a lossy link the last may arrive a second or more after it.
+    private string InPlayScene(int device)
+    {
+        string Arrived(int d) => Path.Combine(_root, $"d{d}", "play.txt");
+        return device == 0
+            ? string.Concat(Enumerable.Range(1, Devices - 1).Select(d => $"waitfile {JoinSeconds} {Arrived(d)}\n")) + "quit"
+            : $"dump {Arrived(device)}\nwait 0.5\nquit";
+    }
+
+    // The host leaves last: its leaving ends the session for everyone.
+    private static string Leave(int device) => device == 0 ? $"\nwaittext {JoinSeconds} Nadie más todavía\nquit" : "\nwait 0.5\nquit";
+
+    [NamespaceTheory]
+    [MemberData(nameof(Networks))]
+    public void Six_devices_meet_in_a_room_and_all_reach_the_play_scene(string network)
+    {
+        using var lan = new TestLan(Devices, FaultsOf(network));
+        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + InPlayScene(d));
+        RunReport.Add(output, $"six app devices ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
+        Assert.Equal(0, lan.PacketsToOutside());
+    }
+
+    [NamespaceTheory]
+    [MemberData(nameof(Networks))]
+    public void Six_devices_draw_strokes_and_all_agree_to_load_the_saved_ones(string network)
+    {
+        using var lan = new TestLan(Devices, FaultsOf(network));
+        var devices = Run(lan, d => Lobby(d, strokes: true, "Estoy listo") + Strokes(d));
+        var drawn = Listings("drawn.txt", "SharedStroke");
+        var loaded = Listings("loaded.txt", "SharedStroke");
+        // Every device shows the same six strokes, before and after the load, and the load brought back what was saved.
+        string shown = "drawn:\n" + string.Join("---\n", drawn) + "loaded:\n" + string.Join("---\n", loaded);
+        Assert.True(drawn.Concat(loaded).All(l => l == drawn[0]), shown);
+        Assert.Equal(Devices, drawn[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        RunReport.Add(output, $"six app devices drawing strokes ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms, " +
+            $"a stroke drawn shown on all six after {Span(devices, "drawn", "shown")} ms");
+        Assert.Equal(0, lan.PacketsToOutside());
+    }
+
+    private static LinkFaults FaultsOf(string network) => network == "clean" ? LinkFaults.None : LinkFaults.LossAndDelay;
+
+    /// <summary>Starts the host, then (once its room is announced) the other five, and waits for all six scripts to end well.</summary>
+    private HostProcess[] Run(TestLan lan, Func<int, string> script)
+    {
+        var host = Start(lan, 0, script(0));
+        // The others scan once the room is announced; a scan lasts 5 s.
+        Assert.True(host.WaitForLine(l => l.StartsWith("mark hosting ", StringComparison.Ordinal), StepSeconds) is not null, host.Output);
+        var devices = Enumerable.Range(1, Devices - 1).Select(i => Start(lan, i, script(i))).Prepend(host).ToArray();
+        string all() => string.Join('\n', devices.Select(d => d.Output));
+        foreach (var d in devices)
+        {
+            Assert.True(d.WaitForExit(2 * JoinSeconds + 6 * StepSeconds), all());
+            Assert.True(d.ExitCode == 0, all());
+        }
+        return devices;
+    }
+
+    /// <summary>Milliseconds from the first device's mark <paramref name="from"/> to the last device's mark <paramref name="to"/>.</summary>
+    private static long Span(HostProcess[] devices, string from, string to) =>
+        devices.Max(d => StudioDevice.MarkTime(d, to)!.Value) - devices.Min(d => StudioDevice.MarkTime(d, from) ?? long.MaxValue);
+
+    /// <summary>Each device's listing of the shared objects alone (each device's cursor and room are its own).</summary>
+    private string[] Listings(string name, string shared) =>
+        Enumerable.Range(0, Devices)
+            .Select(i => string.Concat(File.ReadAllLines(Path.Combine(_root, $"d{i}", name))
+                .Where(l => l.StartsWith(shared, StringComparison.Ordinal)).Select(l => l + "\n")))
+            .ToArray();
+
+    private HostProcess Start(TestLan lan, int i, string script) =>
+        StudioDevice.Start(lan, i, Path.Combine(_root, $"d{i}"), script, "Lobby", "--paced");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
