@@ -22,8 +22,8 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     private const int JoinSeconds = 120, StepSeconds = 60;
     // Loaded strokes come one a frame, each with its mesh and then its colour: time for the last to arrive whole.
     private const int SettleSeconds = 3;
-    // Lobby screen, 1280×720: the mode toggle. Stroke scene: the project name field.
-    private const string StrokesMode = "tap 106 513", ProjectName = "tap 1040 130";
+    // Lobby screen, 1280×720: the mode toggle. Stroke scene: open the folded project panel, then its name field.
+    private const string StrokesMode = "tap 106 513", ProjectName = "tap 1155 44\nwait 0.2\ntap 1040 190";
 
     private static string Lobby(int device, bool strokes, string playText) => (device == 0
         ? $"""
