@@ -65,19 +65,9 @@ public sealed class Peers : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, bounded in real time (the network runs on real time).</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Runner.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool WaitFor(Func<bool> condition, double seconds = 10) => Runner.StepUntil(condition, seconds);
 
-    public void Settle(double seconds = 0.3) { var clock = Stopwatch.StartNew(); while (clock.Elapsed.TotalSeconds < seconds) { Runner.Step(); Thread.Sleep(1); } }
+    public void Settle(double seconds = 0.3) => Runner.StepFor(seconds);
 
     /// <summary>The copy of the object with <paramref name="netId"/> on a client.</summary>
     public static T? On<T>(SessionManager m, uint netId) where T : class =>

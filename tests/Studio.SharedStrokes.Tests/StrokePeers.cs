@@ -173,23 +173,9 @@ public sealed class StrokePeers : IDisposable
         WaitFor(() => Devices.All(d => d.Copy(netId) is { } s && s.listVertex.Count == 1 && s.listVertex[0].vertices.Length == vertices), seconds);
 
     /// <summary>Runs frames until the condition holds, bounded in real time (the sockets run on real time).</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Runner.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool WaitFor(Func<bool> condition, double seconds = 10) => Runner.StepUntil(condition, seconds);
 
-    public void Settle(double seconds = 0.3)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) { Runner.Step(); Thread.Sleep(1); }
-    }
+    public void Settle(double seconds = 0.3) => Runner.StepFor(seconds);
 
     public void Dispose() => Runner.Dispose();
 }

@@ -70,24 +70,10 @@ public sealed class SharedRoom : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, bounded in real time (the network runs on real time).</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Runner.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool WaitFor(Func<bool> condition, double seconds = 10) => Runner.StepUntil(condition, seconds);
 
     /// <summary>Runs frames for a while, so what was sent has arrived everywhere.</summary>
-    public void Settle(double seconds = 0.25)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) { Runner.Step(); Thread.Sleep(1); }
-    }
+    public void Settle(double seconds = 0.25) => Runner.StepFor(seconds);
 
     /// <summary>Runs <paramref name="act"/> and the next frame with only <paramref name="device"/>'s workspace in the world.</summary>
     public void Alone(Device device, Action act)
