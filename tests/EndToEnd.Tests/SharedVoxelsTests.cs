@@ -154,9 +154,9 @@ public class SharedVoxelsTests
         return BinarySaveSystem.myProjectData?.cubesData ?? [];
     }
 
-    // The middle of the view, clear of the tool bar, the top bar, the project panel and the notices: true
-    // where a cube's brick red shows (the default cube colour).
-    private const int Left = 260, Right = 1000, Top = 120, Bottom = 580;
+    // The middle of the view, clear of the tool bar, the top bar, the project panel, the participants'
+    // legend and the notices: true where a cube's brick red shows (the default cube colour).
+    private const int Left = 260, Right = 950, Top = 120, Bottom = 580;
 
     private static bool[] Cubes(string png)
     {

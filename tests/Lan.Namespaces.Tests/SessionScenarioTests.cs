@@ -6,7 +6,7 @@ namespace Lan.Namespaces.Tests;
 /// <summary>
 /// Whole LAN sessions of six copies of the app, one in each test host: one hosts a room, the other five find
 /// it by broadcast on the subnet, everyone joins and gets ready, the countdown runs and all six open the play
-/// scene; in the stroke mode each then draws, one saves the strokes to its own database and draws one more,
+/// scene; in the cube mode each places a cube and all six show the same six; in the stroke mode each then draws, one saves the strokes to its own database and draws one more,
 /// and a load agreed by all six brings back the saved ones in place of all. The copies are paced to the wall clock, so the
 /// scan, the countdown and a stroke last as long as on a device.
 /// </summary>
@@ -70,9 +70,8 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
         // A device reports ready once its stroke is done; its last ring goes to the host before the report,
         // so "all ready" on a device means every stroke has reached it whole.
         // Nobody draws before every device shows the others' markers: a stroke's rings reach only devices already in the scene.
-        return $"waittext {JoinSeconds} Participante {Devices - 1}\n" + (device == 0 ? Draw(0) + "\nmark drawn\n" : "") + $"""
+        return $"waittext {JoinSeconds} Participante {Devices - 1}\n" + (device == 0 ? Draw(0) + "\n" : "") + $"""
             waitdrawn {StepSeconds} 1+ {stroke}
-            mark shown
             {(device == 0 ? "" : Draw(device))}
             tapbutton {StepSeconds} Estoy listo
             waittext {JoinSeconds} Listos: {Devices} de {Devices}
@@ -99,26 +98,47 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
             """ + Leave(device);
     }
 
-    // Each device tells through its folder that it is in the play scene; the host stays until all have, since
-    // its leaving ends the session, and over a lossy link the last may arrive a second or more after it.
-    private string InPlayScene(int device)
+    private const string SharedCube = "Shared ";
+
+    // Once every device shows the others' markers the host places a cube, which every device waits to see;
+    // then each places its own, in a column of the board of its own, so two taps never aim at one cell.
+    // Each device tells through its folder that it lists all six; the host stays until all have, since its
+    // leaving ends the session, and over a lossy link the last may be a second or more behind.
+    private string Cubes(int device)
     {
-        string Arrived(int d) => Path.Combine(_root, $"d{d}", "play.txt");
-        return device == 0
-            ? string.Concat(Enumerable.Range(1, Devices - 1).Select(d => $"waitfile {JoinSeconds} {Arrived(d)}\n")) + "quit"
-            : $"dump {Arrived(device)}\nwait 0.5\nquit";
+        string Listed(int d) => Path.Combine(_root, $"d{d}", "cubes.txt");
+        string Tap() => $"tap {CubeColumns[device]} 330";
+        return $"""
+            waittext {JoinSeconds} Participante {Devices - 1}
+            {(device == 0 ? Tap() + "\nmark placed" : "")}
+            waitdrawn {StepSeconds} 1+ {SharedCube}
+            mark shown
+            {(device == 0 ? "" : Tap())}
+            waitdrawn {StepSeconds} {Devices} {SharedCube}
+            wait {SettleSeconds}
+            dump {Listed(device)}
+            """ + (device == 0
+            ? "\n" + string.Concat(Enumerable.Range(1, Devices - 1).Select(d => $"waitfile {JoinSeconds} {Listed(d)}\n")) + "quit"
+            : "\nwait 0.5\nquit");
     }
+
+    // Screen columns over the board, one for each device (the devices start with the same view of it).
+    private static readonly int[] CubeColumns = [640, 560, 720, 600, 680, 520];
 
     // The host leaves last: its leaving ends the session for everyone.
     private static string Leave(int device) => device == 0 ? $"\nwaittext {JoinSeconds} Nadie más todavía\nquit" : "\nwait 0.5\nquit";
 
     [NamespaceTheory]
     [MemberData(nameof(Networks))]
-    public void Six_devices_meet_in_a_room_and_all_reach_the_play_scene(string network)
+    public void Six_devices_meet_in_a_room_and_all_build_the_same_cubes(string network)
     {
         using var lan = new TestLan(Devices, FaultsOf(network));
-        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + InPlayScene(d));
-        RunReport.Add(output, $"six app devices ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
+        var devices = Run(lan, d => Lobby(d, strokes: false, "Listo ·") + Cubes(d));
+        var cubes = Listings("cubes.txt", SharedCube);
+        Assert.True(cubes.All(l => l == cubes[0]), string.Join("---\n", cubes));
+        Assert.Equal(Devices, cubes[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        RunReport.Add(output, $"six app devices building ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms, " +
+            $"a cube placed shown on all six after {Span(devices, "placed", "shown")} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 
@@ -134,8 +154,7 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
         string shown = "drawn:\n" + string.Join("---\n", drawn) + "loaded:\n" + string.Join("---\n", loaded);
         Assert.True(drawn.Concat(loaded).All(l => l == drawn[0]), shown);
         Assert.Equal(Devices, drawn[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
-        RunReport.Add(output, $"six app devices drawing strokes ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms, " +
-            $"a stroke drawn shown on all six after {Span(devices, "drawn", "shown")} ms");
+        RunReport.Add(output, $"six app devices drawing strokes ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
@@ -10,6 +11,19 @@ public sealed class MarkerLegend : Behaviour
     public UIText? text;
     public UIRect? box;
     private string _last = "";
+
+    /// <summary>
+    /// The legend's panel, pinned by its <paramref name="corner"/> (0 or 1 on each axis) at
+    /// <paramref name="position"/> from the same corner of the parent; it grows away from that corner's row.
+    /// </summary>
+    public static MarkerLegend Create(Component parent, Vector2 corner, Vector2 position)
+    {
+        var legend = UIFactory.Image(parent, "Markers", Theme.Panel, null, Theme.Radius);
+        legend.Rect!.Place(corner, corner, corner, position, new(300, 68));
+        var label = UIFactory.Text(legend, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, new Vector2(270, 300), "Legend");
+        label.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-30, -12));
+        return legend.SceneObject.AddComponent<MarkerLegend>(l => { l.text = label; l.box = legend.Rect; });
+    }
 
     protected override void OnUpdate()
     {

@@ -78,11 +78,7 @@ public static class MPStrokesScene
         hint.RaycastTarget = false;
         UIFactory.Label(hint, Hint, Theme.FontSmall - 5, TextAlign.MiddleCenter, Theme.TextMuted, 8).SceneObject.Name = "Hint";
 
-        var legend = UIFactory.Image(root, "Markers", Theme.Panel, null, Theme.Radius);
-        legend.Rect!.Place(new(0, 1), new(0, 1), new(0, 1), new(276, -128), new(300, 68));
-        var text = UIFactory.Text(legend, "", Theme.FontSmall, TextAlign.MiddleLeft, Theme.Text, new Vector2(270, 300), "Legend");
-        text.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-30, -12));
-        legend.SceneObject.AddComponent<MarkerLegend>(l => { l.text = text; l.box = legend.Rect; });
+        MarkerLegend.Create(root, new(0, 1), new(276, -128));
 
         canvas.FoldProjectPanel("Proyectos de trazos");
         // The load prompt comes from another device at any moment: it shows over the tools and the folded

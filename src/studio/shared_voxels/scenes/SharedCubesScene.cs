@@ -61,6 +61,8 @@ public static class SharedCubesScene
         UIFactory.Label(hintBack, "Toca para colocar o borrar · Todos ven los mismos cubos · Para cargar, todos pulsan «Listo»",
             Theme.FontSmall, TextAlign.MiddleCenter, Theme.TextMuted).SceneObject.Name = "Hint";
         ui.notice = Notice(root);
+        // Top right, under "Proyectos": clear of the board; the project panel covers it while open.
+        MarkerLegend.Create(root, new(1, 1), new(-16, -96));
 
         var (picker, colorAnim) = VoxelCanvas.ColorPanel(root, freeMode: true);
         var projects = SharedProjectPanel.Build(root, ui);
