@@ -23,6 +23,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.LanDiscovery.DefaultAddress = announceTo;
         if (options.GamePort is { } gamePort) Studio.Lan.LanSettings.GamePort = gamePort;
         if (options.DiscoveryPort is { } discoveryPort) Studio.Lan.LanSettings.DiscoveryPort = discoveryPort;
+        if (options.ConnectionKey is { } connectionKey) Studio.Lan.LanSettings.ConnectionKey = connectionKey;
 
         AppScenes.RegisterAll();
         var first = options.Scene ?? AppScenes.FirstScene;

@@ -12,6 +12,7 @@ public sealed record Options
     public string? DiscoveryAddress { get; init; }
     public int? GamePort { get; init; }
     public int? DiscoveryPort { get; init; }
+    public string? ConnectionKey { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
@@ -37,6 +38,7 @@ public sealed record Options
           --discovery-address ADDR  where LAN room announcements are sent (tests use 127.0.0.1)
           --game-port PORT          the port a LAN session's host listens on (default 7777)
           --discovery-port PORT     the port LAN room announcements use (default 47778)
+          --connection-key KEY      the key every peer of a LAN session must give (default studio-lan-1)
           --size WxH                window size in pixels (default 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
@@ -79,6 +81,13 @@ public sealed record Options
                 }
                 case "--game-port": o = o with { GamePort = Port(args[i], Value()) }; break;
                 case "--discovery-port": o = o with { DiscoveryPort = Port(args[i], Value()) }; break;
+                case "--connection-key":
+                {
+                    var key = Value();
+                    if (string.IsNullOrWhiteSpace(key)) throw new ArgumentException("--connection-key needs a text, not an empty one");
+                    o = o with { ConnectionKey = key };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();

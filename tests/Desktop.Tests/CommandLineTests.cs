@@ -24,6 +24,7 @@ public class CommandLineTests
     [InlineData("--game-port", "0")]
     [InlineData("--discovery-port", "70000")]
     [InlineData("--game-port", "siete")]
+    [InlineData("--connection-key", " ")]
     public void Bad_options_are_refused_with_the_usage(params string[] args)
     {
         var (code, output) = StudioProcess.Run(Timeout, args);

@@ -20,7 +20,8 @@ public class SessionManager : Behaviour
     public int hostPort = 7777;
 
     /// <summary>Clients must present this key to be accepted.</summary>
-    public string connectionKey = "studio-lan-1";
+    public const string DefaultConnectionKey = "studio-lan-1";
+    public string connectionKey = DefaultConnectionKey;
 
     /// <summary>Where a host listens: every interface by default, so LAN devices can join.</summary>
     public string bindAddress = "0.0.0.0";
