@@ -134,14 +134,7 @@ public static class VoxelCanvas
         hint.SceneObject.Name = "Hint";
 
         // Why a placement was refused, just above the hint line.
-        var noticeCard = UIFactory.Image(root, "Notice", Theme.Panel, new Vector2(820, 52), Theme.Radius);
-        noticeCard.Rect!.PlaceAt(new(0.5f, 0), new(0, 66), new(820, 52));
-        noticeCard.RaycastTarget = false;
-        noticeCard.OutlineWidth = 2;
-        noticeCard.OutlineColor = Theme.Danger;
-        var noticeText = UIFactory.Label(noticeCard, "", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
-        noticeText.SceneObject.Name = "NoticeText";
-        noticeCard.SceneObject.SetActive(false);
+        var (noticeCard, noticeText) = NoticeCard(root, Theme.Danger);
 
         var (picker, colorAnim) = ColorPanel(root, freeMode);
         var projects = ProjectPanel.Build(root, editor);
@@ -214,6 +207,20 @@ public static class VoxelCanvas
         img.Rect!.PlaceAt(new(0, 0.5f), new(14, 0), new(32, 32));
         img.Color = Theme.Text;
         img.RaycastTarget = false;
+    }
+
+    /// <summary>A hidden one-line card just above the hint line, outlined in <paramref name="outline"/>, for short notices.</summary>
+    internal static (UIImage card, UIText text) NoticeCard(Component root, Color outline)
+    {
+        var card = UIFactory.Image(root, "Notice", Theme.Panel, new Vector2(820, 52), Theme.Radius);
+        card.Rect!.PlaceAt(new(0.5f, 0), new(0, 66), new(820, 52));
+        card.RaycastTarget = false;
+        card.OutlineWidth = 2;
+        card.OutlineColor = outline;
+        var text = UIFactory.Label(card, "", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
+        text.SceneObject.Name = "NoticeText";
+        card.SceneObject.SetActive(false);
+        return (card, text);
     }
 
     // The colour panel slides out beside the tool bar; "Hide" leaves it off screen, where it takes no press.

@@ -157,14 +157,7 @@ public static class SharedCubesScene
 
     private static SharedNotice Notice(Component root)
     {
-        var card = UIFactory.Image(root, "Notice", Theme.Panel, new Vector2(820, 52), Theme.Radius);
-        card.Rect!.PlaceAt(new(0.5f, 0), new(0, 66), new(820, 52));
-        card.RaycastTarget = false;
-        card.OutlineWidth = 2;
-        card.OutlineColor = Theme.Accent;
-        var text = UIFactory.Label(card, "", Theme.FontBody, TextAlign.MiddleCenter, Theme.Text);
-        text.SceneObject.Name = "NoticeText";
-        card.SceneObject.SetActive(false);
+        var (card, text) = VoxelCanvas.NoticeCard(root, Theme.Accent);
         return root.SceneObject.AddComponent<SharedNotice>(n => { n.text = text; n.card = card.SceneObject; });
     }
 
