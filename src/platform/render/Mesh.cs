@@ -59,6 +59,19 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// <see cref="SetVertices"/> without the copy: the mesh reads <paramref name="positions"/> themselves until
+    /// it next changes them, and copies them first, so the array is never written. The caller must not change
+    /// it either while the mesh holds it.
+    /// </summary>
+    public void ShareVertices(Vector3[] positions)
+    {
+        _vertices.Share(positions);
+        MatchAttributes();
+        RecalculateBounds();
+        Version++;
+    }
+
     public void SetNormals(ReadOnlySpan<Vector3> normals) { CheckAttribute(normals.Length, "normals"); _normals.Set(normals); Version++; }
     public void SetUV(ReadOnlySpan<Vector2> uv) { CheckAttribute(uv.Length, "uv"); _uv.Set(uv); Version++; }
     public void SetColors(ReadOnlySpan<Color> colors) { CheckAttribute(colors.Length, "colors"); _colors.Set(colors); Version++; }
@@ -119,6 +132,17 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// <see cref="SetTriangles"/> without the copy, on the terms of <see cref="ShareVertices"/>.
+    /// </summary>
+    public void ShareTriangles(int[] indices, int subMesh = 0)
+    {
+        CheckIndices(indices);
+        if (subMesh >= _subMeshes.Count) SubMeshCount = subMesh + 1;
+        SubMesh(subMesh).Share(indices);
+        Version++;
+    }
+
     /// <summary>Appends indices to a sub-mesh.</summary>
     public void AddTriangles(ReadOnlySpan<int> indices, int subMesh = 0)
     {
@@ -144,7 +168,7 @@ public sealed partial class Mesh
     public void RecalculateNormals()
     {
         _normals.Resize(_vertices.Count);
-        var n = _normals.Span;
+        var n = _normals.Writable;
         n.Clear();
         var v = _vertices.Span;
         foreach (var sub in _subMeshes)
