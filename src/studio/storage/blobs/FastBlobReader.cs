@@ -297,6 +297,7 @@ internal sealed class FastBlobReader
     private const byte StringType = 1, ObjectType = 2, SystemClassType = 3, ClassType = 4, ObjectArrayType = 5,
         StringArrayType = 6, PrimitiveArrayType = 7, AnyType = 255;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Fits(byte kind, byte type) => kind is Library or ObjectNull or MemberReference || type switch
     {
         AnyType or ObjectType => true,
@@ -307,7 +308,7 @@ internal sealed class FastBlobReader
         _ => false,
     };
 
-    private void SkipPrimitive(byte type) => Take(type switch
+    private void SkipPrimitive(byte type) => Skip(type switch
     {
         Int32Type or SingleType => 4,
         1 or 2 => 1,
@@ -322,7 +323,7 @@ internal sealed class FastBlobReader
         if (type is not (Int32Type or SingleType) || !BitConverter.IsLittleEndian) throw new Unsupported();
         if (length < 0 || (long)length * 4 > Remaining) throw Invalid($"an array claims {length} elements, more than the blob holds");
         int at = _at;
-        Take(length * 4);
+        Skip(length * 4);
         Keep(id, new Entry(ArraySinglePrimitive, at, _at, type));
     }
 
@@ -625,6 +626,12 @@ internal sealed class FastBlobReader
 
     private int Remaining => _blob.Length - _at;
 
+    private void Skip(int count)
+    {
+        if (count < 0 || count > Remaining) throw EndsEarly();
+        _at += count;
+    }
+
     private ReadOnlySpan<byte> Take(int count)
     {
         if (count < 0 || count > Remaining) throw Invalid("the blob ends early");
@@ -671,7 +678,7 @@ internal sealed class FastBlobReader
 
     private string String() => s_utf8.GetString(Take(StringLength()));
 
-    private void SkipString() => Take(StringLength());
+    private void SkipString() => Skip(StringLength());
 
     private int StringLength()
     {
