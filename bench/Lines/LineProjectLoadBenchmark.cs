@@ -47,6 +47,25 @@ public class LineProjectLoadBenchmark
         Console.WriteLine($"// Blob: {_blob.Length:N0} bytes");
     }
 
+    /// <summary>
+    /// The build step runs once an iteration, too few times for the runtime to have optimised its code by
+    /// the iterations timed: it is run here until it has been, as the whole open's code is by its own.
+    /// </summary>
+    [GlobalSetup(Target = nameof(BuildLines))]
+    public void SetupBuild()
+    {
+        Setup();
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                BuildLines();
+                RemoveBuilt();
+            }
+            Thread.Sleep(150);
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
