@@ -145,6 +145,7 @@ public sealed class LinesCreator : Behaviour
     /// </summary>
     public static void UpdateMesh(SceneObject go, Vector3[] vertices, int[] triangles)
     {
+        Log.Info($"vertices {vertices.Length}, indices {triangles.Length}");
         var filter = go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>();
         var target = filter.Mesh;
         target.Clear();
