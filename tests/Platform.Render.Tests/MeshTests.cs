@@ -37,6 +37,37 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_shared_array_is_read_in_place_and_copied_before_any_change_so_its_owner_keeps_it_unchanged()
+    {
+        Vector3[] vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, new(1, 1, 0)];
+        int[] indices = [0, 2, 1, 1, 2, 3];
+        var mesh = new Mesh();
+        mesh.ShareVertices(vertices);
+        mesh.ShareTriangles(indices);
+        mesh.RecalculateNormals();
+        Assert.True(Unsafe.AreSame(ref vertices[0], ref MemoryMarshal.GetReference(mesh.VertexSpan)));
+        Assert.True(Unsafe.AreSame(ref indices[0], ref MemoryMarshal.GetReference(mesh.TriangleSpan())));
+        Assert.Equal(new Vector3(1, 1, 0), mesh.Bounds.Max);
+        Assert.Throws<ArgumentException>(() => mesh.ShareTriangles([0, 1, 4]));
+
+        mesh.AddVertices([new Vector3(5, 5, 5)]);
+        mesh.AddTriangles([2, 3, 4]);
+        Assert.Equal(5, mesh.VertexCount);
+        Assert.Equal([0, 2, 1, 1, 2, 3, 2, 3, 4], mesh.Triangles);
+        var again = new Mesh();
+        again.ShareVertices(vertices);
+        again.ShareTriangles(indices);
+        again.SetVertices([Vector3.One, Vector3.One, Vector3.One, Vector3.One]);
+        again.SetColors([Color.Red, Color.Red, Color.Red, Color.Red]);
+        again.RecalculateNormals();
+        again.Clear();
+        again.AddVertices([Vector3.One, Vector3.One, Vector3.One, Vector3.One]);
+        again.AddTriangles([3, 3, 3]);
+        Assert.Equal([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, new(1, 1, 0)], vertices);
+        Assert.Equal([0, 2, 1, 1, 2, 3], indices);
+    }
+
+    [Fact]
     public void Cube_and_quad_face_outwards_with_clockwise_fronts_and_unit_bounds()
     {
         foreach (var mesh in new[] { Mesh.Cube(), Mesh.Quad() })

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.Render;
@@ -54,6 +56,19 @@ public sealed partial class Mesh
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
         _vertices.Set(positions);
+        MatchAttributes();
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>
+    /// <see cref="SetVertices"/> without the copy: the mesh reads <paramref name="positions"/> themselves until
+    /// it next changes them, and copies them first, so the array is never written. The caller must not change
+    /// it either while the mesh holds it.
+    /// </summary>
+    public void ShareVertices(Vector3[] positions)
+    {
+        _vertices.Share(positions);
         MatchAttributes();
         RecalculateBounds();
         Version++;
@@ -119,6 +134,17 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// <see cref="SetTriangles"/> without the copy, on the terms of <see cref="ShareVertices"/>.
+    /// </summary>
+    public void ShareTriangles(int[] indices, int subMesh = 0)
+    {
+        CheckIndices(indices);
+        if (subMesh >= _subMeshes.Count) SubMeshCount = subMesh + 1;
+        SubMesh(subMesh).Share(indices);
+        Version++;
+    }
+
     /// <summary>Appends indices to a sub-mesh.</summary>
     public void AddTriangles(ReadOnlySpan<int> indices, int subMesh = 0)
     {
@@ -144,18 +170,26 @@ public sealed partial class Mesh
     public void RecalculateNormals()
     {
         _normals.Resize(_vertices.Count);
-        var n = _normals.Span;
+        var n = _normals.Writable;
         n.Clear();
         var v = _vertices.Span;
+        // This runs over every triangle of every loaded line: each index is checked once against the
+        // vertices, which the normals match in number, and then used without further checks.
+        ref Vector3 v0 = ref MemoryMarshal.GetReference(v);
+        ref Vector3 n0 = ref MemoryMarshal.GetReference(n);
+        uint count = (uint)v.Length;
         foreach (var sub in _subMeshes)
         {
             var t = sub.Span;
             for (int i = 0; i + 2 < t.Length; i += 3)
             {
-                int a = t[i], b = t[i + 1], c = t[i + 2];
-                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
-                var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-                n[a] += face; n[b] += face; n[c] += face;
+                uint a = (uint)t[i], b = (uint)t[i + 1], c = (uint)t[i + 2];
+                if (a >= count || b >= count || c >= count) continue;
+                var va = Unsafe.Add(ref v0, a);
+                var face = Vector3.Cross(Unsafe.Add(ref v0, b) - va, Unsafe.Add(ref v0, c) - va);
+                Unsafe.Add(ref n0, a) += face;
+                Unsafe.Add(ref n0, b) += face;
+                Unsafe.Add(ref n0, c) += face;
             }
         }
         for (int i = 0; i < n.Length; i++)
@@ -214,8 +248,9 @@ public sealed partial class Mesh
     {
         if (indices.Length % 3 != 0) throw new ArgumentException($"{indices.Length} indices is not a whole number of triangles");
         int count = _vertices.Count;
-        foreach (int i in indices)
-            if ((uint)i >= (uint)count) throw new ArgumentException($"index {i} is outside the {count} vertices");
+        // A vectorised search: a loaded line hands over thousands of indices at once.
+        int bad = count == 0 ? (indices.IsEmpty ? -1 : 0) : indices.IndexOfAnyExceptInRange(0, count - 1);
+        if (bad >= 0) throw new ArgumentException($"index {indices[bad]} is outside the {count} vertices");
     }
 
     private void MatchAttributes()

@@ -149,8 +149,9 @@ public sealed class LinesCreator : Behaviour
         var filter = go.GetComponent<MeshFilter>() ?? go.AddComponent<MeshFilter>();
         var target = filter.Mesh;
         target.Clear();
-        target.SetVertices(vertices);
-        if (triangles.Length > 2) target.SetTriangles(triangles);
+        // The mesh shares the stored arrays as the line's record does: a loaded line never changes them.
+        target.ShareVertices(vertices);
+        if (triangles.Length > 2) target.ShareTriangles(triangles);
         target.RecalculateNormals();
         if (go.GetComponent<LinesCreator>() is { } creator)
         {

@@ -193,7 +193,10 @@ public sealed partial class CubicLinesController
         else Notices.Show($"Abierto {Notices.Literal(name)}: {loaded} {(loaded == 1 ? "línea" : "líneas")}.", error: false);
     }
 
-    /// <summary>Builds one loaded line; null (and nothing left in the scene) when its indices name missing vertices.</summary>
+    /// <summary>
+    /// Builds one loaded line; null (and nothing left in the scene) when its indices name missing vertices.
+    /// The line keeps the arrays themselves (its mesh and its record read them), so the caller leaves them unchanged.
+    /// </summary>
     public LinesCreator? LoadLine(Platform.Core.Color color, Vector3[] vertices, int[] triangles)
     {
         if (cubicLineTemplate is null) return null;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -102,6 +103,7 @@ internal sealed class FastBlobReader
     private readonly byte[] _blob;
     private int _at;
     private readonly Dictionary<int, int> _metaOfId = new();
+    private int _lastMetaId, _lastMetaIndex;
     private readonly List<ClassMeta> _metas = new();
     private readonly Dictionary<string, int> _elementMetas = new(StringComparer.Ordinal);
     /// <summary>Marks an object whose mapping is under way, so a cycle back to it is refused instead of followed.</summary>
@@ -222,20 +224,32 @@ internal sealed class FastBlobReader
                 LibraryId();
                 int index = AddMeta(meta);
                 _metaOfId[id] = index;
+                (_lastMetaId, _lastMetaIndex) = (id, index);
                 Members(id, kind, index, depth);
                 return;
             }
             case ClassWithId:
             {
                 int id = Id();
-                if (!_metaOfId.TryGetValue(Id(), out int index)) throw Invalid("an object refers to a class description that is not there (yet)");
-                Members(id, kind, index, depth);
+                Members(id, kind, MetaIndexOf(Id()), depth);
                 return;
             }
             case ArraySinglePrimitive: PrimitiveArray(); return;
             case BinaryArray: ClassArray(depth); return;
             default: throw new Unsupported();
         }
+    }
+
+    /// <summary>
+    /// The class description an object refers to by the id of the object that carried it. Runs of objects
+    /// share one (a line's vertices), so the last answer is kept; no id is 0, so the first lookup misses.
+    /// </summary>
+    private int MetaIndexOf(int metaId)
+    {
+        if (metaId == _lastMetaId) return _lastMetaIndex;
+        if (!_metaOfId.TryGetValue(metaId, out int index)) throw Invalid("an object refers to a class description that is not there (yet)");
+        (_lastMetaId, _lastMetaIndex) = (metaId, index);
+        return index;
     }
 
     private ClassMeta Meta()
@@ -283,6 +297,7 @@ internal sealed class FastBlobReader
     private const byte StringType = 1, ObjectType = 2, SystemClassType = 3, ClassType = 4, ObjectArrayType = 5,
         StringArrayType = 6, PrimitiveArrayType = 7, AnyType = 255;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Fits(byte kind, byte type) => kind is Library or ObjectNull or MemberReference || type switch
     {
         AnyType or ObjectType => true,
@@ -293,7 +308,7 @@ internal sealed class FastBlobReader
         _ => false,
     };
 
-    private void SkipPrimitive(byte type) => Take(type switch
+    private void SkipPrimitive(byte type) => Skip(type switch
     {
         Int32Type or SingleType => 4,
         1 or 2 => 1,
@@ -308,7 +323,7 @@ internal sealed class FastBlobReader
         if (type is not (Int32Type or SingleType) || !BitConverter.IsLittleEndian) throw new Unsupported();
         if (length < 0 || (long)length * 4 > Remaining) throw Invalid($"an array claims {length} elements, more than the blob holds");
         int at = _at;
-        Take(length * 4);
+        Skip(length * 4);
         Keep(id, new Entry(ArraySinglePrimitive, at, _at, type));
     }
 
@@ -384,9 +399,11 @@ internal sealed class FastBlobReader
     }
 
     /// <summary>The value of one member of class object <paramref name="owner"/>; a member of a primitive type is refused.</summary>
-    private int Member(int owner, string member, bool array, string what, out ClassMeta meta)
+    private int Member(int owner, string member, bool array, string what, out ClassMeta meta) =>
+        Member(Get(owner), member, array, what, out meta);
+
+    private int Member(Entry entry, string member, bool array, string what, out ClassMeta meta)
     {
-        var entry = Get(owner);
         meta = MetaOf(entry);
         int index = meta.IndexOf(member);
         if (index < 0) throw Invalid($"{meta.Name} has no member {member}");
@@ -543,7 +560,7 @@ internal sealed class FastBlobReader
                 }
                 var e = Get(element);
                 if (!IsClass(e.Kind) || !MetaOf(e).Is(VertexClass)) throw Invalid($"{meta.Name}.verticesData[{i}] is not a {VertexClass}");
-                var xyz = Three(element, "vertice", out _);
+                var xyz = Three(e, "vertice", out _);
                 points[i] = new Vector3(xyz[0], xyz[1], xyz[2]);
             }
             return new VertexArray(points, missing);
@@ -565,10 +582,10 @@ internal sealed class FastBlobReader
     }
 
     /// <summary>Three floats (a colour); each reference gets its own copy, as the leaves are small.</summary>
-    private float[] Floats(int owner, string member) => Three(owner, member, out _).ToArray();
+    private float[] Floats(int owner, string member) => Three(Get(owner), member, out _).ToArray();
 
     /// <summary>Three finite floats, read in place.</summary>
-    private ReadOnlySpan<float> Three(int owner, string member, out ClassMeta meta)
+    private ReadOnlySpan<float> Three(Entry owner, string member, out ClassMeta meta)
     {
         var array = Primitives(owner, member, SingleType, "Single", out _, out meta);
         if (array.Count != 3) throw Invalid($"{meta.Name}.{member} has {array.Count} values instead of 3");
@@ -580,12 +597,12 @@ internal sealed class FastBlobReader
     /// <summary>An index array, read once however many objects share it.</summary>
     private int[] Ints(int owner, string member)
     {
-        var array = Primitives(owner, member, Int32Type, "Int32", out int id, out _);
+        var array = Primitives(Get(owner), member, Int32Type, "Int32", out int id, out _);
         return Mapped(id, () => MemoryMarshal.Cast<byte, int>(Content(array)).ToArray());
     }
 
     /// <summary>The primitive array of <paramref name="type"/> that member <paramref name="member"/> holds.</summary>
-    private Entry Primitives(int owner, string member, byte type, string typeName, out int id, out ClassMeta meta)
+    private Entry Primitives(Entry owner, string member, byte type, string typeName, out int id, out ClassMeta meta)
     {
         id = Member(owner, member, true, typeName, out meta);
         var entry = id == NullValue ? default : Get(id);
@@ -609,6 +626,12 @@ internal sealed class FastBlobReader
 
     private int Remaining => _blob.Length - _at;
 
+    private void Skip(int count)
+    {
+        if (count < 0 || count > Remaining) throw EndsEarly();
+        _at += count;
+    }
+
     private ReadOnlySpan<byte> Take(int count)
     {
         if (count < 0 || count > Remaining) throw Invalid("the blob ends early");
@@ -617,7 +640,10 @@ internal sealed class FastBlobReader
         return span;
     }
 
-    private byte Byte() => _at < _blob.Length ? _blob[_at++] : throw Invalid("the blob ends early");
+    // The readers of single values run for every record: kept small enough to be inlined, with the
+    // error made elsewhere.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private byte Byte() => (uint)_at < (uint)_blob.Length ? _blob[_at++] : throw EndsEarly();
 
     /// <summary>
     /// A class name, which must parse as a type name (as the general decoder requires); the name of a class
@@ -632,23 +658,27 @@ internal sealed class FastBlobReader
     }
 
     /// <summary>An object, class or library id: never 0, which MS-NRBF leaves unused.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Id()
     {
         int id = Int();
         return id != 0 ? id : throw Invalid("an id is 0");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Int()
     {
-        if (_blob.Length - _at < 4) throw Invalid("the blob ends early");
-        int value = BinaryPrimitives.ReadInt32LittleEndian(_blob.AsSpan(_at, 4));
-        _at += 4;
-        return value;
+        int at = _at;
+        if (_blob.Length - at < 4) throw EndsEarly();
+        _at = at + 4;
+        return BinaryPrimitives.ReadInt32LittleEndian(_blob.AsSpan(at));
     }
+
+    private static InvalidDataException EndsEarly() => Invalid("the blob ends early");
 
     private string String() => s_utf8.GetString(Take(StringLength()));
 
-    private void SkipString() => Take(StringLength());
+    private void SkipString() => Skip(StringLength());
 
     private int StringLength()
     {

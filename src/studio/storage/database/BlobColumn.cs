@@ -36,7 +36,8 @@ internal static class BlobColumn
             case "blob":
             {
                 using var blob = new SqliteBlob(connection, table, column, rowid, readOnly: true);
-                var bytes = new byte[blob.Length];
+                // Every byte is read over, so the array is not cleared first.
+                var bytes = GC.AllocateUninitializedArray<byte>(checked((int)blob.Length));
                 blob.ReadExactly(bytes);
                 return bytes;
             }
