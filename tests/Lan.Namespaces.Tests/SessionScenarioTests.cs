@@ -6,9 +6,10 @@ namespace Lan.Namespaces.Tests;
 /// <summary>
 /// Whole LAN sessions of six copies of the app, one in each test host: one hosts a room, the other five find
 /// it by broadcast on the subnet, everyone joins and gets ready, the countdown runs and all six open the play
-/// scene; in the cube mode each places a cube and all six show the same six; in the stroke mode each then draws, one saves the strokes to its own database and draws one more,
-/// and a load agreed by all six brings back the saved ones in place of all. The copies are paced to the wall clock, so the
-/// scan, the countdown and a stroke last as long as on a device.
+/// scene; in the cube mode each places a cube and all six show the same six; in the stroke mode each draws,
+/// one saves the strokes to its own database and draws one more, and a load agreed by all six brings back
+/// the saved ones in place of all. The copies are paced to the wall clock, so the scan, the countdown and a
+/// stroke last as long as on a device.
 /// </summary>
 public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
 {

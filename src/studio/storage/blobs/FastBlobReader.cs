@@ -634,10 +634,9 @@ internal sealed class FastBlobReader
 
     private ReadOnlySpan<byte> Take(int count)
     {
-        if (count < 0 || count > Remaining) throw Invalid("the blob ends early");
-        var span = _blob.AsSpan(_at, count);
-        _at += count;
-        return span;
+        int at = _at;
+        Skip(count);
+        return _blob.AsSpan(at, count);
     }
 
     // The readers of single values run for every record: kept small enough to be inlined, with the
