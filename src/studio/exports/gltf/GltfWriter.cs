@@ -30,7 +30,9 @@ public static class GltfWriter
     {
         var model = ModelRoot.CreateModel();
         model.Asset.Generator = "Studio";
-        var root = model.UseScene("Studio").CreateNode(scene.Title);
+        var gltfScene = model.UseScene("Studio");
+        model.DefaultScene = gltfScene;
+        var root = gltfScene.CreateNode(scene.Title);
         var images = new Dictionary<Texture2D, Image>();
 
         WriteCubes(model, root, scene.Cubes, images);

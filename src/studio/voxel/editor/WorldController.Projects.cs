@@ -179,6 +179,16 @@ public sealed partial class WorldController
     /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
     public void DeleteAllCubes() => ClearWorkspace();
 
+    /// <summary>
+    /// Replaces the workspace's cubes with <paramref name="records"/> (an imported file); the open project
+    /// stays open and unchanged until the next save. The number of records left out.
+    /// </summary>
+    public int ReplaceCubes(CubeData[] records)
+    {
+        DeleteAllCubes();
+        return Rebuild(records);
+    }
+
     private CubeData[] CollectCubes()
     {
         var placed = PlacedCubes();
