@@ -18,8 +18,8 @@ public class SharedVoxelsTests
     private static string ReadyOnRow(int row) => $"tap 867 {288 + row * 84}";
     // The shared scene.
     private const string Ready = "tap 733 48", Accept = "tap 750 429", Yes = "tap 774 505",
-        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 334",
-        LoadFirstRow = "tap 1132 418";
+        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 450",
+        LoadFirstRow = "tap 1132 534";
 
     [WindowFact]
     public void ThreeBuildTogether_OneSavesAndReloadsByAgreement_AndAllShowTheSameCubes()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 
 namespace Studio.Lines;
@@ -52,7 +53,7 @@ public static class LinesCanvas
 
     private static void Tools(Component root, CubicLinesController controller)
     {
-        const int rows = 9;
+        const int rows = 10;
         float height = rows * RowHeight + (rows - 1) * 6 + 20 + 10;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
@@ -67,6 +68,7 @@ public static class LinesCanvas
         Button(tools, "Guardar", controller.SaveProject);
         Button(tools, "Cerrar proyecto", controller.CloseProject);
         Button(tools, "Exportar OBJ", controller.ExportObj);
+        Button(tools, "Exportar glTF", () => LineModeExports.Gltf(controller));
         Button(tools, "Importar OBJ", controller.ImportObj);
         Button(tools, "Borrar carpeta", controller.DeleteFile, UIFactory.ButtonStyle.Danger);
     }

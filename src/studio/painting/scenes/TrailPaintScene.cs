@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Exports;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -70,7 +71,7 @@ public static class TrailPaintScene
         var open = PaintUi.IconLabel(toolButton, PaintIcons.Close, "Cerrar menú", "Open");
         open.SetActive(false);
 
-        const int rows = 6;
+        const int rows = 7;
         float menuHeight = rows * PaintUi.RowHeight + (rows - 1) * 8 + 20 + 80;
         var menu = UIFactory.Panel(toolPanel, "ToolMenu", new Vector2(MenuWidth, menuHeight));
         menu.Rect!.PlaceAt(new(0, 1), new(Off, -164), new(MenuWidth, menuHeight));
@@ -84,6 +85,8 @@ public static class TrailPaintScene
         var rubber = PaintUi.IconToggle(items, PaintIcons.Rubber, "Goma", size, null, false);
         var undo = PaintUi.IconButton(items, PaintIcons.Undo, "Deshacer", size, "Undo");
         var clear = PaintUi.IconButton(items, PaintIcons.Clear, "Limpiar", size, "Clear");
+        var export = PaintUi.IconButton(items, PaintIcons.Export, "Exportar glTF", size, "ExportGltf");
+        export.OnClick.Add(() => PaintModeExports.Trails(paint));
         var guides = PaintUi.IconToggle(items, PaintIcons.Guides, "Guías", size, null, true);
         var sizeLabel = UIFactory.Text(items, "Grosor", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(MenuWidth - 20, 26), "SizeLabel");
         sizeLabel.Rect!.SizeDelta = new Vector2(MenuWidth - 20, 26);

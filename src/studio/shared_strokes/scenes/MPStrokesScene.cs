@@ -4,6 +4,7 @@ using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 using Studio.Storage;
 
@@ -90,8 +91,8 @@ public static class MPStrokesScene
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
     private static UIButton Tools(Component root, MPStrokesController controller)
     {
-        // Eight buttons and the ready count, six apart, inside ten of padding.
-        const int rows = 8;
+        // Nine buttons and the ready count, six apart, inside ten of padding.
+        const int rows = 9;
         const float readyHeight = 30;
         float height = rows * RowHeight + readyHeight + rows * 6 + 2 * 10;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
@@ -107,6 +108,7 @@ public static class MPStrokesScene
         Button(tools, "Guardar", controller.MPSaveProject);
         Button(tools, "Cerrar proyecto", controller.CloseProject);
         Button(tools, "Exportar OBJ", controller.ExportObject);
+        Button(tools, "Exportar glTF", () => LineModeExports.Gltf(controller));
         LineButtonMode.AddTo(tools, new Vector2(ToolWidth, RowHeight));
         return undo;
     }
