@@ -45,9 +45,8 @@ public static class CubeModeExports
     {
         var canvas = StacklePlayerCanvas.stackleCanvas;
         string typed = canvas?.GetNewProjectName() ?? "";
-        var cubes = ExportCommands.ReadVox(typed, CubeSource.KindNames, canvas?.currentType ?? 0);
+        var cubes = ExportCommands.ReadVox(typed, CubeSource.KindNames, canvas?.currentType ?? 0, out string name);
         if (cubes is null) return;
-        string name = System.IO.Path.GetFileNameWithoutExtension(typed.Trim());
         var records = cubes.Select(c => new CubeData(c.Position, c.Color, c.Kind)).ToArray();
         ModalPanel.Instance()?.Choice(ImportQuestion(name, records.Length), null, () =>
         {

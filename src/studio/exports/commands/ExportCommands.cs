@@ -53,11 +53,14 @@ public static class ExportCommands
         });
 
     /// <summary>
-    /// The cubes of "Exportados/NAME.vox" (NAME as typed, ".vox" optional), or null after saying on screen why
-    /// they cannot be had: a name that is a path, a missing, damaged or oversized file, or cubes that do not fit.
+    /// The cubes of "Exportados/NAME.vox" (NAME as typed, ".vox" optional; without such a file, the newest
+    /// .vox whose name starts with NAME, so a project's name finds its latest export), or null after saying on
+    /// screen why they cannot be had: a name that is a path, a missing, damaged or oversized file, or cubes
+    /// that do not fit. <paramref name="found"/> is the file's name without ".vox".
     /// </summary>
-    public static List<ExportCube>? ReadVox(string typed, IReadOnlyList<string> kindNames, int defaultKind)
+    public static List<ExportCube>? ReadVox(string typed, IReadOnlyList<string> kindNames, int defaultKind, out string found)
     {
+        found = "";
         string name = (typed ?? "").Trim();
         if (name.EndsWith(".vox", StringComparison.OrdinalIgnoreCase)) name = name[..^4];
         if (name.Length == 0)
@@ -71,6 +74,15 @@ public static class ExportCommands
             return null;
         }
         string path = Path.Combine(ExportFolder.Path, name + ".vox");
+        if (!File.Exists(path) && Directory.Exists(ExportFolder.Path))
+        {
+            var newest = new DirectoryInfo(ExportFolder.Path).EnumerateFiles("*.vox")
+                .Where(f => f.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase))
+                .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal).FirstOrDefault();
+            if (newest is not null) path = newest.FullName;
+        }
+        found = Path.GetFileNameWithoutExtension(path);
+        name = found;
         try
         {
             var watch = Stopwatch.StartNew();

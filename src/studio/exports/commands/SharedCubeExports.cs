@@ -29,9 +29,8 @@ public static class SharedCubeExports
     public static void ImportVox(MPUserInterface ui)
     {
         string typed = StacklePlayerCanvas.stackleCanvas?.GetNewProjectName() ?? "";
-        var cubes = ExportCommands.ReadVox(typed, CubeSource.KindNames, CubeKinds.Brick);
+        var cubes = ExportCommands.ReadVox(typed, CubeSource.KindNames, CubeKinds.Brick, out string name);
         if (cubes is null) return;
-        string name = System.IO.Path.GetFileNameWithoutExtension(typed.Trim());
         var records = cubes.Select(c => new CubeData(c.Position, c.Color, c.Kind)).ToArray();
         ModalPanel.Instance()?.Choice(CubeModeExports.ImportQuestion(name, records.Length), null,
             () => ui.MPLoadImportedCubes(name + ".vox", records));
