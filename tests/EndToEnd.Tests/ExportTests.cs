@@ -109,4 +109,34 @@ public class ExportTests
             foreach (var s in studios) s.Dispose();
         }
     }
+
+    [WindowFact]
+    public void AnExportIntoAReadOnlyFolder_IsRefusedOnScreen_AndLeavesNothing()
+    {
+        if (!StudioProcess.CanMountReadOnly())
+        {
+            Console.WriteLine("skipped: this machine does not allow a read-only mount in a user namespace");
+            return;
+        }
+        using var studio = new StudioProcess();
+        var folder = Directory.CreateDirectory(Path.Combine(studio.DataDir, "Exportados")).FullName;
+        var (code, output) = studio.Run($"""
+            wait 2.5
+            tap 640 330
+            wait 0.4
+            {Projects}
+            wait 0.3
+            tap 938 325
+            wait 0.3
+            tap 1141 325
+            wait 0.3
+            tap 938 383
+            wait 0.5
+            quit
+            """, "FreeBuild", readOnlyFile: folder);
+        Assert.True(code == 0, output);
+        foreach (var format in new[] { "glTF", "OBJ", ".vox" })
+            Assert.Contains($"Shown to the user: No se pudo exportar {format}: la carpeta Exportados es de solo lectura", output);
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
 }
