@@ -72,16 +72,11 @@ public static class GltfWriter
             Matte(material);
             if (look.Face is { } face) BaseTexture(model, material, face, images, repeat: false);
 
-            string name = $"Cubos de {look.Name} ({part.Cubes})";
-            var mesh = model.CreateMesh(name);
-            var primitive = mesh.CreatePrimitive();
-            primitive.Material = material;
-            primitive.SetVertexAccessor("POSITION", Positions(model, positions));
+            var primitive = AddNode(model, root, $"Cubos de {look.Name} ({part.Cubes})", material, positions,
+                ValidTriangles(part.Triangles.ToArray(), positions.Length));
             primitive.SetVertexAccessor("NORMAL", Vec3(model, normals));
             primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, uv));
             primitive.SetVertexAccessor("COLOR_0", Vec3(model, colours));
-            primitive.SetIndexAccessor(Indices(model, ValidTriangles(part.Triangles.ToArray(), positions.Length)));
-            root.CreateNode(name).Mesh = mesh;
         }
     }
 
@@ -115,14 +110,9 @@ public static class GltfWriter
 
         var positions = new Vector3[item.Positions.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = ToGltf(item.Positions[i]);
-        var mesh = model.CreateMesh(item.Name);
-        var primitive = mesh.CreatePrimitive();
-        primitive.Material = material;
-        primitive.SetVertexAccessor("POSITION", Positions(model, positions));
+        var primitive = AddNode(model, root, item.Name, material, positions, ValidTriangles(item.Triangles, positions.Length));
         if (item.UV is { } uv && uv.Length == positions.Length)
             primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, uv.Select(Flip).ToArray()));
-        primitive.SetIndexAccessor(Indices(model, ValidTriangles(item.Triangles, positions.Length)));
-        root.CreateNode(item.Name).Mesh = mesh;
     }
 
     // Each tip's points are one mesh of camera-facing quads, tinted per corner.
@@ -168,16 +158,22 @@ public static class GltfWriter
                 triangles[t] = v; triangles[t + 1] = v + 2; triangles[t + 2] = v + 1;
                 triangles[t + 3] = v; triangles[t + 4] = v + 3; triangles[t + 5] = v + 2;
             }
-            string name = $"{tipName} ({n} {(n == 1 ? "punto" : "puntos")})";
-            var mesh = model.CreateMesh(name);
-            var primitive = mesh.CreatePrimitive();
-            primitive.Material = material;
-            primitive.SetVertexAccessor("POSITION", Positions(model, positions));
+            var primitive = AddNode(model, root, $"{tipName} ({n} {(n == 1 ? "punto" : "puntos")})", material, positions, triangles);
             primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, uv));
             primitive.SetVertexAccessor("COLOR_0", Vec4(model, colours));
-            primitive.SetIndexAccessor(Indices(model, triangles));
-            root.CreateNode(name).Mesh = mesh;
         }
+    }
+
+    /// <summary>A child node of <paramref name="root"/> with a mesh of one primitive: positions (glTF frame) and triangles; the caller adds the rest.</summary>
+    private static MeshPrimitive AddNode(ModelRoot model, Node root, string name, Material material, Vector3[] positions, int[] triangles)
+    {
+        var mesh = model.CreateMesh(name);
+        var primitive = mesh.CreatePrimitive();
+        primitive.Material = material;
+        primitive.SetVertexAccessor("POSITION", Positions(model, positions));
+        primitive.SetIndexAccessor(Indices(model, triangles));
+        root.CreateNode(name).Mesh = mesh;
+        return primitive;
     }
 
     // ---- materials ----

@@ -13,32 +13,21 @@ public static class ModeScenes
     public static ExportScene Cubes(string title, Transform workspace) => new(title) { Cubes = CubeSource.Read(workspace) };
 
     /// <summary>Every drawn line of the line mode, numbered in the order the scene holds them.</summary>
-    public static ExportScene Lines(string title)
-    {
-        var scene = new ExportScene(title);
-        var frame = SheetFrame.OfScene();
-        int n = 0;
-        foreach (var line in Scenes.Active.FindAll<LinesCreator>())
-            if (line.GetComponent<MeshFilter>() is { } filter && MeshSource.Read(filter, $"Línea {n + 1}", frame) is { } mesh)
-            {
-                scene.Meshes.Add(mesh with { Color = line.lineColor.WithAlpha(1) });
-                n++;
-            }
-        return scene;
-    }
+    public static ExportScene Lines(string title) =>
+        Meshes<LinesCreator>(title, "Línea", line => line.lineColor);
 
     /// <summary>Every shared stroke of the session as this device shows it.</summary>
-    public static ExportScene SharedStrokes(string title)
+    public static ExportScene SharedStrokes(string title) =>
+        Meshes<MPLineCreator>(title, "Trazo", stroke => stroke.lineColor);
+
+    // Each drawn mesh of the components of type T, named "Línea 1", "Línea 2"..., in its line's colour.
+    private static ExportScene Meshes<T>(string title, string noun, Func<T, Color> colour) where T : Component
     {
         var scene = new ExportScene(title);
         var frame = SheetFrame.OfScene();
-        int n = 0;
-        foreach (var stroke in Scenes.Active.FindAll<MPLineCreator>())
-            if (stroke.GetComponent<MeshFilter>() is { } filter && MeshSource.Read(filter, $"Trazo {n + 1}", frame) is { } mesh)
-            {
-                scene.Meshes.Add(mesh with { Color = stroke.lineColor.WithAlpha(1) });
-                n++;
-            }
+        foreach (var line in Scenes.Active.FindAll<T>())
+            if (line.GetComponent<MeshFilter>() is { } filter && MeshSource.Read(filter, $"{noun} {scene.Meshes.Count + 1}", frame) is { } mesh)
+                scene.Meshes.Add(mesh with { Color = colour(line).WithAlpha(1) });
         return scene;
     }
 
