@@ -139,4 +139,36 @@ public class ExportTests
             Assert.Contains($"Shown to the user: No se pudo exportar {format}: la carpeta Exportados es de solo lectura", output);
         Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
+
+    [WindowFact]
+    public void AnExportOntoAFullDisk_IsRefusedOnScreen_AndLeavesNoHalfWrittenFile()
+    {
+        if (!StudioProcess.CanMountReadOnly())
+        {
+            Console.WriteLine("skipped: this machine does not allow a mount in a user namespace");
+            return;
+        }
+        using var studio = new StudioProcess();
+        studio.FullDiskFolder = Directory.CreateDirectory(Path.Combine(studio.DataDir, "Exportados")).FullName;
+        // Three cubes: their glTF (about 6 KB with the brick picture) does not fit on a 4 KB disk.
+        var (code, output) = studio.Run($"""
+            wait 2.5
+            tap 560 330
+            wait 0.4
+            tap 640 330
+            wait 0.4
+            tap 720 330
+            wait 0.4
+            {Projects}
+            wait 0.3
+            tap 938 325
+            wait 0.5
+            quit
+            """, "FreeBuild");
+        Assert.True(code == 0, output);
+        Assert.Contains("Shown to the user: No se pudo exportar glTF: el disco está lleno", output);
+        int from = output.LastIndexOf(StudioProcess.LeftOnFullDisk, StringComparison.Ordinal) + StudioProcess.LeftOnFullDisk.Length;
+        var left = output[from..output.IndexOf(StudioProcess.EndOfList, from, StringComparison.Ordinal)];
+        Assert.True(left.Trim().Length == 0, $"left behind: {left}");
+    }
 }
