@@ -81,6 +81,21 @@ public class CubeCommandTests
     }
 
     [Fact]
+    public void ExportedCubes_StandOnTheSheetsCentre_AtTheSheetsRealSize()
+    {
+        using var app = new FreeBuild();
+        var set = CubeSource.Read(app.World.target!.Transform);
+        Vector3 Sheet(Vector3 grid) => Vector3.Transform(grid, set.GridToSheet);
+        // The board's middle cell lies on the sheet's centre; a cube's edge is 1.5 of the room's units, and
+        // the A4 sheet (29.7 cm) is 10 of them.
+        var centre = Sheet(new Vector3(0, 1, 0));
+        Assert.Equal(0, centre.X, 4);
+        Assert.Equal(0, centre.Z, 4);
+        Assert.True(centre.Y > 0, "the cube stands above the sheet");
+        Assert.Equal(1.5f * 0.0297f, Vector3.Distance(Sheet(new Vector3(0, 1, 0)), Sheet(new Vector3(1, 1, 0))), 4);
+    }
+
+    [Fact]
     public void AFileFromAnotherProgram_ImportsIntoTheWorkspace()
     {
         using var app = new FreeBuild();

@@ -28,12 +28,15 @@ public readonly record struct SheetFrame(Matrix4x4 WorldToSheet)
         return Of(sheet?.Transform);
     }
 
-    /// <summary>The frame of the nearest target above <paramref name="t"/>, else of its topmost parent.</summary>
+    /// <summary>
+    /// The frame of the nearest target above <paramref name="t"/>; else of its parent, which stands for the
+    /// sheet (the game parks the workspace's root in front of the camera while the target is lost).
+    /// </summary>
     public static SheetFrame Above(Transform t)
     {
         for (var p = t.Parent; p is not null; p = p.Parent)
             if (p.SceneObject.GetComponent<ImageTarget>() is not null) return Of(p);
-        return Of(t.Root == t ? null : t.Root);
+        return Of(t.Parent);
     }
 
     public Vector3 Point(Vector3 world) => Vector3.Transform(world, WorldToSheet);
