@@ -57,5 +57,18 @@ internal sealed class HeadlessBackend : IRenderBackend
         }
     }
 
+    public (int width, int height) ReadScreenRaw(ref byte[] rgba)
+    {
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        if (_rawScratch is null || _rawScratch.Width != w || _rawScratch.Height != h)
+            _rawScratch = new Texture2D(w, h, TextureFormat.RGBA32, "raw screen");
+        ReadScreen(_rawScratch, 0, 0, w, h, 0, 0, opaque: true);
+        if (rgba.Length < w * h * 4) rgba = new byte[w * h * 4];
+        _rawScratch.Pixels.AsSpan(0, w * h * 4).CopyTo(rgba);
+        return (w, h);
+    }
+
+    private Texture2D? _rawScratch;
+
     public void Release() { }
 }
