@@ -40,9 +40,15 @@ public class AdminPanelTests
     {
         using var panel = new Panel(lineProjects: 15, cubeProjects: 2);
         Assert.Equal(["Cubes c2", "Cubes c1", .. Enumerable.Range(1, 15).Reverse().Select(i => $"Lines p{i}")], panel.Names());
-        var rows = panel.Browser.content!.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "ProjectRow").ToList();
-        Assert.Equal(17, rows.Count);
-        Assert.NotNull(panel.Browser.content.SceneObject.GetComponentInParent<UIScrollView>());
+        // Cards in grid order from the first project; the last comes into view when scrolled to.
+        var grid = panel.Browser.grid!;
+        Assert.NotNull(grid.SceneObject.GetComponent<UIScrollView>());
+        var shown = grid.ShownCards.Select(c => c.Entry!).ToList();
+        Assert.NotEmpty(shown);
+        Assert.Equal(panel.Browser.Entries.Take(shown.Count), shown);
+        grid.ScrollTo(panel.Browser.Entries[^1]);
+        panel.Runner.Step();
+        Assert.Contains(panel.Browser.Entries[^1], grid.ShownCards.Select(c => c.Entry));
     }
 
     [Fact]
@@ -63,7 +69,8 @@ public class AdminPanelTests
             panel.Browser.SaveRename();
             Assert.False(panel.Handler.updateDialogue.ActiveSelf);
         }
-        Assert.Equal(["Cubes Nuevo Cubes", "Lines Nuevo Lines"], panel.Names());
+        // Newest first across both kinds: the line project was made after the cube project.
+        Assert.Equal(["Lines Nuevo Lines", "Cubes Nuevo Cubes"], panel.Names());
 
         foreach (var entry in panel.Browser.Entries.ToList())
         {

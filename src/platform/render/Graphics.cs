@@ -97,10 +97,11 @@ public static class Graphics
     }
 
     /// <summary>
-    /// The pixels drawn so far this frame, whole, as RGBA rows bottom-up into <paramref name="rgba"/>
-    /// (grown when too small); the picture's size in pixels. The fast read for a picture a frame.
+    /// The pixels drawn so far this frame, whole, as BGRA rows bottom-up (the window's own layout) into
+    /// <paramref name="bgra"/> (grown when too small); the picture's size in pixels. The fast read for a
+    /// picture a frame.
     /// </summary>
-    public static (int width, int height) ReadScreenRaw(ref byte[] rgba) => s_backend.ReadScreenRaw(ref rgba);
+    public static (int width, int height) ReadScreenRaw(ref byte[] bgra) => s_backend.ReadScreenRaw(ref bgra);
 
     internal static void ResetScene()
     {

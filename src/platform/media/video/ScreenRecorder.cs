@@ -22,6 +22,8 @@ public sealed class ScreenRecorder
     private int _owed;
     private double _nextSpaceCheck;
     private RecordingResult? _result;
+    private double _readSeconds;
+    private int _reads;
 
     private ScreenRecorder(VideoEncoder encoder, RecordingOptions options, Func<double> clock, string folder)
     {
@@ -105,8 +107,11 @@ public sealed class ScreenRecorder
         int due = (int)Math.Floor(now * _options.FramesPerSecond) + 1;
         int copies = due - _framesDue + _owed;
         if (copies <= 0) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var buffer = _encoder.Rent(Math.Max(4, Screen.Width * Screen.Height * 4));
         var (w, h) = Graphics.ReadScreenRaw(ref buffer);
+        _readSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        _reads++;
         if (_encoder.TryPost(buffer, w, h, copies))
         {
             _owed = 0;
@@ -131,7 +136,8 @@ public sealed class ScreenRecorder
         _encoder.Dispose();
         _result = new RecordingResult(_encoder.FilePath, _encoder.Format, _encoder.Width, _encoder.Height, _encoder.FramesWritten,
             _encoder.FramesWritten / (double)_options.FramesPerSecond, end, problem);
-        Log.Info($"Recording ended ({end}): {_result.Frames} frames, {_result.Seconds:0.0} s in '{_result.FilePath}'");
+        Log.Info($"Recording ended ({end}): {_result.Frames} frames, {_result.Seconds:0.0} s in '{_result.FilePath}'; " +
+            $"{_reads} pictures read, {(_reads > 0 ? _readSeconds * 1000 / _reads : 0):0.00} ms each");
         if (Current == this) Current = null;
         Ended?.Invoke(_result);
         return _result;

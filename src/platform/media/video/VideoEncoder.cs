@@ -7,7 +7,7 @@ namespace Studio.Platform.Media;
 
 /// <summary>
 /// Writes screen frames into a video file on a thread of its own, so the frame that read them goes on at
-/// once. Frames arrive as RGBA rows bottom-up (as the screen is read) and leave as the writer's BGR rows
+/// once. Frames arrive as BGRA rows bottom-up (as the screen is read) and leave as the writer's BGR rows
 /// top-down, at the video's size. At most <see cref="QueueLength"/> frames wait; the caller drops a frame
 /// (and shows the one before longer) rather than let the drawing wait for the encoder.
 /// </summary>
@@ -24,7 +24,7 @@ internal sealed class VideoEncoder : IDisposable
     private bool _finished;
     private int _tailCopies;
 
-    private readonly record struct Frame(byte[] Rgba, int Width, int Height, int Copies);
+    private readonly record struct Frame(byte[] Bgra, int Width, int Height, int Copies);
 
     private VideoEncoder(VideoWriter writer, VideoFormat format, string path, int width, int height)
     {
@@ -76,7 +76,7 @@ internal sealed class VideoEncoder : IDisposable
         throw new IOException($"no video format could be written at '{pathWithoutExtension}'");
     }
 
-    /// <summary>A buffer for one RGBA frame of at least <paramref name="bytes"/> bytes, reused once the encoder is done with it.</summary>
+    /// <summary>A buffer for one BGRA frame of at least <paramref name="bytes"/> bytes, reused once the encoder is done with it.</summary>
     public byte[] Rent(int bytes)
     {
         while (_spare.TryTake(out var buffer))
@@ -85,14 +85,14 @@ internal sealed class VideoEncoder : IDisposable
     }
 
     /// <summary>Queues a frame to be shown for <paramref name="copies"/> frame times; false (and the buffer kept by the caller) when the queue is full.</summary>
-    public bool TryPost(byte[] rgba, int width, int height, int copies)
+    public bool TryPost(byte[] bgra, int width, int height, int copies)
     {
         if (_finished || _failure is not null) return false;
-        return _queue.TryAdd(new Frame(rgba, width, height, copies));
+        return _queue.TryAdd(new Frame(bgra, width, height, copies));
     }
 
     /// <summary>Gives a rented buffer back unused.</summary>
-    public void Return(byte[] rgba) => _spare.Add(rgba);
+    public void Return(byte[] bgra) => _spare.Add(bgra);
 
     /// <summary>
     /// Writes what is queued, then the last frame <paramref name="moreCopiesOfLast"/> more times (frames owed
@@ -127,11 +127,11 @@ internal sealed class VideoEncoder : IDisposable
                 try
                 {
                     if (_failure is not null) continue;
-                    var handle = GCHandle.Alloc(frame.Rgba, GCHandleType.Pinned);
+                    var handle = GCHandle.Alloc(frame.Bgra, GCHandleType.Pinned);
                     try
                     {
-                        using var rgba = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC4, handle.AddrOfPinnedObject());
-                        Cv2.CvtColor(rgba, bgr, ColorConversionCodes.RGBA2BGR);
+                        using var bgra = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC4, handle.AddrOfPinnedObject());
+                        Cv2.CvtColor(bgra, bgr, ColorConversionCodes.BGRA2BGR);
                     }
                     finally { handle.Free(); }
                     Cv2.Flip(bgr, bgr, FlipMode.X); // GL's rows run bottom-up
@@ -145,7 +145,7 @@ internal sealed class VideoEncoder : IDisposable
                     Interlocked.Add(ref _framesWritten, frame.Copies);
                     last = output;
                 }
-                finally { _spare.Add(frame.Rgba); }
+                finally { _spare.Add(frame.Bgra); }
             }
             if (last is not null && _failure is null)
             {

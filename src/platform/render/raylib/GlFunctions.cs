@@ -42,12 +42,15 @@ internal static unsafe class GlFunctions
     /// <summary>Whether <see cref="ReadPixelsRgba"/> can be used.</summary>
     public static bool CanReadPixels => s_readPixels != null && s_pixelStore != null;
 
-    /// <summary>Reads the bound framebuffer's rectangle as tightly packed RGBA rows, bottom-up (GL's own order).</summary>
-    public static void ReadPixelsRgba(int x, int y, int width, int height, byte* destination)
+    /// <summary>
+    /// Reads the bound framebuffer's rectangle as tightly packed BGRA rows, bottom-up (GL's own order): the
+    /// window's own pixel layout, so the driver copies rows instead of converting every pixel.
+    /// </summary>
+    public static void ReadPixelsBgra(int x, int y, int width, int height, byte* destination)
     {
-        const uint PackAlignment = 0x0D05, Rgba = 0x1908, UnsignedByte = 0x1401;
+        const uint PackAlignment = 0x0D05, Bgra = 0x80E1, UnsignedByte = 0x1401;
         s_pixelStore(PackAlignment, 1);
-        s_readPixels(x, y, width, height, Rgba, UnsignedByte, destination);
+        s_readPixels(x, y, width, height, Bgra, UnsignedByte, destination);
     }
 
     private static nint Resolve(string name)

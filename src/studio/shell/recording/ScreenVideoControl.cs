@@ -18,6 +18,8 @@ public sealed class ScreenVideoControl : Behaviour
     public static readonly Vector2 ButtonSize = new(176, 52);
 
     public UIButton? button;
+    /// <summary>The button's mark: a red dot to record, a square to stop.</summary>
+    public UIImage? mark;
     public SceneObject? light;
     public UIText? lightText;
 
@@ -38,15 +40,19 @@ public sealed class ScreenVideoControl : Behaviour
         var node = UIFactory.Node(root, "ScreenVideo", ButtonSize);
         node.PlaceAt(new(1, 0), offset, ButtonSize);
         var button = UIFactory.Button(node, StartCaption, null, ButtonSize, UIFactory.ButtonStyle.Normal, "RecordButton");
+        var mark = UIFactory.Image(button, "Mark", Theme.Danger, new Vector2(18, 18), 9);
+        mark.Rect!.PlaceAt(new(0, 0.5f), new(20, 0), new(18, 18));
+        mark.RaycastTarget = false;
+        button.Label!.Rect!.Place(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(14, 0), new(-44, 0));
 
-        var light = UIFactory.Image(node, "RecordingLight", Theme.Panel.WithAlpha(0.9f), new Vector2(270, ButtonSize.Y), Theme.Radius);
-        light.Rect!.PlaceAt(new(0, 0.5f), new(-282, 0), new(270, ButtonSize.Y));
+        var light = UIFactory.Image(node, "RecordingLight", Theme.Panel.WithAlpha(0.9f), new Vector2(230, ButtonSize.Y), Theme.Radius);
+        light.Rect!.PlaceAt(new(0, 0.5f), new(-242, 0), new(230, ButtonSize.Y));
         light.RaycastTarget = false;
         var dot = UIFactory.Image(light, "Dot", Theme.Danger, new Vector2(18, 18), 9);
         dot.Rect!.PlaceAt(new(0, 0.5f), new(16, 0), new(18, 18));
         dot.RaycastTarget = false;
-        var text = UIFactory.Text(light, "", Theme.FontSmall - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(220, 40), "Time");
-        text.Rect!.PlaceAt(new(0, 0.5f), new(44, 0), new(220, 40));
+        var text = UIFactory.Text(light, "", Theme.FontSmall - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(180, 40), "Time");
+        text.Rect!.PlaceAt(new(0, 0.5f), new(44, 0), new(180, 40));
         text.RichText = false;
         text.Wrap = false;
         light.SceneObject.SetActive(false);
@@ -55,6 +61,7 @@ public sealed class ScreenVideoControl : Behaviour
         var control = node.SceneObject.AddComponent<ScreenVideoControl>(c =>
         {
             c.button = button;
+            c.mark = mark;
             c.light = light.SceneObject;
             c.lightText = text;
         });
@@ -83,8 +90,7 @@ public sealed class ScreenVideoControl : Behaviour
             return;
         }
         _recorder.Ended = Ended;
-        if (button?.Label is { } label) label.Text = StopCaption;
-        light?.SetActive(true);
+        ShowRecording(true);
         ShowTime();
     }
 
@@ -105,6 +111,17 @@ public sealed class ScreenVideoControl : Behaviour
         _recorder!.Stop();
     }
 
+    private void ShowRecording(bool recording)
+    {
+        if (button?.Label is { } label) label.Text = recording ? StopCaption : StartCaption;
+        if (mark is not null)
+        {
+            mark.Color = recording ? Theme.Text : Theme.Danger;
+            mark.CornerRadius = recording ? 3 : 9;
+        }
+        light?.SetActive(recording);
+    }
+
     private void ShowTime()
     {
         if (lightText is not null && _recorder is not null)
@@ -113,8 +130,7 @@ public sealed class ScreenVideoControl : Behaviour
 
     private void Ended(RecordingResult result)
     {
-        if (button?.Label is { } label) label.Text = StartCaption;
-        light?.SetActive(false);
+        ShowRecording(false);
         if (result.Frames == 0)
         {
             TryDelete(result.FilePath);
@@ -132,8 +148,10 @@ public sealed class ScreenVideoControl : Behaviour
         }
         LastSaved = saved;
         var message = ScreenVideoFiles.Saved(result, Path.GetFileName(saved));
-        if (result.End is RecordingEnd.Stopped) Toast.Say(message);
-        else Toast.Error(message);
+        // A recording that stopped by itself says why; one the user stopped is named by the share sheet.
+        if (result.End is not RecordingEnd.Stopped) Toast.Error(message);
+        else if (_leaving) Toast.Say(message);
+        else Log.Info($"Shown to the user: {message}");
         if (!_leaving) ShareSheet.ShareFile(saved, ScreenVideoFiles.Mime(result.Format), message, ScreenVideoFiles.ShareTitle);
     }
 
