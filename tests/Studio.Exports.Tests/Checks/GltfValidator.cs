@@ -5,7 +5,7 @@ using System.Text.Json;
 /// The Khronos glTF validator (npm package gltf-validator) run under node, and assimp's reader. Node and the
 /// package are installed when missing: node with apt (as root), the package with npm into a cache folder
 /// outside the repository. Where they cannot be had the tests that need them are skipped with one line in
-/// the run's report (STUDIO_REPORT_FILE, printed by scripts/test.sh at the end).
+/// the run's report (<see cref="TestReport"/>).
 /// </summary>
 public static class GltfValidator
 {
@@ -14,8 +14,7 @@ public static class GltfValidator
     private static readonly Lazy<string?> s_skipReason = new(() =>
     {
         var reason = Probe();
-        if (reason is not null && Environment.GetEnvironmentVariable("STUDIO_REPORT_FILE") is { Length: > 0 } file)
-            File.AppendAllText(file, reason + Environment.NewLine);
+        if (reason is not null) TestReport.Add(reason);
         return reason;
     });
 
