@@ -93,4 +93,23 @@ public class GltfWriterTests
         }
         Assert.Equal(12, triangles);
     }
+
+    [ValidatorFact]
+    public void AMeshWithoutAWholeTriangle_IsLeftOut_AndTheFileStaysValid()
+    {
+        var scene = new ExportScene("Dibujo de líneas");
+        scene.Meshes.Add(new ExportMesh("Línea 1", [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [0, 1, 7, 0, 1], Color.White));
+        scene.Meshes.Add(new ExportMesh("Línea 2", [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0)], [0, 1, 2, 2, 9, 0], new Color(1, 0, 0)));
+        string file = Path.Combine(Path.GetTempPath(), $"studio-gltf-{Guid.NewGuid():N}.glb");
+        File.WriteAllBytes(file, GltfWriter.Write(scene));
+        try
+        {
+            var report = GltfValidator.Validate(file);
+            Assert.True(report.Errors == 0, report.Messages);
+            var model = ModelRoot.Load(file);
+            Assert.Equal("Línea 2", Assert.Single(model.LogicalMeshes).Name);
+            Assert.Single(model.LogicalMeshes[0].Primitives[0].GetTriangleIndices());
+        }
+        finally { File.Delete(file); }
+    }
 }

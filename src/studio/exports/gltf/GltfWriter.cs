@@ -40,7 +40,7 @@ public static class GltfWriter
         foreach (var mesh in scene.Meshes) WriteMesh(model, root, mesh, images, colourMaterials);
         WritePoints(model, root, scene, images);
 
-        // The writer checks the model's structure; the content was checked as it was built.
+        // SharpGLTF's own check would cost more than the writing; the tests hold every file to the Khronos validator.
         var bytes = model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
         return bytes.ToArray();
     }
@@ -83,7 +83,8 @@ public static class GltfWriter
     private static void WriteMesh(ModelRoot model, Node root, ExportMesh item, Dictionary<Texture2D, Image> images,
         Dictionary<(Color, bool), Material> colourMaterials)
     {
-        if (item.Positions.Length == 0 || item.Triangles.Length < 3) return;
+        var triangles = ValidTriangles(item.Triangles, item.Positions.Length);
+        if (triangles.Length == 0) return;
         Material material;
         if (item.Texture is null && !item.Blended)
         {
@@ -110,7 +111,7 @@ public static class GltfWriter
 
         var positions = new Vector3[item.Positions.Length];
         for (int i = 0; i < positions.Length; i++) positions[i] = ToGltf(item.Positions[i]);
-        var primitive = AddNode(model, root, item.Name, material, positions, ValidTriangles(item.Triangles, positions.Length));
+        var primitive = AddNode(model, root, item.Name, material, positions, triangles);
         if (item.UV is { } uv && uv.Length == positions.Length)
             primitive.SetVertexAccessor("TEXCOORD_0", Vec2(model, uv.Select(Flip).ToArray()));
     }
