@@ -19,16 +19,21 @@ public class ExportTests
 {
     private const string Projects = "tap 1155 46";
 
+    // Free building: three bricks in a row on the board, then the project panel's first file row.
+    private const string ThreeCubes = """
+        wait 2.5
+        tap 560 330
+        wait 0.4
+        tap 640 330
+        wait 0.4
+        tap 720 330
+        wait 0.4
+        """;
+
     private static readonly (string Scene, string Made, string Script)[] Modes =
     [
         ("FreeBuild", "Cubos de Ladrillo (3)", $"""
-            wait 2.5
-            tap 560 330
-            wait 0.4
-            tap 640 330
-            wait 0.4
-            tap 720 330
-            wait 0.4
+            {ThreeCubes}
             {Projects}
             wait 0.3
             tap 938 325
@@ -152,13 +157,7 @@ public class ExportTests
         studio.FullDiskFolder = Directory.CreateDirectory(Path.Combine(studio.DataDir, "Exportados")).FullName;
         // Three cubes: their glTF (about 6 KB with the brick picture) does not fit on a 4 KB disk.
         var (code, output) = studio.Run($"""
-            wait 2.5
-            tap 560 330
-            wait 0.4
-            tap 640 330
-            wait 0.4
-            tap 720 330
-            wait 0.4
+            {ThreeCubes}
             {Projects}
             wait 0.3
             tap 938 325
