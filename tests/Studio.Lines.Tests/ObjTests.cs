@@ -104,7 +104,7 @@ public class ObjTests
         try
         {
             using (var s = File.Create(file)) s.SetLength(ObjImporter.MaxFileBytes + 1); // sparse: costs no disk
-            var e = Assert.Throws<InvalidDataException>(() => ObjImporter.ImportFile(file));
+            var e = Assert.Throws<PathRefusedException>(() => ObjImporter.ImportFile(file));
             Assert.Contains("not read", e.Message);
         }
         finally { File.Delete(file); }
