@@ -105,45 +105,12 @@ public sealed class UIText : UIGraphic
         return runs;
     }
 
-    /// <summary>
-    /// The longest start of the text that fits the width with "…" after it, each piece keeping its colour,
-    /// size and weight (an error line shortened still reads as an error).
-    /// </summary>
+    /// <summary>The text shortened to the width with "…", each piece in its own colour; kept while text and width stay.</summary>
     private TextLayout Shortened(TextLayout full, float size, float width)
     {
         if (_shortened is not null && ReferenceEquals(_shortenedFrom, full) && _shortenedWidth == width) return _shortened;
         _shortenedFrom = full;
         _shortenedWidth = width;
-        return _shortened = ShortenedNow(full, size, width);
-    }
-
-    private TextLayout ShortenedNow(TextLayout full, float size, float width)
-    {
-        var runs = Runs(size).Select(r => r with { Text = r.Text.Replace('\n', ' ') }).ToList();
-        int total = runs.Sum(r => r.Text.Length);
-        var measure = TextMeasures.Current;
-        int lo = 0, hi = total;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) / 2;
-            if (TextLayout.Build(Cut(runs, mid), size, Bold, null, LineSpacing, measure).Size.X <= width) lo = mid; else hi = mid - 1;
-        }
-        if (lo == total) return full;
-        return TextLayout.Build(Cut(runs, lo), size, Bold, null, LineSpacing, measure);
-    }
-
-    // The first n characters of the runs, ending in "…" in the style of the last one kept.
-    private static List<TextRun> Cut(List<TextRun> runs, int n)
-    {
-        var kept = new List<TextRun>();
-        foreach (var run in runs)
-        {
-            if (n <= 0) break;
-            kept.Add(run.Text.Length <= n ? run : run with { Text = run.Text[..n] });
-            n -= run.Text.Length;
-        }
-        if (kept.Count == 0) return [new("…")];
-        kept[^1] = kept[^1] with { Text = kept[^1].Text.TrimEnd() + "…" };
-        return kept;
+        return _shortened = TextLayout.Shortened(Runs(size), size, Bold, width, LineSpacing) ?? full;
     }
 }

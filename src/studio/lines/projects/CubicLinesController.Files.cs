@@ -179,7 +179,7 @@ public sealed partial class CubicLinesController
         if (job.Failure is var (file, error))
         {
             Log.Error($"OBJ import from {folder} stopped: {error.Message}");
-            Notices.Show($"No se pudo importar {Notices.Literal(file)}: {Notices.Literal(ObjImportJob.Reason(error))}. No ha cambiado nada.");
+            Notices.Show($"No se pudo importar «{Notices.Literal(file)}»: {Notices.Literal(ObjImportJob.Reason(error))}. No ha cambiado nada.");
             yield break;
         }
 
