@@ -171,6 +171,17 @@ public class LineCommandTests
     }
 
     [Fact]
+    public void AnUnreadableDatabaseIsToldWhereTheListWouldBe()
+    {
+        using var f = new LineFixture();
+        File.WriteAllBytes(f.DatabasePath, new byte[4096]);
+        f.Canvas.auxiliarToggle!.IsOn = true;
+        f.Runner.Step();
+        var shown = f.Canvas.projectUIContainer!.Transform.Children.Select(c => c.SceneObject.GetComponent<Studio.Platform.UI.UIText>()?.Text).OfType<string>();
+        Assert.Contains(shown, t => t.StartsWith("No se pudo leer la lista de proyectos: la base de datos de proyectos está dañada", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheStoredBlobCarriesTheProjectsName()
     {
         using var f = new LineFixture();
