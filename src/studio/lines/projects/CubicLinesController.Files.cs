@@ -1,4 +1,3 @@
-using System.Text;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Shell;
@@ -41,53 +40,23 @@ public sealed partial class CubicLinesController
         lines = Scan();
         Notices.Guard("export the lines", "exportar las líneas", () =>
         {
-            var written = new HashSet<string>(StringComparer.Ordinal);
-            for (int i = 0; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                // A line without triangles shows nothing and is not written.
-                if (!HasTriangles(line)) continue;
-                if (written.Count == 0) PathGuard.CreateFolder(DataFolders.Persistent, folder);
-                var materials = line.GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
-                string file = LineFileName.For(line.lineColor, i);
-                WriteReplacing(folder, file, ObjExporter.MeshToString("line" + i, MeshOf(line)!, materials));
-                written.Add(file);
-            }
-            if (written.Count == 0)
+            // A line without triangles shows nothing and is not written; the others keep their place's number.
+            int written = ObjFolder.Export(folder, lines.Select((line, i) => (line, i)).Where(x => HasTriangles(x.line)).Select(x =>
+                (LineFileName.For(x.line.lineColor, x.i),
+                 ObjExporter.MeshToString("line" + x.i, MeshOf(x.line)!, x.line.GetComponent<MeshRenderer>()?.SharedMaterials ?? []))));
+            if (written == 0)
             {
                 Notices.Show("No hay líneas que exportar: dibuja o abre alguna primero.");
                 return;
             }
-            // Only now that every new file is in place do the earlier export's other files go.
-            RemoveAppFiles(folder, keep: written);
             path = folder;
-            Notices.Show($"{written.Count} {(written.Count == 1 ? "línea exportada" : "líneas exportadas")} a {Notices.Literal(ShownFolder(name))}.", error: false);
+            Notices.Show($"{written} {(written == 1 ? "línea exportada" : "líneas exportadas")} a {Notices.Literal(ShownFolder(name))}.", error: false);
         });
     }
 
     private static Mesh? MeshOf(LinesCreator line) => line.mesh ?? line.GetComponent<MeshFilter>()?.SharedMesh;
 
     private static bool HasTriangles(LinesCreator line) => MeshOf(line) is { TotalIndexCount: > 0 };
-
-    /// <summary>
-    /// Writes <paramref name="text"/> beside the file and renames it into place: the old version stays whole
-    /// until the new one is complete, and a link in the file's place is replaced, never written through.
-    /// </summary>
-    private static void WriteReplacing(string folder, string file, string text)
-    {
-        string temporary = $"{folder}.{file}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-                stream.Write(new UTF8Encoding(false).GetBytes(text));
-            File.Move(temporary, folder + file, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
 
     /// <summary>Deletes the files an export writes from the last export's folder, except those that lines on screen came from.</summary>
     public void ClearProjectFile()
@@ -96,22 +65,7 @@ public sealed partial class CubicLinesController
         var kept = Scan().Select(l => l.importedFrom).OfType<string>()
             .Where(f => Path.GetDirectoryName(Path.GetFullPath(f)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)))
             .Select(Path.GetFileName).OfType<string>().ToHashSet(StringComparer.Ordinal);
-        Notices.Guard("clear the project folder", "vaciar la carpeta", () =>
-        {
-            PathGuard.CheckInside(DataFolders.Persistent, path);
-            if (FileKinds.Of(Path.TrimEndingDirectorySeparator(path)) == FileKinds.Kind.Directory) RemoveAppFiles(path, kept);
-        });
-    }
-
-    // The entry itself goes (a link is removed, never followed); folders and files the app did not write stay.
-    private static void RemoveAppFiles(string folder, HashSet<string> keep)
-    {
-        foreach (var entry in Directory.EnumerateFileSystemEntries(folder).ToList())
-        {
-            string name = Path.GetFileName(entry);
-            if (!LineFileName.IsWrittenByApp(name) || keep.Contains(name)) continue;
-            if (FileKinds.Of(entry) is FileKinds.Kind.Regular or FileKinds.Kind.Link) File.Delete(entry);
-        }
+        Notices.Guard("clear the project folder", "vaciar la carpeta", () => ObjFolder.RemoveAppFiles(path, kept));
     }
 
     // ---- import ----
