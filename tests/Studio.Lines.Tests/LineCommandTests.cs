@@ -107,14 +107,14 @@ public class LineCommandTests
         using var f = new LineFixture();
         Stroke(f, 0);
         int id = f.Create("casa");
-        // A link in the folder's place: the delete is refused before anything else is touched.
-        string elsewhere = Path.Combine(f.Runner.DataDir, "elsewhere");
-        Directory.CreateDirectory(elsewhere);
-        Directory.CreateDirectory(Path.Combine(f.Runner.DataDir, "Lines"));
-        Directory.CreateSymbolicLink(f.Folder("casa").TrimEnd('/'), elsewhere);
-
+        Directory.CreateDirectory(f.Folder("casa"));
         f.Canvas.newProjectInputField!.Text = "casa";
         f.Controller.DeleteFile();
+        // While the question is open the folder turns into a link: the delete is refused before anything
+        // else is touched.
+        string elsewhere = Path.Combine(f.Runner.DataDir, "elsewhere");
+        Directory.Move(f.Folder("casa"), elsewhere);
+        Directory.CreateSymbolicLink(f.Folder("casa").TrimEnd('/'), elsewhere);
         f.Yes();
         f.Runner.Step();
 

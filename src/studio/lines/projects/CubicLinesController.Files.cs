@@ -86,7 +86,7 @@ public sealed partial class CubicLinesController
         string[] files = [];
         int ignored = 0;
         bool found = true;
-        if (!Notices.Guard("list the project folder", "leer la carpeta", () =>
+        if (!Notices.Guard("list the project folder", "importar", () =>
             {
                 PathGuard.CheckInside(DataFolders.Persistent, folder);
                 found = FileKinds.Of(Path.TrimEndingDirectorySeparator(folder)) == FileKinds.Kind.Directory;
@@ -210,7 +210,23 @@ public sealed partial class CubicLinesController
     {
         string name = FolderNameToUse(preferOpenProject);
         if (name.Length == 0 && path.Length > 0) name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
-        return CheckFolderName(name) ? name : null;
+        return CheckFolderName(name) && CheckFolderPlace(name) ? name : null;
+    }
+
+    // A folder (or the tool's folder) that is a link is refused before anything is asked.
+    private bool CheckFolderPlace(string name)
+    {
+        try
+        {
+            PathGuard.CheckInside(DataFolders.Persistent, FolderPath(name));
+            return true;
+        }
+        catch (PathRefusedException e)
+        {
+            Log.Warning($"Project folder refused: {e.Message}");
+            Notices.Show($"No se usa la carpeta {Notices.Literal(ShownFolder(name))}: {Notices.Literal(e.Spanish)}.");
+            return false;
+        }
     }
 
     private string FolderNameToUse(bool preferOpenProject)
