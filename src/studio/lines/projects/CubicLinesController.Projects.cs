@@ -53,7 +53,7 @@ public sealed partial class CubicLinesController
 
     private static void Ask(string kind, Action onYes) => ModalPanel.Instance()?.ShowConfirmDialog(kind, onYes);
 
-    public const string NoProjectOpen = "No hay ningún proyecto abierto: escribe un nombre y pulsa Crear para guardar las líneas.";
+    public const string NoProjectOpen = "No hay ningún proyecto abierto: escribe un nombre y pulsa Crear.";
 
     /// <summary>
     /// Stores the lines in the scene as a new project named in the canvas: the row and its lines go in one
