@@ -182,6 +182,21 @@ public class LineCommandTests
     }
 
     [Fact]
+    public void SavesLandInTheOrderTheyWereMade()
+    {
+        using var f = new LineFixture();
+        Stroke(f, 0);
+        int id = f.Create("casa");
+        Stroke(f, 1);
+        f.Controller.SaveLineProject();
+        f.Controller.UndoLine();
+        f.Runner.Step();
+        f.Controller.SaveLineProject();
+        f.Settle();
+        Assert.Single(f.Stored(id)!.strokeData!);
+    }
+
+    [Fact]
     public void TheStoredBlobCarriesTheProjectsName()
     {
         using var f = new LineFixture();

@@ -71,7 +71,7 @@ public sealed partial class CubicLinesController
             Canvas?.ShowProjectPanel(true);
             return;
         }
-        StartWrite(db => LineSaveJob.Create(db, name, TakeSnapshots()), job =>
+        StartWrite((db, after) => LineSaveJob.Create(db, name, TakeSnapshots(), after), job =>
         {
             var canvas = Canvas;
             canvas?.ClearInput();
@@ -97,7 +97,7 @@ public sealed partial class CubicLinesController
         }
         int id = projectID;
         string name = strokeProjectName;
-        StartWrite(db => LineSaveJob.Save(db, id, name, TakeSnapshots()),
+        StartWrite((db, after) => LineSaveJob.Save(db, id, name, TakeSnapshots(), after),
             job => Notices.Show($"Guardado {Notices.Literal(name)}: {Count(job.Total)}.", error: false),
             "save the project", "guardar el proyecto");
     }
@@ -112,10 +112,10 @@ public sealed partial class CubicLinesController
     }
 
     /// <summary>
-    /// Runs one project write after the one still running (if any), showing its progress; <paramref name="done"/>
+    /// Starts one project write (after the one still running, if any) and shows its progress; <paramref name="done"/>
     /// runs on the frame thread once it has stored everything, else the failure is shown.
     /// </summary>
-    private void StartWrite(Func<DatabaseManager, LineSaveJob> start, Action<LineSaveJob> done, string english, string spanish)
+    private void StartWrite(Func<DatabaseManager, LineSaveJob?, LineSaveJob> start, Action<LineSaveJob> done, string english, string spanish)
     {
         DatabaseManager database;
         try { database = DatabaseManager.Running; }
@@ -124,17 +124,12 @@ public sealed partial class CubicLinesController
             Notices.Guard(english, spanish, () => throw e);
             return;
         }
-        var previous = _write;
-        var routine = WriteRoutine(previous, database, start, done, english, spanish);
-        _writeRoutine = StartRoutine(routine);
+        var job = _write = start(database, _write);
+        _writeRoutine = StartRoutine(WriteRoutine(job, done, english, spanish));
     }
 
-    private IEnumerator<Wait> WriteRoutine(LineSaveJob? previous, DatabaseManager database, Func<DatabaseManager, LineSaveJob> start,
-        Action<LineSaveJob> done, string english, string spanish)
+    private IEnumerator<Wait> WriteRoutine(LineSaveJob job, Action<LineSaveJob> done, string english, string spanish)
     {
-        // Writes go one after the other, so an older save never lands over a newer one.
-        while (previous is { IsCompleted: false }) yield return Wait.NextFrame;
-        var job = _write = start(database);
         for (int frame = 0; !job.IsCompleted; frame++)
         {
             if (frame > 0) Notices.Progress($"Guardando {job.Written} de {Count(job.Total)}…");

@@ -26,26 +26,30 @@ internal sealed class LineSaveJob
 
     public StrokeData[] Records { get; }
 
-    private LineSaveJob(DatabaseManager database, int id, string name, LineSnapshot[] lines)
+    private LineSaveJob(DatabaseManager database, int id, string name, LineSnapshot[] lines, LineSaveJob? after)
     {
         Total = lines.Length;
         Name = name;
         Records = new StrokeData[lines.Length];
-        _task = Task.Run(() =>
+        var earlier = after?._task ?? Task.CompletedTask;
+        // Writes go one after the other, so an older save never lands over a newer one.
+        _task = earlier.ContinueWith(_ =>
         {
             for (int i = 0; i < lines.Length; i++) Records[i] = lines[i].ToRecord();
             var blob = BinarySaveSystem.ToBlob(new ProjectStrokeData(name, Records), n => _written = n);
             if (id == -1) return database.CreateStrokeProject(name, blob);
             database.SaveStrokeProject(id, blob);
             return id;
-        });
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    /// <summary>Stores the lines into row <paramref name="id"/>.</summary>
-    public static LineSaveJob Save(DatabaseManager database, int id, string name, LineSnapshot[] lines) => new(database, id, name, lines);
+    /// <summary>Stores the lines into row <paramref name="id"/> once <paramref name="after"/> (if any) has ended.</summary>
+    public static LineSaveJob Save(DatabaseManager database, int id, string name, LineSnapshot[] lines, LineSaveJob? after) =>
+        new(database, id, name, lines, after);
 
-    /// <summary>Stores the lines as a new project (row and content in one write).</summary>
-    public static LineSaveJob Create(DatabaseManager database, string name, LineSnapshot[] lines) => new(database, -1, name, lines);
+    /// <summary>Stores the lines as a new project (row and content in one write) once <paramref name="after"/> has ended.</summary>
+    public static LineSaveJob Create(DatabaseManager database, string name, LineSnapshot[] lines, LineSaveJob? after) =>
+        new(database, -1, name, lines, after);
 
     /// <summary>Waits for the write to end (the scene is closing); false when it is still running after <paramref name="timeout"/>.</summary>
     public bool Wait(TimeSpan timeout)
