@@ -113,6 +113,7 @@ public class CubeCommandTests
         { "no está", _ => { }, "No hay ningún archivo «no está.vox»" },
         { "dañado", folder => File.WriteAllBytes(Path.Combine(folder, "dañado.vox"), HandWritten.TwoModels()[..300]), "cortado o dañado" },
         { "enorme", folder => { using var f = File.Create(Path.Combine(folder, "enorme.vox")); f.SetLength(500L * 1024 * 1024); }, "500 MB" },
+        { "enlace", folder => File.CreateSymbolicLink(Path.Combine(folder, "enlace.vox"), "/etc/hostname"), "es un enlace y no se sigue" },
     };
 
     [Theory]
@@ -146,8 +147,17 @@ public class CubeCommandTests
         Assert.True(app.Toast.IsError);
         Assert.Contains("No se pudo exportar glTF", app.Toast.Message);
 
-        // A project named like a path is refused as a file name.
+        // Exportados as a link to somewhere else: nothing is written through it.
         File.Delete(ExportFolder.Path);
+        var elsewhere = Directory.CreateTempSubdirectory("studio-elsewhere-").FullName;
+        Directory.CreateSymbolicLink(ExportFolder.Path, elsewhere);
+        CubeModeExports.Vox(app.World);
+        Assert.Contains("es un enlace y no se sigue", app.Toast.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Directory.Delete(ExportFolder.Path);
+        Directory.Delete(elsewhere);
+
+        // A project named like a path is refused as a file name.
         app.World.projectName = "../../fuera";
         CubeModeExports.Obj(app.World);
         Assert.Contains("no sirve como nombre de archivo", app.Toast.Message);

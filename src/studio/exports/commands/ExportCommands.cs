@@ -98,6 +98,11 @@ public static class ExportCommands
         {
             ExportNotice.Say($"{ExportMessages.CannotImport(name)}: {e.Message}. No ha cambiado nada.", error: true);
         }
+        catch (PathRefusedException e)
+        {
+            Log.Error($"Refused to read {path}: {e.Message}");
+            ExportNotice.Say($"{ExportMessages.CannotImport(name)}: {e.Spanish}. No ha cambiado nada.", error: true);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not read {path}: {e.Message}");

@@ -43,7 +43,9 @@ public static class ExportFolder
     public static string[] WriteAll(string name, DateTime now, Func<string, IReadOnlyList<(string Extension, byte[] Bytes)>> content)
     {
         if (Problem(name) is { } problem) throw new ArgumentException(problem);
-        var folder = Directory.CreateDirectory(Path).FullName;
+        // Inside the data folder for real: neither the folder nor anything on the way to it may be a link.
+        PathGuard.CreateFolder(DataFolders.Persistent, Path);
+        var folder = System.IO.Path.GetFullPath(Path);
         string stem = $"{name} {now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture)}";
         var probe = content(stem).Select(f => f.Extension).ToArray();
         for (int attempt = 2; probe.Any(e => File.Exists(System.IO.Path.Combine(folder, stem + e))); attempt++)
@@ -83,6 +85,7 @@ public static class ExportFolder
     public static string Describe(Exception e) => e switch
     {
         ArgumentException => e.Message,
+        PathRefusedException refused => refused.Spanish,
         UnauthorizedAccessException => $"no hay permiso para escribir en la carpeta {FolderName}",
         IOException io when (io.HResult & 0xFFFF) is 28 or 112 or 39 => "el disco está lleno",
         IOException io when (io.HResult & 0xFFFF) is 30 => $"la carpeta {FolderName} es de solo lectura",
