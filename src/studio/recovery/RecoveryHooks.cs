@@ -1,0 +1,69 @@
+using Studio.History;
+using Studio.Platform.Core;
+using Studio.Shell;
+
+namespace Studio.Recovery;
+
+/// <summary>
+/// Joins recovery to the app's scenes as they load: every mode with recoverable work gets an autosaver (and
+/// its undo keys), the main menu gets the offer of the copies found, and leaving a mode asks about unsaved
+/// work. The modes themselves only say when their work changed and when it was stored.
+/// </summary>
+public static class RecoveryHooks
+{
+    private sealed record ModeEntry(string Title, Func<Scene, string, IRecoverableWork?> Find);
+
+    private static readonly Dictionary<string, ModeEntry> s_modes = new(StringComparer.Ordinal);
+    private static RecoveryCopy? s_pendingRestore;
+
+    /// <summary>Call after the scenes are registered (each fresh engine).</summary>
+    public static void Install()
+    {
+        s_modes.Clear();
+        foreach (var (scene, title, find) in RecoverableModes.All) s_modes[scene] = new ModeEntry(title, find);
+        Scenes.Loaded += OnLoaded;
+        LevelManager.AskBeforeLeaving = LeaveGuard.AskBeforeLeaving;
+        LeaveGuard.Reset();
+        s_pendingRestore = null;
+    }
+
+    public static bool IsMode(string mode) => s_modes.ContainsKey(mode);
+
+    public static string TitleOf(string mode) => s_modes.TryGetValue(mode, out var e) ? e.Title : mode;
+
+    /// <summary>Opens <paramref name="copy"/>'s mode with its work.</summary>
+    public static void Recover(RecoveryCopy copy)
+    {
+        s_pendingRestore = copy;
+        if (!Scenes.Load(copy.Mode)) s_pendingRestore = null;
+    }
+
+    private static void OnLoaded(Scene scene)
+    {
+        if (scene.Name == MenuModes.MainMenuScene)
+        {
+            new SceneObject("RecoveryOffer").AddComponent<RecoveryOffer>(o =>
+            {
+                o.store = RecoveryStore.Current;
+                o.recover = Recover;
+            });
+            return;
+        }
+        var restore = s_pendingRestore;
+        s_pendingRestore = null;
+        if (!s_modes.TryGetValue(scene.Name, out var entry) || entry.Find(scene, scene.Name) is not { } work) return;
+        var holder = new SceneObject("Autosaver");
+        holder.AddComponent<Autosaver>(a =>
+        {
+            a.work = work;
+            a.store = RecoveryStore.Current;
+            a.restore = restore is not null && restore.Mode == scene.Name ? restore : null;
+        });
+        if ((work as IUndoRedo ?? scene.FindFirst<IUndoRedo>()) is { } undoable)
+            holder.AddComponent<UndoKeys>(k =>
+            {
+                k.target = undoable;
+                k.blocked = () => LeavePrompt.Shown is not null || ModalPanel.modalPanel is { IsShown: true };
+            });
+    }
+}

@@ -1,0 +1,13 @@
+using Studio.Platform.Core;
+using Studio.Voxel;
+
+namespace Studio.Recovery;
+
+/// <summary>The modes whose work is kept for recovery: scene name, title in the menu, and how to find the work in the scene.</summary>
+public static class RecoverableModes
+{
+    public static IEnumerable<(string Scene, string Title, Func<Scene, string, IRecoverableWork?> Find)> All =>
+    [
+        ("FreeBuild", "Construcción libre", (s, mode) => s.FindFirst<WorldController>() is { freeMode: true } w ? new FreeBuildWork(w, mode) : null),
+    ];
+}
