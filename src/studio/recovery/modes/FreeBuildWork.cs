@@ -9,7 +9,23 @@ public sealed class FreeBuildWork(WorldController editor, string mode) : IRecove
 {
     public string Mode => mode;
     public long ChangeStamp => editor.EditStamp;
-    public bool HasWork => editor.EditStamp != 0 || editor.projectId != -1;
+    // Worked out again only when the cubes changed: counting them walks the whole workspace.
+    private long _countedAt = long.MinValue;
+    private bool _hasCubes;
+
+    /// <summary>Cubes on the workspace (a cleared workspace leaves nothing to lose).</summary>
+    public bool HasWork
+    {
+        get
+        {
+            if (_countedAt != editor.EditStamp)
+            {
+                _countedAt = editor.EditStamp;
+                _hasCubes = editor.HasCubes();
+            }
+            return _hasCubes;
+        }
+    }
     public SaveKind SaveKind => SaveKind.Project;
     public bool IsSaving => false;
 

@@ -37,6 +37,9 @@ public sealed partial class WorldController : IUndoRedo
     /// <summary>Every cube of the workspace as stored records, in engine order.</summary>
     public CubeData[] CurrentCubes() => WorkspaceCubes().Select(Record).ToArray();
 
+    /// <summary>Whether any cube is on the workspace.</summary>
+    public bool HasCubes() => WorkspaceCubes().Any();
+
     /// <summary>One cube as plain values, cheap to take in bulk and safe to read on another thread.</summary>
     public readonly record struct CubeSample(Vector3 Position, Color Colour, int Type);
 
