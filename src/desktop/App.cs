@@ -59,6 +59,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
                 host.Frame(player?.PendingScreenshot);
                 if (player is not null) player.PendingScreenshot = null;
             }
+            Studio.Recovery.RecoveryHooks.BeforeQuit();
             if (player?.Failure is { } failure) { Log.Error(failure); return 1; }
             return host.Failed ? 1 : 0;
         }

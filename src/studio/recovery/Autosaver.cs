@@ -88,6 +88,15 @@ public sealed class Autosaver : Behaviour
         CopiesQueued++;
     }
 
+    /// <summary>
+    /// Copies unsaved work not copied yet. Called while the scene is still whole, before it is left: once its
+    /// objects are being destroyed the work reads as empty.
+    /// </summary>
+    public void CopyIfUnsaved()
+    {
+        if (HasUnsavedWork && work!.ChangeStamp != _copiedStamp) CopyNow();
+    }
+
     /// <summary>The person chose to drop the work: its copy goes and nothing is copied again.</summary>
     public void Discard()
     {
@@ -99,9 +108,8 @@ public sealed class Autosaver : Behaviour
     {
         if (work is not null) work.Stored -= OnStored;
         if (store is null) return;
-        // Leaving the mode: what is not stored yet is copied once more, and the copy waits for nobody but
-        // is on the disk before the next scene (or the end of the program) goes on.
-        if (HasUnsavedWork && work!.ChangeStamp != _copiedStamp) CopyNow();
+        // The scene is being taken apart: its work can no longer be read (see CopyIfUnsaved), but what was
+        // asked is on the disk before the next scene (or the end of the program) goes on.
         store.Flush(TimeSpan.FromSeconds(5));
         ReportFailures();
     }

@@ -22,6 +22,7 @@ public static class RecoveryHooks
         s_modes.Clear();
         foreach (var (scene, title, find) in RecoverableModes.All) s_modes[scene] = new ModeEntry(title, find);
         Scenes.Loaded += OnLoaded;
+        Scenes.Leaving += OnLeaving;
         LevelManager.AskBeforeLeaving = LeaveGuard.AskBeforeLeaving;
         LeaveGuard.Reset();
         s_pendingRestore = null;
@@ -31,12 +32,23 @@ public static class RecoveryHooks
 
     public static string TitleOf(string mode) => s_modes.TryGetValue(mode, out var e) ? e.Title : mode;
 
+    /// <summary>The program is ending (its frame loop is over, the scene still whole): unsaved work is copied and written.</summary>
+    public static void BeforeQuit()
+    {
+        if (Autosaver.Active is not { } saver) return;
+        saver.CopyIfUnsaved();
+        saver.store?.Flush(TimeSpan.FromSeconds(5));
+    }
+
     /// <summary>Opens <paramref name="copy"/>'s mode with its work.</summary>
     public static void Recover(RecoveryCopy copy)
     {
         s_pendingRestore = copy;
         if (!Scenes.Load(copy.Mode)) s_pendingRestore = null;
     }
+
+    // Another scene is about to replace this one (a leave without a question, a session's scene change).
+    private static void OnLeaving(Scene scene) => Autosaver.Active?.CopyIfUnsaved();
 
     private static void OnLoaded(Scene scene)
     {
