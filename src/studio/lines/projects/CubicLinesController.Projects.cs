@@ -74,6 +74,7 @@ public sealed partial class CubicLinesController
             canvas?.SetCurProjectText(name);
             if (canvas is not null) canvas.initialized = true;
             RefreshList();
+            WorkStored?.Invoke();
             Notices.Show($"Creado {Notices.Literal(name)}: {Count(data.Length)}.", error: false);
         }));
     }
@@ -89,7 +90,10 @@ public sealed partial class CubicLinesController
         {
             _saveRoutine = null;
             if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, data)))
+            {
+                WorkStored?.Invoke();
                 Notices.Show($"Guardado {Notices.Literal(shownName)}: {Count(data.Length)}.", error: false);
+            }
         }));
     }
 
@@ -191,6 +195,7 @@ public sealed partial class CubicLinesController
             Notices.Show($"{skipped} {(skipped == 1 ? "línea dañada no se ha" : "líneas dañadas no se han")} cargado.");
         }
         else Notices.Show($"Abierto {Notices.Literal(name)}: {loaded} {(loaded == 1 ? "línea" : "líneas")}.", error: false);
+        WorkStored?.Invoke();
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public sealed class FreeBuildWork(WorldController editor, string mode) : IRecove
         }
         var cubes = (project?.cubesData ?? []).Where(c => c is not null).Select(c => c!).ToArray();
         editor.RecoverCubes(cubes, copy.ProjectId, copy.ProjectName);
-        RecoveryNotice.Show($"Recuperados {cubes.Length} cubos (copia de {RecoveryTexts.When(copy.SavedAtUtc)}).", error: false);
+        RecoveryNotice.Show($"Recuperados {cubes.Length} {(cubes.Length == 1 ? "cubo" : "cubos")} (copia de {RecoveryTexts.When(copy.SavedAtUtc)}).", error: false);
         return true;
     }
 

@@ -9,5 +9,6 @@ public static class RecoverableModes
     public static IEnumerable<(string Scene, string Title, Func<Scene, string, IRecoverableWork?> Find)> All =>
     [
         ("FreeBuild", "Construcción libre", (s, mode) => s.FindFirst<WorldController>() is { freeMode: true } w ? new FreeBuildWork(w, mode) : null),
+        ("Lines", "Dibujo de líneas", (s, mode) => s.FindFirst<Studio.Lines.CubicLinesController>() is { } l ? new LinesWork(l, mode) : null),
     ];
 }
