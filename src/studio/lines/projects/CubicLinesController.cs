@@ -124,6 +124,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
         if (!curLine.Exists()) return;
         if (lineContainer.Count >= maxToErase) lineContainer.RemoveAt(0);
         lineContainer.Add(curLine!.SceneObject);
+        ForgetRedo();
     }
 
     public void UndoLine()
@@ -136,6 +137,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
         }
         var newest = lineContainer[^1];
         lineContainer.RemoveAt(lineContainer.Count - 1);
+        KeepForRedo(newest);
         newest.Destroy();
     }
 
@@ -143,6 +145,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
     public void DeleteAllSceneLines()
     {
         lineContainer.Clear();
+        ForgetRedo();
         Log.Info("deleting all lines");
         lines = Scan();
         foreach (var line in lines) line.SceneObject.Destroy();
