@@ -1,0 +1,57 @@
+using Studio.History;
+using Studio.Platform.Core;
+
+namespace Studio.Painting;
+
+// Redo of trails: an undone trail leaves the strokes' parent for a hidden shelf instead of being destroyed,
+// so "Rehacer" puts the very same ribbon and caps back; it is destroyed once it can no longer be redone (a
+// new trail, or a clear).
+public sealed partial class ThreeDPaint : IUndoRedo
+{
+    [NotCloned] private readonly List<SceneObject> _redo = new();
+    [NotCloned] private SceneObject? _shelf;
+
+    public int RedoCount => _redo.Count;
+
+    public void Undo() => GoBack();
+
+    public void Redo() => RedoTrail();
+
+    /// <summary>Puts the newest undone trail back and on the undo list.</summary>
+    public void RedoTrail()
+    {
+        _redo.RemoveAll(t => !t.Exists() || t.IsMarkedForDestroy);
+        if (_redo.Count == 0)
+        {
+            Log.Info("The redo list is empty");
+            return;
+        }
+        var trail = _redo[^1];
+        _redo.RemoveAt(_redo.Count - 1);
+        trail.Transform.SetParent(container?.Transform, keepWorldPose: false);
+        if (trails.Count >= maxToErase) trails.RemoveAt(0);
+        trails.Add(trail);
+    }
+
+    private void KeepForRedo(SceneObject trail)
+    {
+        if (_shelf is null || !_shelf.Exists())
+        {
+            _shelf = new SceneObject("UndoneTrails");
+            _shelf.SetActive(false);
+        }
+        trail.Transform.SetParent(_shelf.Transform, keepWorldPose: false);
+        if (_redo.Count >= maxToErase)
+        {
+            _redo[0].Destroy();
+            _redo.RemoveAt(0);
+        }
+        _redo.Add(trail);
+    }
+
+    private void ForgetRedo()
+    {
+        foreach (var trail in _redo) trail.Destroy();
+        _redo.Clear();
+    }
+}
