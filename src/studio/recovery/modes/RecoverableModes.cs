@@ -10,5 +10,7 @@ public static class RecoverableModes
     [
         ("FreeBuild", "Construcción libre", (s, mode) => s.FindFirst<WorldController>() is { freeMode: true } w ? new FreeBuildWork(w, mode) : null),
         ("Lines", "Dibujo de líneas", (s, mode) => s.FindFirst<Studio.Lines.CubicLinesController>() is { } l ? new LinesWork(l, mode) : null),
+        ("PointPaint", "Pintura con pinceles", (s, mode) => s.FindFirst<Studio.Painting.CurveHandler>() is { } c ? new PointPaintWork(c, mode) : null),
+        ("TrailPaint", "Pintura con estelas", (s, mode) => s.FindFirst<Studio.Painting.ThreeDPaint>() is { } p ? new TrailPaintWork(p, mode) : null),
     ];
 }
