@@ -63,15 +63,18 @@ public static class RecoveryHooks
         }
         var restore = s_pendingRestore;
         s_pendingRestore = null;
-        if (!s_modes.TryGetValue(scene.Name, out var entry) || entry.Find(scene, scene.Name) is not { } work) return;
+        var work = s_modes.TryGetValue(scene.Name, out var entry) ? entry.Find(scene, scene.Name) : null;
+        var undoable = work as IUndoRedo ?? scene.FindFirst<IUndoRedo>();
+        if (work is null && undoable is null) return;
         var holder = new SceneObject("Autosaver");
-        holder.AddComponent<Autosaver>(a =>
-        {
-            a.work = work;
-            a.store = RecoveryStore.Current;
-            a.restore = restore is not null && restore.Mode == scene.Name ? restore : null;
-        });
-        if ((work as IUndoRedo ?? scene.FindFirst<IUndoRedo>()) is { } undoable)
+        if (work is not null)
+            holder.AddComponent<Autosaver>(a =>
+            {
+                a.work = work;
+                a.store = RecoveryStore.Current;
+                a.restore = restore is not null && restore.Mode == scene.Name ? restore : null;
+            });
+        if (undoable is not null)
             holder.AddComponent<UndoKeys>(k =>
             {
                 k.target = undoable;
