@@ -7,7 +7,7 @@ namespace Studio.Lines;
 // exactly; a new line or a clear forgets them.
 public sealed partial class CubicLinesController : IUndoRedo
 {
-    [NotCloned] private readonly List<Snapshot> _redo = new();
+    [NotCloned] private readonly RedoStack<Snapshot> _redo = new(MaxUndo);
 
     /// <summary>How many undone lines can be done again.</summary>
     public int RedoCount => _redo.Count;
@@ -19,13 +19,7 @@ public sealed partial class CubicLinesController : IUndoRedo
     /// <summary>Builds the newest undone line again and puts it back on the undo list.</summary>
     public void RedoLine()
     {
-        if (_redo.Count == 0)
-        {
-            Log.Info("No elements to redo!");
-            return;
-        }
-        var snapshot = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (!_redo.TryPop(out var snapshot)) return;
         var line = LoadLine(snapshot.Color, snapshot.Vertices, snapshot.Triangles);
         if (line is null) return;
         if (lineContainer.Count >= maxToErase) lineContainer.RemoveAt(0);
@@ -35,11 +29,7 @@ public sealed partial class CubicLinesController : IUndoRedo
     // Called as a line leaves by undo: its mesh is kept, not copied (a line never changes its arrays in place).
     private void KeepForRedo(SceneObject line)
     {
-        if (line.GetComponent<LinesCreator>() is { } creator && Snapshot.Of(creator) is { } snapshot)
-        {
-            if (_redo.Count >= maxToErase) _redo.RemoveAt(0);
-            _redo.Add(snapshot);
-        }
+        if (line.GetComponent<LinesCreator>() is { } creator && Snapshot.Of(creator) is { } snapshot) _redo.Push(snapshot);
     }
 
     private void ForgetRedo() => _redo.Clear();

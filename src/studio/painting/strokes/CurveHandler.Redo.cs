@@ -14,7 +14,10 @@ public sealed partial class CurveHandler : IUndoRedo
     /// <summary>One stroke: its container's pose under the strokes' parent and its points, in painting order.</summary>
     public sealed record StrokeRecord(Vector3 Position, Quaternion Rotation, Vector3 Scale, PointRecord[] Points);
 
-    [NotCloned] private readonly List<StrokeRecord> _redo = new();
+    /// <summary>As deep as the undo list: every undone stroke can come back.</summary>
+    public const int RedoDepth = 10;
+
+    [NotCloned] private readonly RedoStack<StrokeRecord> _redo = new(RedoDepth);
 
     public int RedoCount => _redo.Count;
 
@@ -25,13 +28,7 @@ public sealed partial class CurveHandler : IUndoRedo
     /// <summary>Lays the newest undone stroke again and puts it back on the undo list.</summary>
     public void RedoLine()
     {
-        if (_redo.Count == 0)
-        {
-            Log.Info("No elements to redo!");
-            return;
-        }
-        var record = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (!_redo.TryPop(out var record)) return;
         if (Rebuild(record) is not { } container) return;
         if (lines.Count >= maxToErase) lines.RemoveAt(0);
         lines.Add(container);
@@ -76,9 +73,7 @@ public sealed partial class CurveHandler : IUndoRedo
 
     private void KeepForRedo(SceneObject container)
     {
-        if (container == pointContainer) return;
-        if (_redo.Count >= maxToErase) _redo.RemoveAt(0);
-        _redo.Add(Record(container));
+        if (container != pointContainer) _redo.Push(Record(container));
     }
 
     private void ForgetRedo() => _redo.Clear();

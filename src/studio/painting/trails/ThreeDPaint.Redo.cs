@@ -8,7 +8,10 @@ namespace Studio.Painting;
 // new trail, or a clear).
 public sealed partial class ThreeDPaint : IUndoRedo
 {
-    [NotCloned] private readonly List<SceneObject> _redo = new();
+    /// <summary>As deep as the undo list: every undone trail can come back.</summary>
+    public const int RedoDepth = 10;
+
+    [NotCloned] private readonly RedoStack<SceneObject> _redo = new(RedoDepth) { Dropped = static t => t.Destroy() };
     [NotCloned] private SceneObject? _shelf;
 
     public int RedoCount => _redo.Count;
@@ -21,13 +24,7 @@ public sealed partial class ThreeDPaint : IUndoRedo
     public void RedoTrail()
     {
         _redo.RemoveAll(t => !t.Exists() || t.IsMarkedForDestroy);
-        if (_redo.Count == 0)
-        {
-            Log.Info("The redo list is empty");
-            return;
-        }
-        var trail = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (!_redo.TryPop(out var trail, "The redo list is empty")) return;
         trail.Transform.SetParent(container?.Transform, keepWorldPose: false);
         if (trails.Count >= maxToErase) trails.RemoveAt(0);
         trails.Add(trail);
@@ -41,17 +38,8 @@ public sealed partial class ThreeDPaint : IUndoRedo
             _shelf.SetActive(false);
         }
         trail.Transform.SetParent(_shelf.Transform, keepWorldPose: false);
-        if (_redo.Count >= maxToErase)
-        {
-            _redo[0].Destroy();
-            _redo.RemoveAt(0);
-        }
-        _redo.Add(trail);
+        _redo.Push(trail);
     }
 
-    private void ForgetRedo()
-    {
-        foreach (var trail in _redo) trail.Destroy();
-        _redo.Clear();
-    }
+    private void ForgetRedo() => _redo.Clear();
 }

@@ -67,7 +67,7 @@ public sealed class FreeBuildWork(WorldController editor, string mode) : IRecove
         }
         catch (InvalidDataException e)
         {
-            RecoveryNotice.Show("La copia de recuperación está dañada y no se pudo abrir: " + e.Message, error: true);
+            RecoveryNotice.Damaged(e);
             return false;
         }
         var cubes = (project?.cubesData ?? []).Where(c => c is not null).Select(c => c!).ToArray();

@@ -69,7 +69,7 @@ public sealed class LinesWork(CubicLinesController lines, string mode) : IRecove
         }
         catch (InvalidDataException e)
         {
-            RecoveryNotice.Show("La copia de recuperación está dañada y no se pudo abrir: " + e.Message, error: true);
+            RecoveryNotice.Damaged(e);
             return false;
         }
         int loaded = 0;

@@ -14,17 +14,7 @@ public sealed class PointPaintWork(CurveHandler curves, string mode) : IRecovera
 
     public string Mode => mode;
 
-    public long ChangeStamp
-    {
-        get
-        {
-            long stamp = 17;
-            if (curves.mainContainer is { } main)
-                foreach (var stroke in main.Transform.Children)
-                    stamp = stamp * 31 + stroke.SceneObject.GetHashCode() * 7L + stroke.ChildCount;
-            return stamp;
-        }
-    }
+    public long ChangeStamp => WorkStamps.OfChildren(curves.mainContainer);
 
     public bool HasWork => curves.mainContainer is { } main && main.Transform.Children.Any(c => c.SceneObject != curves.pointContainer);
     public SaveKind SaveKind => SaveKind.KeepCopy;
@@ -60,7 +50,7 @@ public sealed class PointPaintWork(CurveHandler curves, string mode) : IRecovera
         try { strokes = Decode(copy.Payload); }
         catch (InvalidDataException e)
         {
-            RecoveryNotice.Show("La copia de recuperación está dañada y no se pudo abrir: " + e.Message, error: true);
+            RecoveryNotice.Damaged(e);
             return false;
         }
         int laid = 0;

@@ -11,17 +11,7 @@ public sealed class TrailPaintWork(ThreeDPaint paint, string mode) : IRecoverabl
 
     public string Mode => mode;
 
-    public long ChangeStamp
-    {
-        get
-        {
-            long stamp = 17;
-            if (paint.container is { } main)
-                foreach (var stroke in main.Transform.Children)
-                    stamp = stamp * 31 + stroke.SceneObject.GetHashCode() * 7L + stroke.ChildCount;
-            return stamp;
-        }
-    }
+    public long ChangeStamp => WorkStamps.OfChildren(paint.container);
 
     public bool HasWork => paint.container is { } main && main.Transform.Children.Any(c => c.SceneObject != paint.currentTrailContainer);
     public SaveKind SaveKind => SaveKind.KeepCopy;
@@ -53,7 +43,7 @@ public sealed class TrailPaintWork(ThreeDPaint paint, string mode) : IRecoverabl
         try { trails = Decode(copy.Payload); }
         catch (InvalidDataException e)
         {
-            RecoveryNotice.Show("La copia de recuperación está dañada y no se pudo abrir: " + e.Message, error: true);
+            RecoveryNotice.Damaged(e);
             return false;
         }
         int laid = 0;

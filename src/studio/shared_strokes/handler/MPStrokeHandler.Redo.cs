@@ -11,7 +11,7 @@ public sealed partial class MPStrokeHandler
 {
     private sealed record UndoneStroke(Color Colour, Vector3[] Vertices, int[] Triangles);
 
-    [NotCloned] private readonly List<UndoneStroke> _redo = new();
+    [NotCloned] private readonly Studio.History.RedoStack<UndoneStroke> _redo = new(MaxUndo);
 
     private static readonly RemoteCall<MPStrokeHandler, uint, uint, Color, Vector3[], int[]> s_CmdRedoStroke =
         RemoteCall.Command<MPStrokeHandler, uint, uint, Color, Vector3[], int[]>("CmdRedoStroke", static (h, hid, cid, c, v, t) => h.RedoStrokeOnServer(hid, cid, c, v, t));
@@ -28,18 +28,12 @@ public sealed partial class MPStrokeHandler
     public void RedoStroke()
     {
         if (!HasAuthority) return;
-        if (_redo.Count == 0)
-        {
-            Log.Info("There aren't elements to redo");
-            return;
-        }
         if (ConnectionObject() is not { } conn)
         {
             Log.Warning("No stroke redone: this player's connection object is not known yet");
             return;
         }
-        var stroke = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
+        if (!_redo.TryPop(out var stroke, "There aren't elements to redo")) return;
         CmdRedoStroke(NetId, conn.NetId, stroke.Colour, stroke.Vertices, stroke.Triangles);
     }
 
@@ -52,8 +46,7 @@ public sealed partial class MPStrokeHandler
         var triangles = stroke.listTriangles[0].triangles;
         // A stroke too long for one message could not be sent back: it is not offered.
         if (vertices.Length > StrokeMeshLimits.MaxArrayLength || triangles.Length > StrokeMeshLimits.MaxArrayLength) return;
-        if (_redo.Count >= maxToErase) _redo.RemoveAt(0);
-        _redo.Add(new UndoneStroke(stroke.lineColor, vertices, triangles));
+        _redo.Push(new UndoneStroke(stroke.lineColor, vertices, triangles));
     }
 
     private void ForgetRedo() => _redo.Clear();
