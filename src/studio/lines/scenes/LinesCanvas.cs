@@ -81,6 +81,7 @@ public static class LinesCanvas
         undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, RowHeight));
         var redo = UIFactory.Button(row, "Rehacer", controller.RedoLine, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Rehacer");
         redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, RowHeight));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
     }
 
     private static void Button(Component parent, string text, Action action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>

@@ -138,6 +138,7 @@ public static class MPStrokesScene
         undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, RowHeight));
         var redo = UIFactory.Button(row, "Rehacer", controller.Redo, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Rehacer");
         redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, RowHeight));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
         return undo;
     }
 
