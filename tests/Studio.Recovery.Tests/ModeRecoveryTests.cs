@@ -179,4 +179,33 @@ public sealed class ModeRecoveryTests : IDisposable
         Store.Flush();
         Assert.False(File.Exists(CopyPath));
     }
+
+    [Fact]
+    public void A_visit_that_did_not_recover_moves_the_waiting_copy_aside_and_the_menu_offers_both()
+    {
+        Store.Write(GameScenes.FreeBuild, () => new RecoveryCopy(GameScenes.FreeBuild, DateTime.UtcNow.AddHours(-1), -1, "", Thumbnail.Empty,
+            BinarySaveSystem.ToBlob(new ProjectData("", Cubes(7)))));
+        Store.Flush();
+        OpenFreeBuildWith(2);
+        _runner.Advance(Autosaver.Delay + 0.5f);
+        Store.Flush();
+        var found = Store.List();
+        Assert.Equal([(false, 2), (true, 7)], found.Select(f => (f.Previous, CubesIn(f.Copy!))).OrderBy(p => p.Previous));
+
+        Scenes.LoadImmediately(MenuModes.MainMenuScene);
+        _runner.Step(2);
+        Assert.Contains(Scenes.Active.FindAll<UIText>(), t => t.Text.EndsWith(RecoveryOffer.PreviousText));
+        // The older copy is listed second: recovering it swaps it with the newer, which stays offered.
+        Scenes.Active.FindAll<UIButton>().Where(b => b.Label?.Text == RecoveryOffer.RecoverText).Last().Press();
+        _runner.Step(4);
+        Assert.Equal(7, Editor.CurrentCubes().Length);
+        Store.Flush();
+        Assert.Equal([(false, 7), (true, 2)], Store.List().Select(f => (f.Previous, CubesIn(f.Copy!))).OrderBy(p => p.Previous));
+    }
+
+    private static int CubesIn(RecoveryCopy copy)
+    {
+        BinarySaveSystem.LoadProject(copy.Payload);
+        return BinarySaveSystem.myProjectData?.cubesData?.Length ?? 0;
+    }
 }

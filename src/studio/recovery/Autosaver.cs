@@ -21,7 +21,7 @@ public sealed class Autosaver : Behaviour
     [NotCloned] public RecoveryCopy? restore;
 
     [NotCloned] private long _storedStamp, _copiedStamp;
-    [NotCloned] private bool _copyOnDisk, _discarded;
+    [NotCloned] private bool _copyOnDisk, _discarded, _earlierOnDisk;
     [NotCloned] private double _nextPoll, _dueAt = double.MaxValue;
     [NotCloned] private bool _warned, _storedPending;
 
@@ -39,9 +39,10 @@ public sealed class Autosaver : Behaviour
         if (work is null || store is null) return;
         work.Stored += OnStored;
         _storedStamp = _copiedStamp = work.ChangeStamp;
-        // A copy already on disk belongs to a session that ended without saving: it is left alone (still
-        // offered in the menu) until this visit has work of its own to copy.
+        // A copy already on disk belongs to a session that ended without saving: it stays offered in the
+        // menu, and goes aside (not under) when this visit first copies work of its own.
         _copyOnDisk = false;
+        _earlierOnDisk = restore is null && File.Exists(store.PathOf(work.Mode));
         if (restore is not null) StartRoutine(Restoring(restore));
     }
 
@@ -83,7 +84,8 @@ public sealed class Autosaver : Behaviour
         if (work is null || store is null || _discarded) return;
         _dueAt = double.MaxValue;
         _copiedStamp = work.ChangeStamp;
-        store.Write(work.Mode, work.Capture());
+        store.Write(work.Mode, work.Capture(), keepEarlier: _earlierOnDisk);
+        _earlierOnDisk = false;
         _copyOnDisk = true;
         CopiesQueued++;
     }

@@ -19,6 +19,8 @@ public sealed class RecoveryOffer : Behaviour
     [NotCloned] public RecoveryStore? store;
     /// <summary>Opens a mode's scene with a recovered copy.</summary>
     [NotCloned] public Action<RecoveryCopy>? recover;
+    /// <summary>Shown after the title of a copy an earlier session left.</summary>
+    public const string PreviousText = "copia anterior";
     [NotCloned] private SceneObject? _overlay;
     [NotCloned] private int _rowsLeft;
 
@@ -28,12 +30,12 @@ public sealed class RecoveryOffer : Behaviour
     protected override void OnStart()
     {
         if (store is null) return;
-        var copies = new List<RecoveryCopy>();
+        var copies = new List<StoredCopy>();
         foreach (var found in store.List())
         {
             if (found.Copy is { } copy && RecoveryHooks.IsMode(copy.Mode))
             {
-                copies.Add(copy);
+                copies.Add(found);
                 continue;
             }
             string problem = found.Problem ?? $"it is of an unknown mode '{found.Mode}'";
@@ -47,7 +49,7 @@ public sealed class RecoveryOffer : Behaviour
         Build(copies);
     }
 
-    private void Build(List<RecoveryCopy> copies)
+    private void Build(List<StoredCopy> copies)
     {
         var root = UIFactory.Canvas("RecoveryOffer", sortOrder: 200);
         _overlay = root.SceneObject;
@@ -72,6 +74,12 @@ public sealed class RecoveryOffer : Behaviour
             y -= RowHeight + 12;
         }
         _rowsLeft = rows;
+        if (copies.Count > rows)
+        {
+            var more = UIFactory.Text(card, $"Hay {copies.Count - rows} copias más: se ofrecerán cuando recuperes o descartes estas.",
+                Theme.FontSmall - 2, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(CardWidth - 300, 30), "More");
+            more.Rect!.PlaceAt(new(0, 0), new(30, 40), new(CardWidth - 300, 30));
+        }
         foreach (var note in SetAsideNotes.Take(3))
         {
             var t = UIFactory.Text(card, note, Theme.FontSmall - 2, TextAlign.MiddleLeft, Theme.Danger, new Vector2(CardWidth - 60, 30), "SetAside");
@@ -84,16 +92,19 @@ public sealed class RecoveryOffer : Behaviour
         later.GetComponent<UIRect>()!.Place(new(1, 0), new(1, 0), new(1, 0), new(-30, 24), new(220, 60));
     }
 
-    private void Row(Component card, RecoveryCopy copy, float y)
+    private void Row(Component card, StoredCopy stored, float y)
     {
+        var copy = stored.Copy!;
         var row = UIFactory.Image(card, "Copy-" + copy.Mode, Theme.Surface, new Vector2(CardWidth - 60, RowHeight), 16);
         row.Rect!.PlaceAt(new(0, 1), new(30, y), new(CardWidth - 60, RowHeight));
         var thumb = UIFactory.Image(row, "Thumbnail", ToSprite(copy), new Vector2(160, 100));
         thumb.Rect!.PlaceAt(new(0, 0.5f), new(6, 0), new(160, 100));
         thumb.RaycastTarget = false;
 
-        var title = UIFactory.Text(row, RecoveryHooks.TitleOf(copy.Mode), Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, new Vector2(360, 34), "Mode");
+        var title = UIFactory.Text(row, RecoveryHooks.TitleOf(copy.Mode) + (stored.Previous ? " · " + PreviousText : ""), Theme.FontBody, TextAlign.MiddleLeft, Theme.Text, new Vector2(360, 34), "Mode");
         title.Rect!.PlaceAt(new(0, 1), new(186, -14), new(360, 34));
+        title.Ellipsis = true;
+        title.Wrap = false;
         title.Bold = true;
         string about = "Guardado " + RecoveryTexts.When(copy.SavedAtUtc) + (copy.ProjectName.Length > 0 ? $" · proyecto «{copy.ProjectName}»" : "");
         var when = UIFactory.Text(row, about, Theme.FontSmall - 1, TextAlign.UpperLeft, Theme.TextMuted, new Vector2(330, 56), "When");
@@ -105,6 +116,7 @@ public sealed class RecoveryOffer : Behaviour
         open.OnClick.Add(() =>
         {
             Close();
+            store?.MakeCurrent(stored);
             recover?.Invoke(copy);
         });
         var discard = UIFactory.Button(row, DiscardText, null, new Vector2(150, 56), UIFactory.ButtonStyle.Danger, "DiscardButton");
@@ -117,7 +129,7 @@ public sealed class RecoveryOffer : Behaviour
                 label.Text = ConfirmDiscardText;
                 return;
             }
-            store?.Delete(copy.Mode);
+            store?.Discard(stored);
             Log.Info($"Recovery copy of {copy.Mode} discarded");
             row.SceneObject.SetActive(false);
             if (--_rowsLeft <= 0) Close();

@@ -2,25 +2,35 @@ using Studio.Platform.Core;
 
 namespace Studio.Recovery;
 
-/// <summary>A recovery file found in the folder: its copy, or why it could not be read.</summary>
-public sealed record StoredCopy(string Path, string Mode, RecoveryCopy? Copy, string? Problem);
+/// <summary>
+/// A recovery file found in the folder: its copy, or why it could not be read. A previous copy is one an
+/// earlier session left, moved aside when a later visit of the same mode began copying its own work.
+/// </summary>
+public sealed record StoredCopy(string Path, string Mode, RecoveryCopy? Copy, string? Problem, bool Previous = false);
 
 /// <summary>
 /// The recovery copies of one data folder, one file per mode. Writes and deletions run on a worker thread, so
 /// the frame never waits for the disk; for each mode only the newest request counts (an unstarted write is
 /// replaced, never queued behind). A write goes to a temporary file that is flushed to the disk and then
-/// renamed over the copy, so a copy on disk is always a whole one: the last or the one before.
+/// renamed over the copy, so a copy on disk is always a whole one: the last or the one before. A visit that
+/// did not start from a mode's copy moves that copy aside (one generation, "MODE.previous") before its first
+/// write, so work not recovered yet is never written over.
 /// </summary>
 public sealed class RecoveryStore
 {
     public const string FolderName = "recovery";
     public const string Extension = ".studio-recovery";
     private const string TempExtension = ".tmp";
+    private const string PreviousSuffix = ".previous";
+
+    // One request per mode: the copy to write (null: delete it), and whether a copy already there, not this
+    // visit's own, goes aside first.
+    private sealed record Request(Func<RecoveryCopy?> Build, bool KeepEarlier);
 
     private static RecoveryStore? s_current;
 
     private readonly object _lock = new();
-    private readonly Dictionary<string, Func<RecoveryCopy?>> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Request> _pending = new(StringComparer.Ordinal);
     private bool _working;
 
     public RecoveryStore(string folder) => Folder = folder;
@@ -53,14 +63,46 @@ public sealed class RecoveryStore
 
     public string PathOf(string mode) => Path.Combine(Folder, CheckedMode(mode) + Extension);
 
+    public string PreviousPathOf(string mode) => Path.Combine(Folder, CheckedMode(mode) + PreviousSuffix + Extension);
+
     /// <summary>
     /// Asks for <paramref name="mode"/>'s copy to be written: <paramref name="build"/> runs on the worker (it must
     /// only read data captured for it) and gives the copy, or null to delete it instead.
     /// </summary>
-    public void Write(string mode, Func<RecoveryCopy?> build) => Enqueue(CheckedMode(mode), build);
+    /// <param name="keepEarlier">A copy already there is another session's: it is moved aside, not replaced.</param>
+    public void Write(string mode, Func<RecoveryCopy?> build, bool keepEarlier = false) => Enqueue(CheckedMode(mode), new Request(build, keepEarlier));
 
     /// <summary>Asks for <paramref name="mode"/>'s copy to be deleted, after any write asked before.</summary>
-    public void Delete(string mode) => Enqueue(CheckedMode(mode), static () => null);
+    public void Delete(string mode) => Enqueue(CheckedMode(mode), new Request(static () => null, false));
+
+    /// <summary>Deletes one listed copy now (the menu's discard; nothing of it is being written).</summary>
+    public void Discard(StoredCopy copy)
+    {
+        if (copy.Previous) TryDelete(copy.Path);
+        else Delete(copy.Mode);
+    }
+
+    /// <summary>
+    /// Makes a listed copy its mode's current one, before the mode opens with it: a previous copy changes
+    /// places with the current one (which becomes the previous), so the visit owns the copy it recovered.
+    /// </summary>
+    public void MakeCurrent(StoredCopy copy)
+    {
+        if (!copy.Previous) return;
+        Flush();
+        var current = PathOf(copy.Mode);
+        var swap = current + ".swap";
+        try
+        {
+            if (File.Exists(current)) File.Move(current, swap, overwrite: true);
+            File.Move(copy.Path, current, overwrite: true);
+            if (File.Exists(swap)) File.Move(swap, copy.Path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not make the previous recovery copy of {copy.Mode} the current one: {e.Message}");
+        }
+    }
 
     /// <summary>Waits until every request made so far is on the disk; false when that took longer than <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan? timeout = null)
@@ -88,16 +130,18 @@ public sealed class RecoveryStore
         foreach (var file in SafeFiles("*" + Extension))
         {
             string mode = Path.GetFileName(file)[..^Extension.Length];
+            bool previous = mode.EndsWith(PreviousSuffix, StringComparison.Ordinal);
+            if (previous) mode = mode[..^PreviousSuffix.Length];
             try
             {
                 var copy = RecoveryFile.Decode(File.ReadAllBytes(file));
                 found.Add(copy.Mode == mode
-                    ? new StoredCopy(file, mode, copy, null)
-                    : new StoredCopy(file, mode, null, $"the copy inside is of mode '{copy.Mode}'"));
+                    ? new StoredCopy(file, mode, copy, null, previous)
+                    : new StoredCopy(file, mode, null, $"the copy inside is of mode '{copy.Mode}'", previous));
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                found.Add(new StoredCopy(file, mode, null, e.Message));
+                found.Add(new StoredCopy(file, mode, null, e.Message, previous));
             }
         }
         return found.OrderByDescending(c => c.Copy?.SavedAtUtc ?? DateTime.MaxValue).ToList();
@@ -122,11 +166,13 @@ public sealed class RecoveryStore
         }
     }
 
-    private void Enqueue(string mode, Func<RecoveryCopy?> build)
+    private void Enqueue(string mode, Request request)
     {
         lock (_lock)
         {
-            _pending[mode] = build;
+            // A newer request replaces one not started, but never forgets to move another session's copy aside.
+            if (_pending.TryGetValue(mode, out var waiting) && waiting.KeepEarlier) request = request with { KeepEarlier = true };
+            _pending[mode] = request;
             if (_working) return;
             _working = true;
         }
@@ -138,7 +184,7 @@ public sealed class RecoveryStore
         while (true)
         {
             string mode;
-            Func<RecoveryCopy?> build;
+            Request request;
             lock (_lock)
             {
                 if (_pending.Count == 0)
@@ -147,12 +193,13 @@ public sealed class RecoveryStore
                     Monitor.PulseAll(_lock);
                     return;
                 }
-                (mode, build) = _pending.First();
+                (mode, request) = _pending.First();
                 _pending.Remove(mode);
             }
             try
             {
-                var copy = build();
+                if (request.KeepEarlier && File.Exists(PathOf(mode))) File.Move(PathOf(mode), PreviousPathOf(mode), overwrite: true);
+                var copy = request.Build();
                 if (copy is null) DeleteNow(mode);
                 else WriteNow(copy);
             }
