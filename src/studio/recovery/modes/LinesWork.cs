@@ -79,8 +79,29 @@ public sealed class LinesWork(CubicLinesController lines, string mode) : IRecove
             var colour = new Color(record.color[0], record.color[1], record.color[2], 1f);
             if (lines.LoadLine(colour, record.VerticesUnchanged(), record.strokeTriangles.triangles) is not null) loaded++;
         }
+        Reattach(copy.ProjectId, copy.ProjectName);
         RecoveryNotice.Show($"Recuperadas {loaded} {(loaded == 1 ? "línea" : "líneas")} (copia de {RecoveryTexts.When(copy.SavedAtUtc)}).", error: false);
         return true;
+    }
+
+    // The project the lines were part of opens again only while its row has that id and name, so recovered
+    // lines never go into another project.
+    private void Reattach(int id, string name)
+    {
+        if (id == -1 || Studio.Storage.DatabaseManager.Instance is not { } db) return;
+        try
+        {
+            db.GetAllStrokeProjects();
+            if (!db.strokeProject.Any(p => p.id == id && p.strName == name)) return;
+        }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Log.Warning($"Could not check the recovered project's row: {e.Message}");
+            return;
+        }
+        lines.projectID = id;
+        lines.strokeProjectName = name;
+        Studio.Shell.PlayerCanvas.canvas?.SetCurProjectText(name);
     }
 
     public bool StartSave()
