@@ -63,7 +63,7 @@ public sealed class RecoveryOffer : Behaviour
         var title = UIFactory.Text(card, RecoveryTexts.OfferTitle, Theme.FontTitle, TextAlign.MiddleLeft, Theme.Text, new Vector2(CardWidth - 60, 48), "Title");
         title.Rect!.PlaceAt(new(0, 1), new(30, -28), new(CardWidth - 60, 48));
         title.Bold = true;
-        var sub = UIFactory.Text(card, copies.Count > 0 ? "Studio se cerró sin guardar este trabajo." : "No hay trabajo que recuperar.",
+        var sub = UIFactory.Text(card, copies.Count > 0 ? "Trabajo que no está guardado en ningún proyecto." : "No hay trabajo que recuperar.",
             Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(CardWidth - 60, 30), "Subtitle");
         sub.Rect!.PlaceAt(new(0, 1), new(30, -72), new(CardWidth - 60, 30));
 
@@ -106,7 +106,7 @@ public sealed class RecoveryOffer : Behaviour
         title.Ellipsis = true;
         title.Wrap = false;
         title.Bold = true;
-        string about = "Guardado " + RecoveryTexts.When(copy.SavedAtUtc) + (copy.ProjectName.Length > 0 ? $" · proyecto «{copy.ProjectName}»" : "");
+        string about = "Copia de " + RecoveryTexts.When(copy.SavedAtUtc) + (copy.ProjectName.Length > 0 ? $" · proyecto «{copy.ProjectName}»" : "");
         var when = UIFactory.Text(row, about, Theme.FontSmall - 1, TextAlign.UpperLeft, Theme.TextMuted, new Vector2(330, 56), "When");
         when.Rect!.PlaceAt(new(0, 1), new(186, -50), new(330, 56));
         when.RichText = false;
