@@ -19,6 +19,7 @@ public sealed class ModeRecoveryTests : IDisposable
         DataFolders.Assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Scenes.Register(MenuModes.MainMenuScene, MainMenuScene.Build);
         Scenes.Register(GameScenes.FreeBuild, GameScenes.BuildFreeBuild);
+        Scenes.Register(Studio.Lines.LinesScene.SceneName, Studio.Lines.LinesScene.Build);
         RecoveryHooks.Install();
     }
 
@@ -42,7 +43,7 @@ public sealed class ModeRecoveryTests : IDisposable
     private static UIButton ButtonOf(string caption) =>
         Scenes.Active.FindAll<UIButton>().First(b => b.Label?.Text == caption);
 
-    private static void Back() => Scenes.Active.FindByName("Menú")!.GetComponent<UIButton>()!.Press();
+    private static void Back() => ButtonOf("Menú").Press();
 
     [Fact]
     public void Unsaved_cubes_are_copied_after_the_delay_and_the_copy_goes_once_they_are_stored()
@@ -74,14 +75,14 @@ public sealed class ModeRecoveryTests : IDisposable
         _runner.Step();
         Assert.NotNull(LeavePrompt.Shown);
         Assert.False(ModalPanel.Instance()!.IsShown);
-        ButtonOf(LeavePrompt.StayText).Press();
+        LeavePrompt.Shown!.stayButton!.Press();
         _runner.Step();
         Assert.Null(LeavePrompt.Shown);
         Assert.Equal(GameScenes.FreeBuild, Scenes.Active.Name);
 
         Back();
         _runner.Step();
-        ButtonOf(LeavePrompt.DiscardText).Press();
+        LeavePrompt.Shown!.discardButton!.Press();
         _runner.Step(2);
         Assert.Equal(MenuModes.MainMenuScene, Scenes.Active.Name);
         Store.Flush();
@@ -94,7 +95,7 @@ public sealed class ModeRecoveryTests : IDisposable
         OpenFreeBuildWith(1);
         Back();
         _runner.Step();
-        ButtonOf(LeavePrompt.SaveText).Press();
+        LeavePrompt.Shown!.saveButton!.Press();
         _runner.Step(2);
         Assert.Equal(GameScenes.FreeBuild, Scenes.Active.Name);
         Assert.Equal(LeaveGuard.NoProjectOpen, Scenes.Active.FindFirst<Toast>()!.Message);
@@ -113,7 +114,7 @@ public sealed class ModeRecoveryTests : IDisposable
         int id = Editor.projectId;
         Back();
         _runner.Step();
-        ButtonOf(LeavePrompt.SaveText).Press();
+        LeavePrompt.Shown!.saveButton!.Press();
         _runner.Step(3);
         Assert.Equal(MenuModes.MainMenuScene, Scenes.Active.Name);
         BinarySaveSystem.LoadProject(DatabaseManager.Running.GetProjectCubes(id));
@@ -132,7 +133,7 @@ public sealed class ModeRecoveryTests : IDisposable
         LeaveGuard.RequestQuit();
         _runner.Step();
         Assert.False(LeaveGuard.QuitApproved);
-        ButtonOf(LeavePrompt.DiscardText).Press();
+        LeavePrompt.Shown!.discardButton!.Press();
         Assert.True(LeaveGuard.QuitApproved);
     }
 
@@ -201,6 +202,35 @@ public sealed class ModeRecoveryTests : IDisposable
         Assert.Equal(7, Editor.CurrentCubes().Length);
         Store.Flush();
         Assert.Equal([(false, 7), (true, 2)], Store.List().Select(f => (f.Previous, CubesIn(f.Copy!))).OrderBy(p => p.Previous));
+    }
+
+    [Fact]
+    public void Saving_lines_from_the_question_waits_for_the_write_then_leaves()
+    {
+        Scenes.LoadImmediately(Studio.Lines.LinesScene.SceneName);
+        _runner.Step(2);
+        var lines = Scenes.Active.FindFirst<Studio.Lines.CubicLinesController>()!;
+        var ring = new[] { new Vector3(0, 0, 1), new Vector3(0, 1, 1), new Vector3(1, 1, 1), new Vector3(1, 0, 1) };
+        Vector3[] Tube(float x) => [.. ring.Select(v => v + new Vector3(x, 0, 0)), .. ring.Select(v => v + new Vector3(x, 0, 2))];
+        int[] triangles = [0, 1, 5, 0, 5, 4];
+        lines.LoadLine(Color.Red, Tube(0), triangles);
+        PlayerCanvas.canvas!.newProjectInputField!.Text = "Ríos";
+        lines.CreateLineProject();
+        Assert.True(_runner.StepUntil(() => lines.projectID != -1, 10));
+        _runner.Step(2);
+        lines.LoadLine(Color.Blue, Tube(3), triangles);
+        _runner.Advance(0.5f);
+        int id = lines.projectID;
+
+        Back();
+        _runner.Step();
+        LeavePrompt.Shown!.saveButton!.Press();
+        Assert.True(_runner.StepUntil(() => Scenes.Active.Name == MenuModes.MainMenuScene, 10), "the mode was not left after its save");
+        DatabaseManager.Running.GetStrokeBinaryProject(id);
+        BinarySaveSystem.LoadStrokeProject(DatabaseManager.Running.strokeBytes);
+        Assert.Equal(2, BinarySaveSystem.myProjectStrokeData!.strokeData!.Length);
+        Store.Flush();
+        Assert.False(File.Exists(Store.PathOf(Studio.Lines.LinesScene.SceneName)));
     }
 
     private static int CubesIn(RecoveryCopy copy)

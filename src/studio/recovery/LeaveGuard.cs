@@ -61,10 +61,12 @@ public static class LeaveGuard
         saver.StartRoutine(LeaveOnceSaved(saver, work, leave));
     }
 
-    // A save may take several frames (lines go one a frame). A failed one has said why on screen: stay.
+    // A save may take several frames (lines are written off the frame thread, and the mode takes the answer
+    // up a frame later). A failed one has said why on screen: stay.
     private static IEnumerator<Wait> LeaveOnceSaved(Autosaver saver, IRecoverableWork work, Action leave)
     {
         while (work.IsSaving) yield return Wait.NextFrame;
+        yield return Wait.NextFrame;
         yield return Wait.NextFrame;
         if (!saver.HasUnsavedWork) leave();
     }

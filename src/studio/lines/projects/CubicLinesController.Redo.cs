@@ -7,7 +7,7 @@ namespace Studio.Lines;
 // exactly; a new line or a clear forgets them.
 public sealed partial class CubicLinesController : IUndoRedo
 {
-    [NotCloned] private readonly RedoStack<Snapshot> _redo = new(MaxUndo);
+    [NotCloned] private readonly RedoStack<LineSnapshot> _redo = new(MaxUndo);
 
     /// <summary>How many undone lines can be done again.</summary>
     public int RedoCount => _redo.Count;
@@ -29,7 +29,7 @@ public sealed partial class CubicLinesController : IUndoRedo
     // Called as a line leaves by undo: its mesh is kept, not copied (a line never changes its arrays in place).
     private void KeepForRedo(SceneObject line)
     {
-        if (line.GetComponent<LinesCreator>() is { } creator && Snapshot.Of(creator) is { } snapshot) _redo.Push(snapshot);
+        if (line.GetComponent<LinesCreator>() is { } creator && LineSnapshot.Of(creator) is { } snapshot) _redo.Push(snapshot);
     }
 
     private void ForgetRedo() => _redo.Clear();

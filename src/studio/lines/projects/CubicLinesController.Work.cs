@@ -9,8 +9,8 @@ public sealed partial class CubicLinesController
     /// <summary>Raised when the scene's lines went into a project without error (created, saved, opened).</summary>
     public event Action? WorkStored;
 
-    /// <summary>A create or save is still collecting or writing the lines.</summary>
-    public bool IsSaving => _saveRoutine is not null || _createRoutine is not null;
+    /// <summary>A create or save is still writing the lines (its answer follows in the next frame).</summary>
+    public bool IsSaving => _write is { IsCompleted: false };
 
     /// <summary>Changes whenever a line is added, removed or grows: the lines and their vertex counts.</summary>
     public long LinesStamp()
@@ -25,7 +25,7 @@ public sealed partial class CubicLinesController
     {
         var meshes = new List<(Color, System.Numerics.Vector3[], int[])>();
         foreach (var line in Scan())
-            if (Snapshot.Of(line) is { } s && s.Vertices.Length > 0) meshes.Add((s.Color, s.Vertices, s.Triangles));
+            if (LineSnapshot.Of(line) is { } s && s.Vertices.Length > 0) meshes.Add((s.Color, s.Vertices, s.Triangles));
         return meshes;
     }
 
