@@ -104,6 +104,14 @@ public class CubeCommandTests
         app.ImportAndAccept("dos modelos");
         Assert.Equal(5, app.Cubes.Count);
         Assert.Equal(2, app.Cubes.Count(c => c.Kind == CubeKinds.Wood));
+
+        // One action: undo takes the whole import back, redo brings it again.
+        app.World.Undo();
+        app.Runner.Step();
+        Assert.Empty(app.Cubes);
+        app.World.Redo();
+        app.Runner.Step();
+        Assert.Equal(5, app.Cubes.Count);
     }
 
     public static TheoryData<string, Action<string>, string> Refusals => new()

@@ -184,11 +184,13 @@ public sealed partial class WorldController
     public void DeleteAllCubes() => ClearWorkspace();
 
     /// <summary>
-    /// Replaces the workspace's cubes with <paramref name="records"/> (an imported file); the open project
-    /// stays open and unchanged until the next save. The number of records left out.
+    /// Replaces the workspace's cubes with <paramref name="records"/> (an imported file) as one action that
+    /// undo takes back whole; the open project stays open and unchanged until the next save. The number of
+    /// records left out.
     /// </summary>
     public int ReplaceCubes(CubeData[] records)
     {
+        using var edit = WholeEdit();
         DeleteAllCubes();
         return Rebuild(records);
     }
