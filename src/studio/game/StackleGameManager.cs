@@ -8,7 +8,8 @@ namespace Studio.Game;
 /// <summary>
 /// Runs the levelled game: start-up, waiting for the image target, watching the level until it is
 /// finished, ending. The state machine advances on the physics step. While the target is lost the
-/// workspace is parked at <see cref="targetPos"/>, turned 45°, and the game goes on.
+/// workspace is parked at <see cref="targetPos"/>, turned 45°, and the game goes on; until the target is
+/// first found the workspace is hidden (it has never had a place in the picture).
 /// </summary>
 public sealed class StackleGameManager : Behaviour
 {
@@ -48,6 +49,7 @@ public sealed class StackleGameManager : Behaviour
         detected = false;
         state = StackleGameState.StartUp;
         targetParent = Scenes.Active.FindByName("MyTarget")?.Transform;
+        target?.SetActive(false);
         if (registerOnStart) RegisterTrackableBehaviour();
     }
 

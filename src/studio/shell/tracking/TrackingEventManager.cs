@@ -5,7 +5,8 @@ namespace Studio.Shell;
 
 /// <summary>
 /// Shows the workspace when the image target is detected or tracked and hides it only when the target has
-/// no pose; limited and extended tracked leave it as it is.
+/// no pose; limited and extended tracked leave it as it is. Until the target is first found the workspace
+/// is hidden: a target never seen has no place in the picture, so nothing may float where it is assumed.
 /// </summary>
 public sealed class TrackingEventManager : Behaviour
 {
@@ -18,6 +19,8 @@ public sealed class TrackingEventManager : Behaviour
 
     protected override void OnStart()
     {
+        // A late registration reports a target already found, which shows the workspace again.
+        target?.SetActive(false);
         if (registerOnStart) RegisterTrackableBehaviour();
     }
 
