@@ -74,7 +74,7 @@ internal sealed class VisionTracking : IDisposable
         var position = frame.Position + Vector3.Transform(detection.Position, frame.Rotation);
         var rotation = Quaternion.Normalize(frame.Rotation * detection.Rotation);
         if (!_smoothers.TryGetValue(targetId, out var smoother)) _smoothers[targetId] = smoother = new PoseSmoother();
-        smoother.Add(position, rotation, sheetWidth);
+        smoother.Add(position, rotation, sheetWidth, frame.Time);
         return (smoother.Position, smoother.Rotation);
     }
 
