@@ -26,6 +26,7 @@ public sealed class CaptureFrameSource : IFrameSource
 
     public string Description { get; }
     public bool IsSynthetic => false;
+    public string? CalibrationKey { get; private init; }
 
     /// <summary>Opens a video file; throws <see cref="FrameSourceException"/> when it cannot be read.</summary>
     public static CaptureFrameSource OpenFile(string path)
@@ -53,7 +54,7 @@ public sealed class CaptureFrameSource : IFrameSource
             capture.Dispose();
             throw new FrameSourceException($"cannot open camera {index}", $"No se puede abrir la cámara {index}.");
         }
-        return new CaptureFrameSource(capture, false, $"camera {index}");
+        return new CaptureFrameSource(capture, false, $"camera {index}") { CalibrationKey = CameraCalibrations.KeyOfWebcam(index) };
     }
 
     public bool Capture(in FrameRequest request, Mat frame)

@@ -122,7 +122,7 @@ public sealed class TrackingWorker : IDisposable
             return null;
         }
         long start = Stopwatch.GetTimestamp();
-        var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect);
+        var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect, request.Lens);
         var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
         var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
         ForgetModelsBut(request.Targets);

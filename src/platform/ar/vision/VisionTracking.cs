@@ -34,6 +34,9 @@ internal sealed class VisionTracking : IDisposable
     /// null: then the frame source makes each frame on the tracking thread.
     /// </summary>
     public Camera? FrameCamera { get; set; }
+
+    /// <summary>The real camera's lens (calibrated, or from its field of view), or null for a plain pinhole.</summary>
+    public CameraLens? Lens { get; set; }
     private int _postedDrawing = -1;
 
     /// <summary>
@@ -50,7 +53,7 @@ internal sealed class VisionTracking : IDisposable
             _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
             return;
         }
-        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets));
+        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets, Lens: Lens));
     }
 
     /// <summary>The newest result if one has come back since the last call (the previous one is released).</summary>

@@ -1,0 +1,135 @@
+using System.Numerics;
+using OpenCvSharp;
+using Studio.Platform.AR;
+using Studio.Platform.AR.Vision;
+using Studio.Platform.Core;
+using Studio.Platform.UI;
+using Xunit.Abstractions;
+
+namespace Studio.AR.Vision.Tests;
+
+/// <summary>Real cameras' own lenses: calibrated from chessboard views, and used when tracking their clips.</summary>
+public sealed class LensTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("studio-lens-").FullName;
+
+    [Fact]
+    public void Calibration_recovers_the_camera_matrix_from_chessboard_views()
+    {
+        var lens = new CameraLens(640, 480, 620, 612, 331, 236, new double[5]);
+        const int square = 40; // board image pixels a square
+        using var board = ChessboardArt.Render(square);
+        var calibration = new LensCalibration();
+        var random = new Random(7);
+        for (int view = 0; view < 14; view++)
+        {
+            // The board 14-20 squares away, tilted up to 35° either way and turned a little.
+            var rotation = Quaternion.CreateFromYawPitchRoll(Rad(random.Next(-35, 36)), Rad(random.Next(-35, 36)), Rad(random.Next(-15, 16)));
+            var centre = new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(14, 21));
+            using var frame = View(board, square, lens, rotation, centre);
+            calibration.Add(frame);
+        }
+        output.WriteLine($"{calibration.Views} views");
+        Assert.True(calibration.Enough, $"only {calibration.Views} views kept");
+        var (found, error) = calibration.Calibrate();
+        output.WriteLine($"fx {found.Fx:F1} fy {found.Fy:F1} cx {found.Cx:F1} cy {found.Cy:F1} error {error:F3} px");
+        Assert.True(error < 0.5, $"reprojection error {error:F2} px");
+        foreach (var (truth, fit) in new[] { (lens.Fx, found.Fx), (lens.Fy, found.Fy), (lens.Cx, found.Cx), (lens.Cy, found.Cy) })
+            Assert.True(Math.Abs(fit - truth) < 0.01 * truth, $"{fit:F1} for {truth:F1}");
+
+        // Stored and read back in OpenCV's form.
+        var path = Path.Combine(_dir, "webcam.yml");
+        found.Save(path, error);
+        var read = CameraLens.Load(path);
+        Assert.Equal((found.ImageWidth, found.ImageHeight, found.Fx, found.Cy), (read.ImageWidth, read.ImageHeight, read.Fx, read.Cy));
+        Assert.Equal(found.Distortion, read.Distortion);
+    }
+
+    private static float Rad(float degrees) => degrees * MathF.PI / 180f;
+
+    /// <summary>The board (one unit a square, its image's top left at the origin) seen by a pinhole camera with the lens's matrix.</summary>
+    private static Mat View(Mat board, int square, CameraLens lens, Quaternion rotation, Vector3 centre)
+    {
+        var r1 = Vector3.Transform(Vector3.UnitX, rotation);
+        var r2 = Vector3.Transform(Vector3.UnitY, rotation);
+        var t = centre - (r1 * board.Width + r2 * board.Height) * 0.5f / square;
+        var k = lens.Matrix;
+        // Board pixel (u, v) → plane (u, v) / square → camera r1·x + r2·y + t → frame by the camera matrix.
+        var m = new double[3, 3];
+        for (int row = 0; row < 3; row++)
+        {
+            double KOf(Vector3 v) => k[row, 0] * v.X + k[row, 1] * v.Y + k[row, 2] * v.Z;
+            m[row, 0] = KOf(r1) / square; m[row, 1] = KOf(r2) / square; m[row, 2] = KOf(t);
+        }
+        var frame = new Mat();
+        using var h = Mat.FromArray(m);
+        Cv2.WarpPerspective(board, frame, h, new Size(lens.ImageWidth, lens.ImageHeight), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(110));
+        return frame;
+    }
+
+    public static TheoryData<double, double> Lenses => new()
+    {
+        { 0.0, 0.0 },     // a 45° lens
+        { -0.22, 0.05 },  // the same with barrel distortion
+    };
+
+    [Theory]
+    [MemberData(nameof(Lenses))]
+    public void A_clip_through_a_calibrated_lens_puts_the_workspace_on_the_sheet(double k1, double k2)
+    {
+        var lens = CameraLens.FromFieldOfView(45f, 640, 360) with { Distortion = new[] { k1, k2, 0, 0, 0 } };
+        var filmed = RoomViews.Looking(new Vector3(4f, 17f, -15f), new Vector3(0.5f, 0f, 0.5f));
+        string calibration = Path.Combine(_dir, "lens.yml");
+        lens.Save(calibration, 0.1);
+
+        using var run = new VisionRun(videoFile: Clip(filmed, lens), withCamera: true, calibration: calibration);
+        run.Settle(20);
+        Assert.Equal(TrackableStatus.Tracked, run.Printed.Status);
+        Assert.Equal(45f, ArSession.DeviceCamera.FieldOfView, 2);
+
+        // Where the scene camera draws the sheet's corners against where a pinhole with the lens's matrix shows them.
+        var worst = 0f;
+        var target = run.Printed.Transform;
+        var half = new Vector2(SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight) * 0.5f;
+        var local = new[] { new Vector3(-half.X, 0, half.Y), new Vector3(half.X, 0, half.Y), new Vector3(half.X, 0, -half.Y), new Vector3(-half.X, 0, -half.Y) };
+        var truth = LensFrames.SheetCorners();
+        for (int i = 0; i < 4; i++)
+        {
+            var shown = run.SceneCamera!.WorldToScreenPoint(target.TransformPoint(local[i]));
+            var expected = LensFrames.Pinhole(filmed, lens, truth[i]);
+            var off = Vector2.Distance(new Vector2(shown.X - 0.5f, 360 - 0.5f - shown.Y), expected);
+            output.WriteLine($"corner {i}: {off:F2} px");
+            worst = MathF.Max(worst, off);
+        }
+        Assert.True(worst < 1f, $"a corner is drawn {worst:F2} px from the sheet");
+    }
+
+    [Fact]
+    public void An_unreadable_calibration_is_told_on_screen_and_tracking_goes_on()
+    {
+        var filmed = RoomViews.Looking(new Vector3(4f, 17f, -15f), new Vector3(0.5f, 0f, 0.5f));
+        string calibration = Path.Combine(_dir, "broken.yml");
+        File.WriteAllText(calibration, "%YAML:1.0\ncamera_matrix: [1, 2\n");
+        using var run = new VisionRun(videoFile: Clip(filmed, CameraLens.FromFieldOfView(60f, 640, 360)), withCamera: true, calibration: calibration);
+        run.Settle(10);
+        var notice = Scenes.Active.FindByName("CameraNoticePanel")!.GetComponentInChildren<UIText>()!;
+        Assert.Contains("calibración «broken.yml»", notice.Text);
+        Assert.Equal(60f, ArSession.DeviceCamera.FieldOfView);
+        Assert.Equal(TrackableStatus.Tracked, run.Printed.Status);
+    }
+
+    /// <summary>Half a second of still clip through the lens, kept lossless so the lens is all that is tested.</summary>
+    private string Clip(DeviceCamera filmed, CameraLens lens)
+    {
+        var clip = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".avi");
+        using var frame = LensFrames.Render(filmed, lens);
+        using (var writer = new VideoWriter(clip, FourCC.FromString("FFV1"), 10, new Size(lens.ImageWidth, lens.ImageHeight)))
+        {
+            Assert.True(writer.IsOpened(), "the video writer did not open");
+            for (int i = 0; i < 5; i++) writer.Write(frame);
+        }
+        return clip;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+}
