@@ -23,6 +23,8 @@ if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(d
     return 2;
 }
 
+if (options.Calibrate) return CalibrateCommand.Run(options, dataDir);
+
 List<ScriptCommand>? script = null;
 if (options.ScriptFile is { } scriptPath)
 {

@@ -4,6 +4,7 @@ using Studio.Platform.AR;
 using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
+using Studio.Tests;
 using Xunit.Abstractions;
 
 namespace Studio.AR.Vision.Tests;
@@ -17,18 +18,9 @@ public sealed class LensTests(ITestOutputHelper output) : IDisposable
     public void Calibration_recovers_the_camera_matrix_from_chessboard_views()
     {
         var lens = new CameraLens(640, 480, 620, 612, 331, 236, new double[5]);
-        const int square = 40; // board image pixels a square
-        using var board = ChessboardArt.Render(square);
         var calibration = new LensCalibration();
-        var random = new Random(7);
-        for (int view = 0; view < 14; view++)
-        {
-            // The board 14-20 squares away, tilted up to 35° either way and turned a little.
-            var rotation = Quaternion.CreateFromYawPitchRoll(Rad(random.Next(-35, 36)), Rad(random.Next(-35, 36)), Rad(random.Next(-15, 16)));
-            var centre = new Vector3(random.Next(-2, 3), random.Next(-2, 3), random.Next(14, 21));
-            using var frame = View(board, square, lens, rotation, centre);
-            calibration.Add(frame);
-        }
+        foreach (var frame in ChessboardViews.Frames(lens, 14))
+            using (frame) calibration.Add(frame);
         output.WriteLine($"{calibration.Views} views");
         Assert.True(calibration.Enough, $"only {calibration.Views} views kept");
         var (found, error) = calibration.Calibrate();
@@ -43,28 +35,6 @@ public sealed class LensTests(ITestOutputHelper output) : IDisposable
         var read = CameraLens.Load(path);
         Assert.Equal((found.ImageWidth, found.ImageHeight, found.Fx, found.Cy), (read.ImageWidth, read.ImageHeight, read.Fx, read.Cy));
         Assert.Equal(found.Distortion, read.Distortion);
-    }
-
-    private static float Rad(float degrees) => degrees * MathF.PI / 180f;
-
-    /// <summary>The board (one unit a square, its image's top left at the origin) seen by a pinhole camera with the lens's matrix.</summary>
-    private static Mat View(Mat board, int square, CameraLens lens, Quaternion rotation, Vector3 centre)
-    {
-        var r1 = Vector3.Transform(Vector3.UnitX, rotation);
-        var r2 = Vector3.Transform(Vector3.UnitY, rotation);
-        var t = centre - (r1 * board.Width + r2 * board.Height) * 0.5f / square;
-        var k = lens.Matrix;
-        // Board pixel (u, v) → plane (u, v) / square → camera r1·x + r2·y + t → frame by the camera matrix.
-        var m = new double[3, 3];
-        for (int row = 0; row < 3; row++)
-        {
-            double KOf(Vector3 v) => k[row, 0] * v.X + k[row, 1] * v.Y + k[row, 2] * v.Z;
-            m[row, 0] = KOf(r1) / square; m[row, 1] = KOf(r2) / square; m[row, 2] = KOf(t);
-        }
-        var frame = new Mat();
-        using var h = Mat.FromArray(m);
-        Cv2.WarpPerspective(board, frame, h, new Size(lens.ImageWidth, lens.ImageHeight), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(110));
-        return frame;
     }
 
     public static TheoryData<double, double> Lenses => new()
