@@ -12,9 +12,9 @@ namespace Studio.Platform.AR.Vision;
 public sealed class PoseSmoother
 {
     /// <summary>Cut-off when still (Hz) and its rise per sheet width a second.</summary>
-    public const double PositionMinCutoff = 1.0, PositionBeta = 60.0;
+    public const double PositionMinCutoff = 1.0, PositionBeta = 400.0;
     /// <summary>Cut-off when still (Hz) and its rise per degree a second.</summary>
-    public const double RotationMinCutoff = 1.0, RotationBeta = 0.6;
+    public const double RotationMinCutoff = 1.0, RotationBeta = 4.0;
 
     private readonly OneEuroFilter _position = new(PositionMinCutoff, PositionBeta);
     private readonly OneEuroFilter _rotation = new(RotationMinCutoff, RotationBeta);
