@@ -5,6 +5,7 @@ using BenchmarkDotNet.Running;
 if (args is ["--vision-quality", ..])
 {
     foreach (var width in new[] { 640, 1280 }) Studio.Benchmarks.AR.TrackingQuality.Print(width);
+    Studio.Benchmarks.AR.VisionTrackingBenchmark.PrintErrorTable();
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);

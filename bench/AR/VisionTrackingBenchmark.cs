@@ -108,7 +108,7 @@ public class VisionTrackingBenchmark
     }
 
     /// <summary>Median errors of the raw per-frame pose for every distance and angle, printed once.</summary>
-    private static void PrintErrorTable()
+    internal static void PrintErrorTable()
     {
         using var detector = new TargetDetector();
         using var model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);

@@ -5,8 +5,9 @@ using Studio.Platform.Core;
 namespace Studio.Platform.AR.Vision;
 
 /// <summary>
-/// Finds targets in frames: ORB features of the frame, ratio-tested matches against each target's features,
-/// a RANSAC homography, and the pose from the four projected corners with the camera model (planar PnP).
+/// Finds targets in frames: ORB features of the frame (at most <see cref="SearchWidth"/> wide), ratio-tested
+/// matches against each target's features, a RANSAC homography, the corners tied to the sheet's image at
+/// full size, and the pose from them with the camera model (planar PnP).
 /// The sighting follows what the frame shows: enough inliers spread over the sheet, its apparent size, and
 /// the angle it is seen at.
 /// </summary>
@@ -119,7 +120,7 @@ public sealed class TargetDetector : IDisposable
 
         var corners = Cv2.PerspectiveTransform(model.Corners, homography);
         if (!Plausible(corners)) return Detection.None;
-        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, DetectionIterations) is { } refined) corners = refined;
+        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, camera) is { } refined) corners = refined;
         return FromCorners(model, corners, inliers, coverage, frame.Height, camera);
     }
 
@@ -163,31 +164,17 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Corners may move this many pixels (or this share of the sheet's size) in refinement; more means it went astray.</summary>
     private const float MaxRefinement = 4f, MaxRefinementShare = 0.08f;
 
-    /// <summary>Correlation steps from the features' homography, which is good to a pixel or so.</summary>
-    public const int DetectionIterations = 40;
 
     /// <summary>
-    /// Aligns the target's image with the frame pixel by pixel (enhanced correlation, starting from the
-    /// RANSAC homography) for sub-pixel corners; feature points alone are good to a pixel or so, which at
-    /// ordinary distances is degrees of tilt. The template is scaled to about the size the sheet appears.
+    /// Ties the corners to the sheet's own image at the frame's full size, for sub-pixel corners: feature
+    /// points alone are good to a pixel or so (two at a reduced search size), which at ordinary distances is
+    /// degrees of tilt. The follower's alignment does it (the image laid where the homography puts it, its
+    /// points flowed into the frame); null when it fails or moves a corner implausibly far.
     /// </summary>
-    public static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, int iterations)
+    public static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, CameraIntrinsics camera)
     {
-        float across = Across(corners);
-        var scaled = model.TemplateFor(across);
-        var template = scaled.Image;
-        using var start = homography * scaled.ToModel;
-        using var warp = new Mat();
-        start.ToMat().ConvertTo(warp, MatType.CV_32FC1);
-        try
-        {
-            Cv2.FindTransformECC(template, frameGrey, warp, MotionTypes.Homography, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, iterations, 1e-5), null, 3);
-        }
-        catch (OpenCVException) { return null; } // did not converge: keep the features' corners
-        using var warp64 = new Mat();
-        warp.ConvertTo(warp64, MatType.CV_64FC1);
-        var refined = Cv2.PerspectiveTransform(TargetModel.CornersOf(template.Width, template.Height), warp64);
-        float limit = MathF.Max(MaxRefinement, across * MaxRefinementShare);
+        if (TargetFollower.AlignCorners(model, frameGrey, homography, camera) is not { } refined || !Plausible(refined)) return null;
+        float limit = MathF.Max(MaxRefinement, Across(corners) * MaxRefinementShare);
         for (int i = 0; i < 4; i++) if (Distance(refined[i], corners[i]) > limit) return null;
         return refined;
     }

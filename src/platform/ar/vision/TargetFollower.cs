@@ -49,6 +49,27 @@ public sealed class TargetFollower
         }
     }
 
+    /// <summary>
+    /// The sheet's corners tied to its own image, from a homography good to a few pixels (a detection's):
+    /// the same passes that follow it, then the corners from the pose fitted to every point that held; null
+    /// when too few held.
+    /// </summary>
+    public static Point2f[]? AlignCorners(TargetModel model, Mat frameGrey, Mat homography, CameraIntrinsics camera)
+    {
+        if (model.TrackPoints.Length < TargetDetector.MinInliers) return null;
+        Mat? aligned = homography.Clone();
+        Matches matches = default;
+        for (int pass = 0; pass < AlignPasses && aligned is not null; pass++)
+        {
+            var next = Align(model, frameGrey, aligned, out matches);
+            aligned.Dispose();
+            aligned = next;
+        }
+        if (aligned is null) return null;
+        using (aligned)
+            return TargetDetector.CornersFromPoints(model, matches.Sheet, matches.Frame, camera) ?? Cv2.PerspectiveTransform(model.Corners, aligned);
+    }
+
     /// <summary>The sheet-to-frame homography after the motion from <paramref name="previous"/> to <paramref name="current"/>, or null.</summary>
     private static Mat? Motion(TargetModel model, Mat previous, Mat current, Mat last)
     {
