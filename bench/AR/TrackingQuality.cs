@@ -23,7 +23,7 @@ public static class TrackingQuality
         using var model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);
         var still = Run(model, width, Still());
         var moving = Run(model, width, Moving());
-        var far = Run(model, width, FarAndSteep());
+        var far = Run(model, width, FarAndSteep(), jerks: true);
         Console.WriteLine($"// Vision tracking at {width} px wide (sheet 10 units = 30 cm; errors in pixels of the sheet's corners, raw | shown):");
         Console.WriteLine($"// | find anew {Median(still.FindMs):F1} ms | follow {Median(still.FollowMs):F1} ms | still jitter {still.Jitter(false):F2} | {still.Jitter(true):F2} px"
             + $" | moving 0.9 sheets/s: error {Median(moving.Raw):F2} | {Median(moving.Shown):F2} px (lag {moving.Lag(true):F2} px)"
@@ -47,7 +47,7 @@ public static class TrackingQuality
         }
     }
 
-    /// <summary>78 cm away, tipping from 61° to 72° from the sheet's normal, the hand shaking a little.</summary>
+    /// <summary>78 cm away, tipping from 61° to 72° from the sheet's normal, the hand shaking a little (and now and then a jerk that blurs a frame).</summary>
     private static IEnumerable<DeviceCamera> FarAndSteep()
     {
         var random = new Random(5);
@@ -106,7 +106,10 @@ public static class TrackingQuality
         }
     }
 
-    private static Outcome Run(TargetModel model, int width, IEnumerable<DeviceCamera> cameras)
+    /// <summary>Frames of the far sequence blurred by a jerk of the hand (every eighth from the fourth).</summary>
+    private static bool Jerked(int index) => index % 8 == 3;
+
+    private static Outcome Run(TargetModel model, int width, IEnumerable<DeviceCamera> cameras, bool jerks = false)
     {
         var outcome = new Outcome();
         using var tracker = new FrameTracker();
@@ -127,6 +130,12 @@ public static class TrackingQuality
                 frame.ConvertTo(sum, MatType.CV_16SC3);
                 Cv2.Add(sum, noise, sum);
                 sum.ConvertTo(frame, MatType.CV_8UC3);
+            }
+            if (jerks && Jerked(index))
+            {
+                int length = width / 40;
+                using var kernel = new Mat(1, length, MatType.CV_32FC1, Scalar.All(1.0 / length));
+                Cv2.Filter2D(frame, frame, -1, kernel);
             }
             var intrinsics = CameraIntrinsics.For(frame.Width, frame.Height, camera.FieldOfView, camera.Aspect);
             var truth = Corners(TruePose(camera), intrinsics);
