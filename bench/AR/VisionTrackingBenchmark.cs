@@ -77,6 +77,7 @@ public class VisionTrackingBenchmark
         foreach (var f in _frames.Concat(_greys)) f.Dispose();
         _model.Dispose();
         _detector.Dispose();
+        _follower.Dispose();
     }
 
     /// <summary>The camera swinging around the sheet at one distance and angle, looking at its centre: 2.7° a frame.</summary>

@@ -91,6 +91,7 @@ public sealed class FrameTracker : IDisposable
         foreach (var last in _lastSeen.Values) last.Frame.Dispose();
         _lastSeen.Clear();
         _detector.Dispose();
+        _follower.Dispose();
         _grey.Dispose();
         _previous.Dispose();
     }

@@ -35,6 +35,7 @@ public sealed class TargetDetector : IDisposable
     public const int SearchWidth = 640;
 
     private readonly Mat _grey = new(), _search = new();
+    private readonly TargetFollower _aligner = new();
 
     /// <summary>The features of a BGR frame, or of a grey one (which the features then refer to, not a copy).</summary>
     public FrameFeatures Analyse(Mat frame)
@@ -171,9 +172,9 @@ public sealed class TargetDetector : IDisposable
     /// degrees of tilt. The follower's alignment does it (the image laid where the homography puts it, its
     /// points flowed into the frame); null when it fails or moves a corner implausibly far.
     /// </summary>
-    public static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, CameraIntrinsics camera)
+    public Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, CameraIntrinsics camera)
     {
-        if (TargetFollower.AlignCorners(model, frameGrey, homography, camera) is not { } refined || !Plausible(refined)) return null;
+        if (_aligner.AlignCorners(model, frameGrey, homography, camera) is not { } refined || !Plausible(refined)) return null;
         float limit = MathF.Max(MaxRefinement, Across(corners) * MaxRefinementShare);
         for (int i = 0; i < 4; i++) if (Distance(refined[i], corners[i]) > limit) return null;
         return refined;
@@ -245,5 +246,6 @@ public sealed class TargetDetector : IDisposable
         _matcher.Dispose();
         _grey.Dispose();
         _search.Dispose();
+        _aligner.Dispose();
     }
 }
