@@ -10,13 +10,14 @@ namespace Studio.Benchmarks.AR;
 /// <summary>
 /// How well the vision tracker holds the sheet on sequences rendered from the synthetic room at 30 frames a
 /// second, as a real camera sees it (the device camera does not move; the sheet moves in the frame), with
-/// sensor noise: times, still jitter, lag on a moving sheet, pose error raw and shown (after smoothing) in
+/// sensor noise and JPEG compression: times, still jitter, lag on a moving sheet, pose error raw and shown (after smoothing) in
 /// pixels of the sheet's corners, and how often a far, steep sheet under a shaking camera is lost.
 /// </summary>
 public static class TrackingQuality
 {
     private const double FrameSeconds = 1 / 30.0;
     private const double Noise = 8.0; // grey levels of sensor noise
+    private const int JpegQuality = 75;
 
     public static void Print(int width)
     {
@@ -25,7 +26,7 @@ public static class TrackingQuality
         var moving = Run(model, width, Moving());
         var far = Run(model, width, FarAndSteep(), jerks: true);
         Console.WriteLine($"// Vision tracking at {width} px wide (sheet 10 units = 30 cm; errors in pixels of the sheet's corners, raw | shown):");
-        Console.WriteLine($"// | find anew {Median(still.FindMs):F1} ms | follow {Median(still.FollowMs):F1} ms | still jitter {still.Jitter(false):F2} | {still.Jitter(true):F2} px"
+        Console.WriteLine($"// | find anew {Median(still.FindMs):F1} ms | follow {Median(still.FollowMs):F1} ms | still jitter {still.Jitter(false):F3} | {still.Jitter(true):F3} px"
             + $" | moving 0.9 sheets/s: error {Median(moving.Raw):F2} | {Median(moving.Shown):F2} px (lag {moving.Lag(true):F2} px)"
             + $" | still error {Median(still.Raw):F2} | {Median(still.Shown):F2} px | far and steep: lost {far.Lost}/{far.Frames} frames |");
     }
@@ -131,6 +132,9 @@ public static class TrackingQuality
                 Cv2.Add(sum, noise, sum);
                 sum.ConvertTo(frame, MatType.CV_8UC3);
             }
+            // As a webcam sends it: each frame compressed on its own, so the noise moves the blocks' edges.
+            Cv2.ImEncode(".jpg", frame, out var jpeg, new ImageEncodingParam(ImwriteFlags.JpegQuality, JpegQuality));
+            using (var decoded = Cv2.ImDecode(jpeg, ImreadModes.Color)) decoded.CopyTo(frame);
             if (jerks && Jerked(index))
             {
                 int length = width / 40;
