@@ -37,6 +37,22 @@ public sealed class LensTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(found.Distortion, read.Distortion);
     }
 
+    [Fact]
+    public void A_lens_at_another_frame_size_keeps_its_view()
+    {
+        var lens = new CameraLens(1280, 720, 870, 868, 641, 358, new double[5]);
+        // The same shape, smaller: the same view.
+        var half = lens.At(640, 360);
+        Assert.Equal((435, 434, 320.25, 178.75), (half.Fx, half.Fy, half.Cx, half.Cy)); // exact halves
+        Assert.Equal(lens.VerticalFieldOfView, half.VerticalFieldOfView, 3);
+        // Another shape: the same height of view, square pixels, cut about the middle.
+        var square = CameraLens.FromFieldOfView(45f).At(640, 480);
+        Assert.Equal(45f, square.VerticalFieldOfView, 3);
+        Assert.Equal(square.Fx, square.Fy, 6);
+        Assert.Equal(319.5, square.Cx, 6);
+        Assert.Equal(239.5, square.Cy, 6);
+    }
+
     public static TheoryData<double, double> Lenses => new()
     {
         { 0.0, 0.0 },     // a 45° lens

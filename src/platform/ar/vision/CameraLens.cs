@@ -23,12 +23,19 @@ public sealed record CameraLens(int ImageWidth, int ImageHeight, double Fx, doub
 
     public bool Distorts => Distortion.Any(d => d != 0);
 
-    /// <summary>The same lens for frames of another size (the camera giving a smaller or larger picture of the same view).</summary>
+    /// <summary>
+    /// The same lens for frames of another size: the same view, smaller or larger, when the shape is the
+    /// same; otherwise the same height of view, cut to the new width about the middle (square pixels stay
+    /// square), as a camera's other picture shapes usually are.
+    /// </summary>
     public CameraLens At(int width, int height)
     {
         if (width == ImageWidth && height == ImageHeight) return this;
         double sx = width / (double)ImageWidth, sy = height / (double)ImageHeight;
-        return this with { ImageWidth = width, ImageHeight = height, Fx = Fx * sx, Fy = Fy * sy, Cx = (Cx + 0.5) * sx - 0.5, Cy = (Cy + 0.5) * sy - 0.5 };
+        if (Math.Abs(sx / sy - 1) < 0.01)
+            return this with { ImageWidth = width, ImageHeight = height, Fx = Fx * sx, Fy = Fy * sy, Cx = (Cx + 0.5) * sx - 0.5, Cy = (Cy + 0.5) * sy - 0.5 };
+        double cut = (width - ImageWidth * sy) / 2;
+        return this with { ImageWidth = width, ImageHeight = height, Fx = Fx * sy, Fy = Fy * sy, Cx = (Cx + 0.5) * sy - 0.5 + cut, Cy = (Cy + 0.5) * sy - 0.5 };
     }
 
     public double[,] Matrix => new[,] { { Fx, 0, Cx }, { 0, Fy, Cy }, { 0, 0, 1 } };
