@@ -53,22 +53,25 @@ public sealed class LensTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(239.5, square.Cy, 6);
     }
 
-    public static TheoryData<double, double> Lenses => new()
+    public static TheoryData<double, double, bool> Lenses => new()
     {
-        { 0.0, 0.0 },     // a 45° lens
-        { -0.22, 0.05 },  // the same with barrel distortion
+        { 0.0, 0.0, false },     // a 45° lens, calibrated
+        { 0.0, 0.0, true },      // the same, known only by its field of view
+        { -0.22, 0.05, false },  // a 45° lens with barrel distortion, calibrated
     };
 
     [Theory]
     [MemberData(nameof(Lenses))]
-    public void A_clip_through_a_calibrated_lens_puts_the_workspace_on_the_sheet(double k1, double k2)
+    public void A_clip_through_a_known_lens_puts_the_workspace_on_the_sheet(double k1, double k2, bool byFieldOfView)
     {
         var lens = CameraLens.FromFieldOfView(45f, 640, 360) with { Distortion = new[] { k1, k2, 0, 0, 0 } };
         var filmed = RoomViews.Looking(new Vector3(4f, 17f, -15f), new Vector3(0.5f, 0f, 0.5f));
         string calibration = Path.Combine(_dir, "lens.yml");
         lens.Save(calibration, 0.1);
 
-        using var run = new VisionRun(videoFile: Clip(filmed, lens), withCamera: true, calibration: calibration);
+        using var run = byFieldOfView
+            ? new VisionRun(videoFile: Clip(filmed, lens), withCamera: true, fieldOfView: 45f)
+            : new VisionRun(videoFile: Clip(filmed, lens), withCamera: true, calibration: calibration);
         run.Settle(20);
         Assert.Equal(TrackableStatus.Tracked, run.Printed.Status);
         Assert.Equal(45f, ArSession.DeviceCamera.FieldOfView, 2);
