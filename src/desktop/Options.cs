@@ -51,6 +51,7 @@ public sealed record Options
           --camera-fov DEGREES      the camera's vertical field of view (default 60, or its stored calibration)
           --camera-calibration FILE the camera's calibration (OpenCV's YAML or JSON: camera_matrix, distortion_coefficients)
           --calibrate               calibrate the camera (--camera N or --camera-video FILE) from views of docs/chessboard.png
+                                    (a screen in a window; with --headless a command that reads the frames)
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
           --help                    show this text
         """;

@@ -82,7 +82,7 @@ public class CameraVideoTests
                     writer.Write(bgr);
                 }
         }
-        var (code, output) = StudioProcess.Run(Timeout, "--calibrate", "--data-dir", dir, "--camera-video", clip);
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--calibrate", "--data-dir", dir, "--camera-video", clip);
         Assert.True(code == 0, output);
         Assert.Contains("Error de reproyección", output);
         var stored = Path.Combine(dir, "cameras", "video-board.yml");
@@ -100,7 +100,7 @@ public class CameraVideoTests
     public void Calibrating_from_a_clip_without_the_board_stores_nothing()
     {
         var dir = StudioProcess.TempDir();
-        var (code, output) = StudioProcess.Run(Timeout, "--calibrate", "--data-dir", dir, "--camera-video", MakeVideo(dir, frames: 4));
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--calibrate", "--data-dir", dir, "--camera-video", MakeVideo(dir, frames: 4));
         Assert.Equal(1, code);
         Assert.Contains("hacen falta 8", output);
         Assert.False(Directory.Exists(Path.Combine(dir, "cameras")));
