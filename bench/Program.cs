@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Running;
 
+// The minimal chunked program the big-workspace benchmark compares with runs as a process of its own.
+if (args.Length > 0 && args[0] == Studio.Benchmarks.Voxel.ChunkedBaseline.Flag) return Studio.Benchmarks.Voxel.ChunkedBaseline.Run(args);
+
 // Runs the benchmarks picked by the arguments (e.g. --filter '*Engine*'), or all of them.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+return 0;

@@ -30,18 +30,22 @@ public sealed class CubeGrid : Behaviour
         public long Order;
     }
 
-    private sealed class Chunk
+    private sealed class Chunk((int X, int Y, int Z) key)
     {
+        public readonly (int X, int Y, int Z) Key = key;
         public readonly Dictionary<int, Entry> Cells = new();
         public Mesh? Mesh;
+        public bool Dirty;
     }
 
     private readonly Dictionary<(int, int, int), Chunk> _chunks = new();
-    private readonly HashSet<(int, int, int)> _dirty = new();
+    private readonly List<Chunk> _dirty = new();
+    // The chunk of the last cube added: a load adds its cubes mostly chunk by chunk.
+    private Chunk? _last;
     private long _nextOrder;
     private (int X, int Y, int Z) _min, _max;
     [NotCloned] private MeshSetRenderer? _renderer;
-    [NotCloned] private ulong[] _box = new ulong[Box * Box * Box];
+    [ThreadStatic] private static ulong[]? t_box;
 
     public int Count { get; private set; }
 
@@ -67,7 +71,7 @@ public sealed class CubeGrid : Behaviour
             materials[i] = new Material(source) { Name = source.Name + " (chunks)", Color = Color.White, MainTexture = Repeating(source.MainTexture) };
         }
         Renderer.SharedMaterials = materials;
-        foreach (var key in _chunks.Keys) _dirty.Add(key);
+        foreach (var chunk in _chunks.Values) MarkDirty(chunk);
     }
 
     private int Kinds => Renderer.MaterialCount;
@@ -78,7 +82,9 @@ public sealed class CubeGrid : Behaviour
     public bool TryAdd(int x, int y, int z, Color colour, int kind)
     {
         var key = ChunkOf(x, y, z);
-        if (!_chunks.TryGetValue(key, out var chunk)) _chunks[key] = chunk = new Chunk();
+        var chunk = _last is { } last && last.Key == key ? last : null;
+        if (chunk is null && !_chunks.TryGetValue(key, out chunk)) _chunks[key] = chunk = new Chunk(key);
+        _last = chunk;
         if (!chunk.Cells.TryAdd(Local(x, y, z), new Entry { Colour = colour, Kind = kind, Order = _nextOrder++ })) return false;
         if (Count == 0) { _min = (x, y, z); _max = (x, y, z); }
         else
@@ -87,7 +93,7 @@ public sealed class CubeGrid : Behaviour
             _max = (Math.Max(_max.X, x), Math.Max(_max.Y, y), Math.Max(_max.Z, z));
         }
         Count++;
-        Touch(x, y, z, key);
+        Touch(x, y, z, chunk);
         return true;
     }
 
@@ -110,7 +116,7 @@ public sealed class CubeGrid : Behaviour
         var key = ChunkOf(x, y, z);
         if (!_chunks.TryGetValue(key, out var chunk) || !chunk.Cells.Remove(Local(x, y, z))) return false;
         Count--;
-        Touch(x, y, z, key);
+        Touch(x, y, z, chunk);
         return true;
     }
 
@@ -120,6 +126,7 @@ public sealed class CubeGrid : Behaviour
         foreach (var chunk in _chunks.Values) chunk.Mesh?.Clear();
         _chunks.Clear();
         _dirty.Clear();
+        _last = null;
         Renderer.Meshes.Clear();
         Count = 0;
     }
@@ -225,45 +232,55 @@ public sealed class CubeGrid : Behaviour
 
     protected override void OnLateUpdate() => Flush();
 
-    /// <summary>Rebuilds the mesh of every chunk changed since the last call.</summary>
+    /// <summary>Rebuilds the mesh of every chunk changed since the last call (many at once on all cores).</summary>
     public void Flush()
     {
         if (_dirty.Count == 0) return;
-        foreach (var key in _dirty) Rebuild(key);
+        // Chunks come and go here, on this thread; the meshes are then built side by side, each into its own mesh.
+        var build = new List<Chunk>(_dirty.Count);
+        foreach (var chunk in _dirty)
+        {
+            chunk.Dirty = false;
+            if (chunk.Cells.Count == 0)
+            {
+                if (chunk.Mesh is not null) Renderer.Meshes.Remove(chunk.Mesh);
+                _chunks.Remove(chunk.Key);
+                if (_last == chunk) _last = null;
+                continue;
+            }
+            if (chunk.Mesh is null)
+            {
+                chunk.Mesh = new Mesh($"Chunk {chunk.Key.X},{chunk.Key.Y},{chunk.Key.Z}");
+                Renderer.Meshes.Add(chunk.Mesh);
+            }
+            build.Add(chunk);
+        }
         _dirty.Clear();
+        int kinds = Kinds;
+        if (build.Count < 4) foreach (var chunk in build) Rebuild(chunk, kinds);
+        else Parallel.ForEach(build, chunk => Rebuild(chunk, kinds));
     }
 
-    private void Rebuild((int X, int Y, int Z) key)
+    private void Rebuild(Chunk chunk, int kinds)
     {
-        if (!_chunks.TryGetValue(key, out var chunk)) return;
-        if (chunk.Cells.Count == 0)
-        {
-            if (chunk.Mesh is not null) Renderer.Meshes.Remove(chunk.Mesh);
-            _chunks.Remove(key);
-            return;
-        }
-        var box = _box;
+        var box = t_box ??= new ulong[Box * Box * Box];
         Array.Clear(box);
         foreach (var (local, e) in chunk.Cells)
             box[Index((local & 15) + 1, (local >> 4 & 15) + 1, (local >> 8) + 1)] = CubeMesher.Key(e.Colour, e.Kind);
         // The neighbours' facing layers, so faces against them are left out.
-        Border(key, (-1, 0, 0), 0, ChunkSize - 1, 0);
-        Border(key, (1, 0, 0), 0, 0, Box - 1);
-        Border(key, (0, -1, 0), 1, ChunkSize - 1, 0);
-        Border(key, (0, 1, 0), 1, 0, Box - 1);
-        Border(key, (0, 0, -1), 2, ChunkSize - 1, 0);
-        Border(key, (0, 0, 1), 2, 0, Box - 1);
-        if (chunk.Mesh is null)
-        {
-            chunk.Mesh = new Mesh($"Chunk {key.X},{key.Y},{key.Z}");
-            Renderer.Meshes.Add(chunk.Mesh);
-        }
+        var key = chunk.Key;
+        Border(box, key, (-1, 0, 0), 0, ChunkSize - 1, 0);
+        Border(box, key, (1, 0, 0), 0, 0, Box - 1);
+        Border(box, key, (0, -1, 0), 1, ChunkSize - 1, 0);
+        Border(box, key, (0, 1, 0), 1, 0, Box - 1);
+        Border(box, key, (0, 0, -1), 2, ChunkSize - 1, 0);
+        Border(box, key, (0, 0, 1), 2, 0, Box - 1);
         var origin = new Vector3(key.X * ChunkSize, key.Y * ChunkSize, key.Z * ChunkSize);
-        CubeMesher.Build(box, (Box, Box, Box), origin, Kinds, chunk.Mesh);
+        CubeMesher.Build(box, (Box, Box, Box), origin, kinds, chunk.Mesh!);
     }
 
     /// <summary>Copies the layer of the neighbour chunk in <paramref name="dir"/> that touches this one into the box's border.</summary>
-    private void Border((int X, int Y, int Z) key, (int X, int Y, int Z) dir, int axis, int layer, int boxLayer)
+    private void Border(ulong[] box, (int X, int Y, int Z) key, (int X, int Y, int Z) dir, int axis, int layer, int boxLayer)
     {
         if (!_chunks.TryGetValue((key.X + dir.X, key.Y + dir.Y, key.Z + dir.Z), out var next)) return;
         foreach (var (local, e) in next.Cells)
@@ -274,23 +291,37 @@ public sealed class CubeGrid : Behaviour
             int bx = lx + 1, by = ly + 1, bz = lz + 1;
             if (axis == 0) bx = boxLayer; else if (axis == 1) by = boxLayer; else bz = boxLayer;
             // Only its presence matters: the border is never drawn.
-            _box[Index(bx, by, bz)] = CubeMesher.Key(e.Colour, e.Kind);
+            box[Index(bx, by, bz)] = CubeMesher.Key(e.Colour, e.Kind);
         }
     }
 
     private static int Index(int x, int y, int z) => x + Box * (y + Box * z);
 
-    /// <summary>Marks the cell's chunk, and a neighbour whose border the cell lies on.</summary>
-    private void Touch(int x, int y, int z, (int X, int Y, int Z) key)
+    /// <summary>Marks the cell's chunk, and a neighbour (one that has a mesh) whose border the cell lies on.</summary>
+    private void Touch(int x, int y, int z, Chunk chunk)
     {
-        _dirty.Add(key);
+        MarkDirty(chunk);
         int lx = x & 15, ly = y & 15, lz = z & 15;
-        if (lx == 0) _dirty.Add((key.X - 1, key.Y, key.Z));
-        if (lx == ChunkSize - 1) _dirty.Add((key.X + 1, key.Y, key.Z));
-        if (ly == 0) _dirty.Add((key.X, key.Y - 1, key.Z));
-        if (ly == ChunkSize - 1) _dirty.Add((key.X, key.Y + 1, key.Z));
-        if (lz == 0) _dirty.Add((key.X, key.Y, key.Z - 1));
-        if (lz == ChunkSize - 1) _dirty.Add((key.X, key.Y, key.Z + 1));
+        var key = chunk.Key;
+        if (lx == 0) MarkDirty(key.X - 1, key.Y, key.Z);
+        if (lx == ChunkSize - 1) MarkDirty(key.X + 1, key.Y, key.Z);
+        if (ly == 0) MarkDirty(key.X, key.Y - 1, key.Z);
+        if (ly == ChunkSize - 1) MarkDirty(key.X, key.Y + 1, key.Z);
+        if (lz == 0) MarkDirty(key.X, key.Y, key.Z - 1);
+        if (lz == ChunkSize - 1) MarkDirty(key.X, key.Y, key.Z + 1);
+    }
+
+    private void MarkDirty(int cx, int cy, int cz)
+    {
+        // A neighbour not yet built is built whole when its turn comes.
+        if (_chunks.TryGetValue((cx, cy, cz), out var next) && next.Mesh is not null) MarkDirty(next);
+    }
+
+    private void MarkDirty(Chunk chunk)
+    {
+        if (chunk.Dirty) return;
+        chunk.Dirty = true;
+        _dirty.Add(chunk);
     }
 
     private static (int, int, int) ChunkOf(int x, int y, int z) => (x >> 4, y >> 4, z >> 4);
