@@ -25,9 +25,9 @@ public class BigWorkspaceBenchmark
 
     private FreeBuildTimer? _studio;
     private Measure _app, _minimal;
-    private double _editMs;
+    private (double Median, double Max, double Rebuild) _edit;
 
-    private record struct Measure(double FrameMs, double LoadMs, double MemoryMb, double GarbageKb, int FullCollections);
+    private record struct Measure(double FrameMs, double LoadMs, double MemoryMb, double GarbageKb, int FullCollections, double MainGarbageKb = 0);
 
     [GlobalSetup]
     public void Setup()
@@ -45,9 +45,9 @@ public class BigWorkspaceBenchmark
         _studio.Frame();
         double load = sw.Elapsed.TotalMilliseconds;
         var steady = SteadyFrames.Measure(_studio.Frame);
-        _editMs = Cubes > 0 ? _studio.EditOneCube() : 0;
+        if (Cubes > 0) _edit = _studio.EditOneCube();
         using (var self = Process.GetCurrentProcess())
-            _app = new Measure(steady.FrameMs, load, self.PeakWorkingSet64 / 1048576.0, steady.GarbageKb, steady.FullCollections);
+            _app = new Measure(steady.FrameMs, load, self.PeakWorkingSet64 / 1048576.0, steady.GarbageKb, steady.FullCollections, steady.MainGarbageKb);
         _minimal = RunMinimal(blob, _studio);
     }
 
@@ -128,7 +128,8 @@ public class BigWorkspaceBenchmark
         Console.WriteLine($"//   load    {_app.LoadMs:0.0} ms vs {_minimal.LoadMs:0.0} ms, open to first frame ({R(_app.LoadMs, _minimal.LoadMs)})");
         Console.WriteLine($"//   peak    {_app.MemoryMb:0} MB vs {_minimal.MemoryMb:0} MB, the process's peak working set ({R(_app.MemoryMb, _minimal.MemoryMb)})");
         Console.WriteLine($"//   garbage {_app.GarbageKb:0.0} KB vs {_minimal.GarbageKb:0.0} KB a frame, {_app.FullCollections} vs {_minimal.FullCollections} full collections in {SteadyFrames.Frames} frames");
-        if (Cubes > 0) Console.WriteLine($"//   the frame after deleting or putting back one cube: {_editMs:0.00} ms");
+        Console.WriteLine($"//   of which the main thread's: {_app.MainGarbageKb:0.0} KB a frame (the rest is the tracking thread's)");
+        if (Cubes > 0) Console.WriteLine($"//   the frame after deleting or putting back one cube: {_edit.Median:0.00} ms (median of 20), slowest {_edit.Max:0.00} ms, chunk rebuild at most {_edit.Rebuild:0.00} ms");
         _studio?.Dispose();
     }
 }
@@ -138,15 +139,16 @@ internal static class SteadyFrames
 {
     public const int Frames = 300;
 
-    public static (double FrameMs, double GarbageKb, int FullCollections) Measure(Action frame)
+    public static (double FrameMs, double GarbageKb, int FullCollections, double MainGarbageKb) Measure(Action frame)
     {
         for (int i = 0; i < 60; i++) frame();
-        long bytes = GC.GetTotalAllocatedBytes(precise: true);
+        long bytes = GC.GetTotalAllocatedBytes(precise: true), main = GC.GetAllocatedBytesForCurrentThread();
         int full = GC.CollectionCount(2);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) frame();
         double ms = sw.Elapsed.TotalMilliseconds / Frames;
-        return (ms, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / 1024.0 / Frames, GC.CollectionCount(2) - full);
+        return (ms, (GC.GetTotalAllocatedBytes(precise: true) - bytes) / 1024.0 / Frames, GC.CollectionCount(2) - full,
+            (GC.GetAllocatedBytesForCurrentThread() - main) / 1024.0 / Frames);
     }
 }
 
@@ -156,17 +158,23 @@ internal sealed class FreeBuildTimer : WindowFrameTimer
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "studio-bench-" + Guid.NewGuid().ToString("N"));
     private WorldController _world = null!;
 
-    public FreeBuildTimer() : base("free building", 1f / 60f)
+    public FreeBuildTimer() : base(WithAppTracker("free building"), 1f / 60f)
     {
         Log.EchoToConsole = false;
         DataFolders.Persistent = _folder;
         DataFolders.Assets = BenchAssets.Find();
-        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision };
         Scenes.Register(GameScenes.FreeBuild, GameScenes.BuildFreeBuild);
         Scenes.LoadImmediately(GameScenes.FreeBuild);
         // Until the tracker has found the sheet and the workspace stands on it.
         for (int i = 0; i < 120; i++) Frame();
         _world = Scenes.Active.FindFirst<WorldController>()!;
+    }
+
+    // Read by the engine the base constructor starts.
+    private static string WithAppTracker(string title)
+    {
+        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision };
+        return title;
     }
 
     /// <summary>Stores the blob as a project and opens it as the project panel does after its question.</summary>
@@ -183,20 +191,29 @@ internal sealed class FreeBuildTimer : WindowFrameTimer
 
     public void Close() => _world.CloseProject();
 
-    /// <summary>The slower of the frame after deleting a cube in the middle and the frame after putting it back.</summary>
-    public double EditOneCube()
+    /// <summary>
+    /// Deletes a cube in the middle of the build and puts it back, ten times, timing the frame after each
+    /// edit: the median and the slowest, and the slowest chunk rebuild within them.
+    /// </summary>
+    public (double Median, double Max, double Rebuild) EditOneCube()
     {
         var grid = CubeGrid.For(_world.target!, _world.cubes[0].Layer);
-        // A cube in the middle of the build (every layout has a column at the origin).
-        if (!grid.TryGet(0, 1, 0, out var cube)) return double.NaN;
-        var sw = Stopwatch.StartNew();
-        grid.Remove(cube.X, cube.Y, cube.Z);
-        Frame();
-        double removed = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
-        grid.TryAdd(cube.X, cube.Y, cube.Z, cube.Colour, cube.Kind);
-        Frame();
-        return Math.Max(removed, sw.Elapsed.TotalMilliseconds);
+        // Every layout has a column at the origin.
+        if (!grid.TryGet(0, 1, 0, out var cube)) return (double.NaN, double.NaN, double.NaN);
+        var frames = new List<double>();
+        double rebuild = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            if (i % 2 == 0) grid.Remove(cube.X, cube.Y, cube.Z);
+            else grid.TryAdd(cube.X, cube.Y, cube.Z, cube.Colour, cube.Kind);
+            grid.Flush();
+            rebuild = Math.Max(rebuild, sw.Elapsed.TotalMilliseconds);
+            Frame();
+            frames.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        frames.Sort();
+        return (frames[frames.Count / 2], frames[^1], rebuild);
     }
 
     public (Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView) CameraPose()

@@ -30,7 +30,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly MeshShader? _shader, _mergedShader, _plainShader, _unlitShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, FrameReadback> _targets = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -81,26 +81,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
-        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        if (!_targets.TryGetValue(target, out var frame) || frame.Width != target.Width || frame.Height != target.Height)
         {
-            if (rt.Id != 0) RL.UnloadRenderTexture(rt);
-            _targets[target] = rt = RL.LoadRenderTexture(target.Width, target.Height);
+            frame?.Release();
+            _targets[target] = frame = new FrameReadback(target.Width, target.Height);
         }
         Rlgl.DrawRenderBatchActive();
-        RL.BeginTextureMode(rt);
+        RL.BeginTextureMode(frame.Texture);
         RL.ClearBackground(ToRaylib(camera.Background));
         DrawCamera(camera, list, target.Width / (float)target.Height);
         End3D();
-        RL.EndTextureMode();
-        // The texture's rows come back bottom-up (GL's order), which is ours.
-        var picture = RL.LoadImageFromTexture(rt.Texture);
-        try
-        {
-            if (picture.Format == PixelFormat.UncompressedR8G8B8A8 && picture.Width == target.Width && picture.Height == target.Height)
-                new ReadOnlySpan<byte>(picture.Data, target.Width * target.Height * 4).CopyTo(target.Pixels);
-            target.Apply();
-        }
-        finally { RL.UnloadImage(picture); }
+        Rlgl.DrawRenderBatchActive();
+        frame.Finish(camera, target);
     }
 
     private int DrawCamera(Camera camera, DrawList list, float aspect)
@@ -193,7 +185,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var m in _meshes.Values) m.Release();
         foreach (var t in _textures.Values) t.Release();
-        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         _meshes.Clear();
