@@ -4,9 +4,10 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// The few OpenGL entry points that rlgl does not wrap: 32-bit index draws (rlgl draws 16-bit indices
-/// only), clearing depth alone, the front-face winding, and pixel-pack buffers for reading a picture back
-/// without waiting for it (<see cref="HasPixelBuffers"/>). Taken from the GL loader inside the raylib
-/// library (its exported function-pointer table), else from the system GL library.
+/// only), clearing depth alone, the front-face winding, reading the window's pixels, and pixel-pack
+/// buffers for reading a picture back without waiting for it (<see cref="HasPixelBuffers"/>). Taken from
+/// the GL loader inside the raylib library (its exported function-pointer table), else from the system GL
+/// library.
 /// </summary>
 internal static unsafe class GlFunctions
 {
@@ -22,6 +23,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
     private static delegate* unmanaged<uint, nint, nint, uint, void*> s_mapBufferRange;
     private static delegate* unmanaged<uint, byte> s_unmapBuffer;
+    private static delegate* unmanaged<uint, int, void> s_pixelStore;
 
     public static bool Loaded { get; private set; }
 
@@ -32,6 +34,7 @@ internal static unsafe class GlFunctions
         s_drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Resolve("glDrawElementsInstanced");
         s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
         s_frontFace = (delegate* unmanaged<uint, void>)Resolve("glFrontFace");
+        s_pixelStore = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
         Loaded = s_drawElementsInstanced != null && s_clear != null && s_frontFace != null;
         s_genBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glGenBuffers");
         s_deleteBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glDeleteBuffers");
@@ -92,6 +95,20 @@ internal static unsafe class GlFunctions
             return true;
         }
         finally { s_bindBuffer(PixelPackBuffer, 0); }
+    }
+
+    /// <summary>Whether <see cref="ReadPixelsRgba"/> can be used.</summary>
+    public static bool CanReadPixels => s_readPixels != null && s_pixelStore != null;
+
+    /// <summary>
+    /// Reads the bound framebuffer's rectangle as tightly packed BGRA rows, bottom-up (GL's own order): the
+    /// window's own pixel layout, so the driver copies rows instead of converting every pixel.
+    /// </summary>
+    public static void ReadPixelsBgra(int x, int y, int width, int height, byte* destination)
+    {
+        const uint PackAlignment = 0x0D05, Bgra = 0x80E1;
+        s_pixelStore(PackAlignment, 1);
+        s_readPixels(x, y, width, height, Bgra, UnsignedByte, destination);
     }
 
     private static nint Resolve(string name)
