@@ -16,12 +16,17 @@ namespace Studio.Benchmarks.Voxel;
 /// minimal program drawing the same cubes from the same camera: the frame, the load (open to first frame
 /// shown), the memory the load adds, the garbage a still frame makes, and the frame after one cube is
 /// deleted and put back. With no cubes it is the idle free-building frame against an empty raylib frame.
+/// Run with the app's vision tracker and with the geometric one, whose frame is the drawing alone.
 /// The ratios are printed after each case ("studio ÷ minimal"). Needs a display (xvfb-run).
 /// </summary>
 public class BigWorkspaceBenchmark
 {
     [Params(0, 1_000, 10_000, 50_000, 100_000)]
     public int Cubes { get; set; }
+
+    /// <summary>The app's tracker (vision, on its own thread) or the exact geometric one, which leaves the drawing alone in the frame.</summary>
+    [Params(TrackerKind.Vision, TrackerKind.Geometric)]
+    public TrackerKind Tracker { get; set; }
 
     private FreeBuildTimer? _studio;
     private Measure _app, _minimal;
@@ -34,7 +39,7 @@ public class BigWorkspaceBenchmark
     {
         var blob = BinarySaveSystem.ToBlob(new ProjectData("Grande", Layout(Cubes)));
 
-        _studio = new FreeBuildTimer();
+        _studio = new FreeBuildTimer(Tracker);
         // The first open warms the code up; the second is timed, as a person's second open would be.
         _studio.Open(blob);
         _studio.Frame();
@@ -123,7 +128,7 @@ public class BigWorkspaceBenchmark
     public void Cleanup()
     {
         static string R(double a, double b) => b > 0 ? $"{a / b:0.0}×" : "—";
-        Console.WriteLine($"// {Cubes} cubes, studio vs minimal program (ratio):");
+        Console.WriteLine($"// {Cubes} cubes, {Tracker} tracker, studio vs minimal program (ratio):");
         Console.WriteLine($"//   frame   {_app.FrameMs:0.00} ms vs {_minimal.FrameMs:0.00} ms ({R(_app.FrameMs, _minimal.FrameMs)})");
         Console.WriteLine($"//   load    {_app.LoadMs:0.0} ms vs {_minimal.LoadMs:0.0} ms, open to first frame ({R(_app.LoadMs, _minimal.LoadMs)})");
         Console.WriteLine($"//   peak    {_app.MemoryMb:0} MB vs {_minimal.MemoryMb:0} MB, the process's peak working set ({R(_app.MemoryMb, _minimal.MemoryMb)})");
@@ -152,13 +157,13 @@ internal static class SteadyFrames
     }
 }
 
-/// <summary>The free-building scene in a window, as the app runs it (vision tracker on the synthetic room), with a project database in a temporary folder.</summary>
+/// <summary>The free-building scene in a window, as the app runs it on the synthetic room, with a project database in a temporary folder.</summary>
 internal sealed class FreeBuildTimer : WindowFrameTimer
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "studio-bench-" + Guid.NewGuid().ToString("N"));
     private WorldController _world = null!;
 
-    public FreeBuildTimer() : base(WithAppTracker("free building"), 1f / 60f)
+    public FreeBuildTimer(TrackerKind tracker) : base(WithTracker(tracker, "free building"), 1f / 60f)
     {
         Log.EchoToConsole = false;
         DataFolders.Persistent = _folder;
@@ -171,9 +176,9 @@ internal sealed class FreeBuildTimer : WindowFrameTimer
     }
 
     // Read by the engine the base constructor starts.
-    private static string WithAppTracker(string title)
+    private static string WithTracker(TrackerKind tracker, string title)
     {
-        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision };
+        ArSession.Settings = new ArSettings { Tracker = tracker };
         return title;
     }
 

@@ -41,14 +41,7 @@ public class WindowCaptureTests
                 glow.SharedMaterial = new Material(SpriteRenderer.DefaultSpriteMaterial) { Blend = BlendMode.Additive };
             });
 
-            Texture2D shot = null!;
-            for (int i = 0; i < 3; i++)
-            {
-                RL.BeginDrawing();
-                runner.Step();
-                shot = ScreenCapture.Capture(TextureFormat.RGBA32);
-                RL.EndDrawing();
-            }
+            var shot = Frames(runner);
 
             var decoded = Png.Decode(Png.Encode(shot));
             Assert.Equal((w, h), (decoded.Width, decoded.Height));
@@ -90,15 +83,7 @@ public class WindowCaptureTests
                 cam.Transform.LookAt(new Vector3(0, 0.5f, 0.5f));
                 build(new Material(colour));
             });
-            Texture2D shot = null!;
-            for (int i = 0; i < 3; i++)
-            {
-                RL.BeginDrawing();
-                runner.Step();
-                shot = ScreenCapture.Capture(TextureFormat.RGBA32);
-                RL.EndDrawing();
-            }
-            return shot;
+            return Frames(runner);
         }
 
         var world = Shoot(m =>
@@ -151,6 +136,20 @@ public class WindowCaptureTests
         int lit = 0;
         for (int y = 0; y < world.Height; y++) for (int x = 0; x < world.Width; x++) if (world.GetPixel(x, y).B > 0.2f) lit++;
         Assert.True(lit > world.Width * world.Height / 10, $"only {lit} pixels show the block");
+    }
+
+    /// <summary>Draws three frames in the window and keeps what the last one showed.</summary>
+    private static Texture2D Frames(HeadlessRunner runner)
+    {
+        Texture2D shot = null!;
+        for (int i = 0; i < 3; i++)
+        {
+            RL.BeginDrawing();
+            runner.Step();
+            shot = ScreenCapture.Capture(TextureFormat.RGBA32);
+            RL.EndDrawing();
+        }
+        return shot;
     }
 
     private static double MeanDifference(Texture2D a, Texture2D b)
