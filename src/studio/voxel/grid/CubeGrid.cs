@@ -332,13 +332,13 @@ public sealed class CubeGrid : Behaviour
 
     private static readonly Dictionary<Texture2D, Texture2D> s_repeating = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A copy of the texture that repeats (one per source), for faces several cubes long.</summary>
+    /// <summary>A copy of the texture that repeats (one per source, made once: the kinds' face art never changes), for faces several cubes long.</summary>
     private static Texture2D? Repeating(Texture2D? source)
     {
         if (source is null || source.Repeat) return source;
         lock (s_repeating)
         {
-            if (s_repeating.TryGetValue(source, out var twin) && twin.Version >= 0) return twin;
+            if (s_repeating.TryGetValue(source, out var twin)) return twin;
             twin = new Texture2D(source.Width, source.Height, source.Format, source.Name + " (repeat)") { Filter = source.Filter, Repeat = true };
             source.Pixels.CopyTo(twin.Pixels, 0);
             twin.Apply();
