@@ -86,8 +86,8 @@ public class LobbySessionTests
             var others = markers.Where(m => !m.HasAuthority).ToList();
             Assert.All(others, m => Assert.True(m.SpriteShown));
             Assert.Equal(expected, markers.Select(m => m.ShownColor).ToHashSet());
-            // The counters copy this device's user count when the shared scene starts.
-            Assert.Equal(peer.curUsersCount, peer.game!.currentClients);
+            // The host counts the participants present and every device hears it.
+            Assert.Equal(3, peer.game!.currentClients);
         }
     }
 
@@ -129,6 +129,24 @@ public class LeavingSessionTests
         Assert.False(guest.topPanel!.isInGame);
         Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
         Assert.True(lan.Host.IsServerRunning);
+    }
+
+    [Fact]
+    public void AGuestLeaving_IsNoLongerCounted_AndItsReadyGoesWithIt()
+    {
+        using var lan = new LanPeers(3, withDiscovery: false);
+        lan.StartSession(joiners: 2);
+        ToPlayScene(lan);
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.game!.currentClients == 3)));
+        var host = lan.Host.game!;
+        foreach (var c in lan.Host.server!.Connections) host.ReportReady(c);
+        host.ReportReady(lan.Host.server.Connections[1]);
+        Assert.Equal(3, host.clientsReady.Value);
+
+        lan.Peers[2].game!.BackToLobby();
+        Assert.True(lan.WaitFor(() => lan.Peers.Take(2).All(p => p.game!.currentClients == 2 && p.game.clientsReady.Value == 2)),
+            string.Join(", ", lan.Peers.Take(2).Select(p => $"{p.game!.clientsReady.Value} of {p.game.currentClients}")));
+        Assert.True(host.AllReady);
     }
 
     [Fact]

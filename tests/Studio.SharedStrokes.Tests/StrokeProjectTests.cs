@@ -127,6 +127,79 @@ public class StrokeProjectTests
     }
 
     [Fact]
+    public void EachDeviceVotesOncePerRound_AndAnAcceptLeftFromAnEarlierRoundCountsForNothing()
+    {
+        using var s = new StrokePeers(3);
+        s.StartStrokeSession();
+        var kept = Kept(s, 1, 2);
+        int id = Save(s, 1);
+        AllReady(s);
+        // Ready pressed again counts once.
+        s[2].Controller.Ready();
+        s.Settle(0.2);
+        Assert.Equal(3, s[0].Game!.clientsReady.Value);
+        var loader = s[1].Controller;
+        loader.tempProjId = id;
+
+        loader.MPLoadProject();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        s[0].Controller.AcceptLoad();
+        s[0].Controller.AcceptLoad();
+        s[1].Controller.AcceptLoad();
+        s.Settle(0.3);
+        Assert.Equal(2, s[0].Game!.clientLoadProjectReady.Value);
+        Assert.All(s.Devices, d => Assert.Equal([kept.NetId], d.Strokes.Select(x => x.NetId)));
+        s[2].Controller.DeclineLoad();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => !d.LoadPanel.ActiveSelf && d.Game!.clientLoadProjectReady.Value == 0)));
+        // Too late for that round, and no part of the next one.
+        s[0].Controller.AcceptLoad();
+        s.Settle(0.2);
+
+        loader.MPLoadProject();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        s[1].Controller.AcceptLoad();
+        s[2].Controller.AcceptLoad();
+        s.Settle(0.3);
+        Assert.All(s.Devices, d => Assert.Equal([kept.NetId], d.Strokes.Select(x => x.NetId)));
+        s[0].Controller.AcceptLoad();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => !d.LoadPanel.ActiveSelf && d.Strokes.Count == 1 && d.Strokes[0].NetId != kept.NetId)),
+            "the agreed load did not run");
+    }
+
+    [Fact]
+    public void AStoredStrokeSentOutsideAnAgreedRound_IsRefused()
+    {
+        using var s = new StrokePeers(2);
+        s.StartStrokeSession();
+        int mark = Log.Mark();
+        var ring = new System.Numerics.Vector3[] { new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0) };
+        Assert.True(s[1].Handler!.MPLoadStroke(new Color(1, 0, 0, 1), ring, [0, 1, 2, 0, 2, 3]));
+        Assert.True(s.WaitFor(() => Log.Since(mark).Any(l => l.Text.StartsWith("CmdMPLoadStroke outside an agreed load round refused"))), string.Join("\n", Log.Since(mark).Select(l => l.Text)));
+        s.Settle(0.2);
+        Assert.All(s.Devices, d => Assert.Empty(d.Strokes));
+    }
+
+    [Fact]
+    public void ADeviceThatLeavesBeforeAnswering_HoldsNobodyUp()
+    {
+        using var s = new StrokePeers(3);
+        s.StartStrokeSession();
+        var kept = Kept(s, 1, 2);
+        int id = Save(s, 1);
+        AllReady(s);
+        s[1].Controller.tempProjId = id;
+        s[1].Controller.MPLoadProject();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        s[0].Controller.AcceptLoad();
+        s[2].Lobby.StopClientClbk();
+        Assert.True(s.WaitFor(() => s[0].Game!.currentClients == 2 && s[1].Game!.currentClients == 2));
+        Assert.Equal(2, s[1].Game!.clientsReady.Value);
+        s[1].Controller.AcceptLoad();
+        Assert.True(s.WaitFor(() => new[] { s[0], s[1] }.All(d => !d.LoadPanel.ActiveSelf && d.Strokes.Count == 1 && d.Strokes[0].NetId != kept.NetId)),
+            "the load did not run for the two who stayed");
+    }
+
+    [Fact]
     public void ProjectRowWithoutStrokes_EndsTheLoadWithALogLine_InsteadOfWaitingForEver()
     {
         using var s = new StrokePeers(2);

@@ -18,6 +18,7 @@ public class SharedProjectTests
     /// <summary>A project in the database holding <see cref="Stored"/>, saved through a device's commands.</summary>
     private static int StoreProject(SharedRoom room, Device saver)
     {
+        room.AgreeLoadBy(saver);
         foreach (var (cell, type, colour) in Stored) saver.Ui.myPlayer!.CmdLoadCube(cell, colour.WithAlpha(0.5f), type);
         Assert.True(room.WaitFor(() => room.AllHold(Stored.Length)));
         saver.Canvas.newProjectInputField = null;
@@ -135,14 +136,17 @@ public class SharedProjectTests
 
     [Theory]
     [InlineData(new[] { 0, 1 }, "Para cargar, todos deben pulsar «Listo» (2 de 3)")]
-    [InlineData(new[] { 0, 1, 2, 2 }, "Se han contado 4 avisos de «Listo» para 3 participantes: no se puede cargar en esta sesión")]
+    // One device pressing three times is one participant ready, not three.
+    [InlineData(new[] { 1, 1, 1 }, "Para cargar, todos deben pulsar «Listo» (1 de 3)")]
     public void Without_exactly_every_participant_ready_no_load_starts(int[] readyDevices, string notice)
     {
         using var room = new SharedRoom(clients: 2);
         var notices = new SceneObject("Notice").AddComponent<SharedNotice>();
         room.Host.Ui.notice = notices;
         foreach (int i in readyDevices) room.Devices[i].Ui.Ready();
-        Assert.True(room.WaitFor(() => room.Host.Game!.clientsReady.Value == readyDevices.Length));
+        Assert.True(room.WaitFor(() => room.Host.Game!.clientsReady.Value == readyDevices.Distinct().Count()));
+        room.Settle();
+        Assert.Equal(readyDevices.Distinct().Count(), room.Host.Game!.clientsReady.Value);
 
         room.Host.Ui.tempProjId = room.Database.GetLastRowId();
         room.Host.Ui.MPLoadCubeProject();
@@ -158,6 +162,7 @@ public class SharedProjectTests
     public void A_load_naming_a_cube_type_outside_the_templates_is_refused_with_a_log_line(int type)
     {
         using var room = new SharedRoom(clients: 1);
+        room.AgreeLoadBy(room.Devices[1]);
         int mark = Log.Mark();
         room.Devices[1].Ui.myPlayer!.CmdLoadCube(Vector3.One, Color.White, type);
         Assert.True(room.WaitFor(() => Log.Since(mark).Any(l => l.Text == $"CmdLoadCube with cube type {type} refused: there are 5 cube templates")));

@@ -160,13 +160,12 @@ public sealed partial class MPUserInterface
 
     private IEnumerator<Wait> ClosingLoadingProject(MPGameManager game)
     {
-        int needed = game.currentClients;
+        // The host counts the round's voters still present, so one who leaves holds nobody up.
         while (true)
         {
             if (!game.Exists() || !myPlayer.Exists()) yield break;
-            int votes = game.clientLoadProjectReady.Value;
-            if (votes == needed) break;
-            if (votes == -1)
+            if (game.LoadAgreed) break;
+            if (game.clientLoadProjectReady.Value == -1)
             {
                 myPlayer!.CmdResetAuxiliarValue();
                 Tell("Alguien ha rechazado la carga: no ha cambiado nada");

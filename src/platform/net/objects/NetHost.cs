@@ -59,6 +59,7 @@ public sealed class NetHost
         t.PeerDisconnected = OnPeerDisconnected;
         t.Received = OnReceived;
         if (!t.StartServer(bindAddress, port)) return false;
+        DropLog.Clear();
         _transport = t;
         Active = true;
         NetSystem.Add(this);
