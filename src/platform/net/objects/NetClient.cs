@@ -29,7 +29,7 @@ public sealed class NetClient
         IsLocal = true;
         var toServer = new NetConnection(0, "localhost", null, isLocal: true) { IsReady = true };
         toServer._localDelivery = data => server.EnqueueFromLocalClient(data.ToArray());
-        toServer._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
+        toServer._disconnect = _ => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         Connection = toServer;
         IsConnected = true;
     }
@@ -44,6 +44,9 @@ public sealed class NetClient
     public NetConnection? Connection { get; private set; }
 
     public bool IsConnected { get; private set; }
+
+    /// <summary>Why the connection ended, once it has (what the host said, else what this side saw).</summary>
+    public NetCloseReason CloseReason { get; private set; }
 
     public IReadOnlyCollection<NetObject> Objects => IsLocal ? _localServer!.Objects : _objects.Values;
 
@@ -91,7 +94,7 @@ public sealed class NetClient
         _transport = t;
         _stopped = false;
         Connection = new NetConnection(0, address, _peer, isLocal: false) { IsConnected = false };
-        Connection._disconnect = () => _peer?.Disconnect();
+        Connection._disconnect = _ => _peer?.Disconnect();
         NetSystem.Add(this);
         Log.Info($"Connecting to {address}:{port}");
         return true;
@@ -106,6 +109,7 @@ public sealed class NetClient
         var conn = Connection;
         bool was = IsConnected;
         IsConnected = false;
+        CloseReason = NetCloseReason.ClosedHere;
         _transport?.Stop();
         _transport = null;
         DropObjects();
@@ -203,14 +207,30 @@ public sealed class NetClient
         Connected?.Invoke(Connection);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason, NetCloseReason told)
     {
         if (_stopped) return;
         var conn = Connection!;
         bool wasConnected = IsConnected;
-        string why = SocketTransport.Describe(reason);
+        CloseReason = told != NetCloseReason.None ? told
+            : reason == DisconnectReason.Timeout ? NetCloseReason.TimedOut
+            : reason == DisconnectReason.RemoteConnectionClose ? NetCloseReason.HostClosed
+            : reason == DisconnectReason.DisconnectPeerCalled ? NetCloseReason.ClosedHere
+            : NetCloseReason.None;
+        string why = told switch
+        {
+            NetCloseReason.RoomFull => "connection refused: room full",
+            NetCloseReason.WrongKey => "connection refused: wrong key",
+            NetCloseReason.None => SocketTransport.Describe(reason),
+            _ => $"{SocketTransport.Describe(reason)} ({told})",
+        };
         Log.Info($"Disconnected from {conn.Address}: {why}");
-        var error = SocketTransport.ErrorOf(reason);
+        var error = told switch
+        {
+            NetCloseReason.RoomFull => NetError.RoomFull,
+            NetCloseReason.WrongKey => NetError.WrongKey,
+            _ => SocketTransport.ErrorOf(reason),
+        };
         if (error != NetError.None) Error?.Invoke(conn, error);
         _stopped = true;
         IsConnected = false;

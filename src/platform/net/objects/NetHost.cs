@@ -44,6 +44,9 @@ public sealed class NetHost
 
     public IReadOnlyCollection<NetObject> Objects => _objects.Values;
 
+    /// <summary>Unfinished message data held for all clients together.</summary>
+    public long HeldBytes => _transport?.HeldBytes ?? 0;
+
     public event Action<NetConnection>? ClientConnected;
     public event Action<NetConnection, string>? ClientDisconnected;
     public event Action<NetConnection>? ClientReady;
@@ -75,7 +78,7 @@ public sealed class NetHost
         LocalConnection = conn;
         LocalClient = new NetClient(this, conn);
         conn._localDelivery = data => LocalClient.EnqueueFromServer(data.ToArray());
-        conn._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
+        conn._disconnect = _ => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         _connections.Insert(0, conn);
         NetSystem.Add(LocalClient);
         ClientConnected?.Invoke(conn);
@@ -380,14 +383,14 @@ public sealed class NetHost
     private void OnPeerConnected(NetPeer peer)
     {
         var conn = new NetConnection(_nextConnectionId++, peer.Address.ToString(), peer, isLocal: false);
-        conn._disconnect = () => peer.Disconnect();
+        conn._disconnect = reason => _transport?.Disconnect(peer, reason);
         _byPeer[peer] = conn;
         _connections.Add(conn);
         Log.Info($"Client connected: {conn}");
         ClientConnected?.Invoke(conn);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason, NetCloseReason _)
     {
         if (!_byPeer.Remove(peer, out var conn)) return;
         conn.IsConnected = false;
@@ -477,7 +480,7 @@ public sealed class NetHost
         if (conn._strikes >= NetSettings.MaxStrikes && !conn.IsLocal)
         {
             Log.Warning($"Closing {conn}: too many bad messages");
-            conn.Disconnect();
+            conn.Disconnect(NetCloseReason.BadMessages);
         }
     }
 }
