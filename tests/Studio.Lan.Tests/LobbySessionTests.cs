@@ -105,6 +105,40 @@ public class LobbySessionTests
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
         Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
     }
+
+    [Fact]
+    public void AParticipantIgnoringItsKick_IsClosedByTheHost_AndStillToldWhy()
+    {
+        using var lan = new LanPeers(2, withDiscovery: false);
+        lan.StartSession(joiners: 1);
+        var guest = lan.Peers[1];
+        guest.client!.Connection!.UnregisterHandler(LobbyManager.MsgKicked);
+        LanPeers.Rows(lan.Host).Single(r => !r.IsLocalPlayer).OnRemovePlayerClick();
+
+        Assert.True(lan.WaitFor(() => lan.Host.server!.Connections.Count == 1 && LanPeers.Rows(lan.Host).Count == 1));
+        Assert.True(lan.WaitFor(() => guest.client is null && guest.infoPanel!.IsShown));
+        Assert.Equal(LobbyManager.KickedText, guest.infoPanel!.Info);
+    }
+
+    [Fact]
+    public void AFullRoomAndAWrongKey_EachHaveTheirOwnMessage()
+    {
+        using var lan = new LanPeers(3, withDiscovery: false);
+        lan.Host.maxPlayers = 2;
+        lan.StartSession(joiners: 1);
+        lan.Join(2);
+        var late = lan.Peers[2];
+        Assert.True(lan.WaitFor(() => late.infoPanel!.IsShown && late.infoPanel.Info == LobbyManager.RoomFullText),
+            late.infoPanel!.Info);
+        Assert.Null(late.client);
+
+        late.connectionKey = "otra clave";
+        late.infoPanel.SceneObject.SetActive(false);
+        lan.Join(2);
+        Assert.True(lan.WaitFor(() => late.infoPanel.IsShown && late.infoPanel.Info == LobbyManager.WrongKeyText),
+            late.infoPanel.Info);
+        Assert.Equal(2, LanPeers.Rows(lan.Host).Count);
+    }
 }
 
 /// <summary>Leaving a running session, from either side.</summary>
@@ -155,11 +189,16 @@ public class LeavingSessionTests
         using var lan = new LanPeers(2, withDiscovery: false);
         lan.StartSession(joiners: 1);
         ToPlayScene(lan);
+        // The guest found the room by a scan.
+        Broadcaster.rooms.Add(new Room(0, "Sala 0", GameModes.Cubes, "127.0.0.1", 2, 6));
         lan.Host.game!.BackToLobby();
         Assert.True(lan.WaitFor(() => !lan.Host.IsServerRunning));
         var guest = lan.Peers[1];
         Assert.True(lan.WaitFor(() => guest.client is null));
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
+        Assert.True(guest.infoPanel!.IsShown);
+        Assert.Equal(LobbyManager.HostClosedText, guest.infoPanel.Info);
+        Assert.Empty(Broadcaster.rooms);
         Assert.Same(lan.Host.mainMenuPanel, lan.Host.currentPanel);
     }
 }

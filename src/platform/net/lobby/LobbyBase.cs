@@ -32,6 +32,10 @@ public class LobbyBase : SessionManager
         if (gamePlayerTemplate is not null) yield return gamePlayerTemplate;
     }
 
+    /// <summary>No more connections than seats: the host's own client takes one when hosting.</summary>
+    protected override int RemoteConnectionLimit(bool hosting) =>
+        Math.Max(1, Math.Min(base.RemoteConnectionLimit(hosting), hosting ? maxPlayers - 1 : maxPlayers));
+
     /// <summary>Asks the host for one more local player, within the players per connection.</summary>
     public void TryAddPlayer()
     {
@@ -91,7 +95,13 @@ public class LobbyBase : SessionManager
             return;
         }
         int index = Array.FindIndex(_lobbySlots, s => !s.Exists());
-        if (index < 0) { Log.Warning($"The lobby is full ({maxPlayers}); {conn} gets no player"); return; }
+        if (index < 0)
+        {
+            Log.Warning($"The lobby is full ({maxPlayers}); {conn} gets no player");
+            // A connection with no seat only takes room: it is told why and closed.
+            if (conn.PlayerControllers.All(p => !p.IsValid)) conn.Disconnect(NetCloseReason.RoomFull);
+            return;
+        }
         var obj = CreateSeatForPeer(conn, playerControllerId);
         if (obj is null)
         {
