@@ -66,6 +66,7 @@ public sealed partial class MPCubeHandler
             return;
         }
         if (!IsFinite(pos)) { Log.Warning("CmdLoadCube with a position that is not a number refused"); return; }
+        if (!RoomForCube("CmdLoadCube")) return;
         if (!ValidType(curType, "CmdLoadCube")) return;
         if (Container is not { } workspace) { Log.Error("No workspace tagged Container here; cube not loaded"); return; }
         var cube = SceneObject.Clone(cubes[curType], workspace.Transform);

@@ -84,6 +84,9 @@ public sealed partial class MPUserInterface
         else Tell("Sin conexión con la sesión: no se puede enviar");
     }
 
+    /// <summary>A notice on this device's screen (the host's refusals of this device's commands come here).</summary>
+    public void ShowNotice(string message) => Tell(message);
+
     private void Tell(string message)
     {
         if (notice.Exists()) notice!.Show(message);

@@ -430,7 +430,7 @@ public sealed class NetHost
                 case MessageTypes.RemovePlayer: RemovePlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
                 case > MessageTypes.Highest:
                     var handler = conn.HandlerFor(type) ?? _handlers.GetValueOrDefault(type);
-                    if (handler is null) { Log.Warning($"No handler for message type {type} from {conn}; dropped"); return; }
+                    if (handler is null) { DropLog.Warning("no handler", $"No handler for message type {type} from {conn}; dropped"); return; }
                     handler(new NetMessage(type, conn, r.ReadBytes(r.Remaining).ToArray()));
                     break;
                 default: throw new MalformedMessageException($"message type {type} is not one a client sends");
@@ -447,7 +447,7 @@ public sealed class NetHost
         uint callId = r.ReadPackedUInt();
         if (!_objects.TryGetValue(netId, out var id))
         {
-            Log.Warning($"Command for unknown object {netId} from {conn}; dropped");
+            DropLog.Warning("command for unknown object", $"Command for unknown object {netId} from {conn}; dropped");
             return;
         }
         var behaviours = id.Behaviours;
@@ -458,7 +458,7 @@ public sealed class NetHost
         var owner = id._authorityOwner ?? id._playerOwner;
         if (owner != conn)
         {
-            Log.Warning($"Command {call.Name} on '{id.SceneObject.Name}' from {conn}, which has no authority over it; dropped");
+            DropLog.Warning("command without authority", $"Command {call.Name} on '{id.SceneObject.Name}' from {conn}, which has no authority over it; dropped");
             return;
         }
         _context.HadUnknownReference = false;
@@ -470,13 +470,13 @@ public sealed class NetHost
             Log.Error($"Command {call.Name} on '{id.SceneObject.Name}' failed: {e}");
             return;
         }
-        if (!ran) Log.Warning($"Command {call.Name} from {conn} names an object this host does not know; dropped");
+        if (!ran) DropLog.Warning("command naming an unknown object", $"Command {call.Name} from {conn} names an object this host does not know; dropped");
     }
 
     private void Strike(NetConnection conn, string why)
     {
         conn._strikes++;
-        Log.Warning($"Bad message from {conn} dropped: {why}");
+        DropLog.Warning("bad message", $"Bad message from {conn} dropped: {why}");
         if (conn._strikes >= NetSettings.MaxStrikes && !conn.IsLocal)
         {
             Log.Warning($"Closing {conn}: too many bad messages");

@@ -14,7 +14,13 @@ public static class RoomAnnouncement
         string.Concat(roomName, "|", gameMode, "|", users.ToString(CultureInfo.InvariantCulture), "|",
             maxPlayers.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Splits an announcement; false when it has fewer than four fields or the counts are not decimal integers.</summary>
+    /// <summary>No room has more seats than this; an announcement claiming more is not a room of ours.</summary>
+    public const int MaxSeats = 64;
+
+    /// <summary>
+    /// Splits an announcement; false when it has fewer than four fields, the counts are not decimal integers,
+    /// or they are no room's (negative, more users than seats, more seats than <see cref="MaxSeats"/>).
+    /// </summary>
     public static bool TryParse(string data, out string roomName, out string gameMode, out int users, out int maxPlayers)
     {
         roomName = gameMode = "";
@@ -25,6 +31,7 @@ public static class RoomAnnouncement
         if (!int.TryParse(parts[2], Decimal, CultureInfo.InvariantCulture, out users)
             || !int.TryParse(parts[3], Decimal, CultureInfo.InvariantCulture, out maxPlayers))
             return false;
+        if (users < 0 || maxPlayers < 1 || maxPlayers > MaxSeats || users > maxPlayers) return false;
         roomName = parts[0];
         gameMode = parts[1];
         return true;

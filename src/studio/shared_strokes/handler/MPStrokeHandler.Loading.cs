@@ -86,6 +86,7 @@ public sealed partial class MPStrokeHandler
             DropLog.Warning("CmdMPLoadStroke outside an agreed load round refused");
             return;
         }
+        if (!WithinLimits("CmdMPLoadStroke", rate: false)) return;
         if (StrokeMeshLimits.Problem(vertices, triangles) is { } problem)
         {
             Log.Warning($"A stored stroke was left out: {problem}");
