@@ -22,9 +22,9 @@ public class LobbySessionTests
 
         // Each device names its own row after the rows it had when it arrived, and every row has its own colour.
         Assert.Equal(["Player1", "Player2", "Player3", "Player4"], LanPeers.Rows(lan.Host).Select(r => r.playerName.Value));
+        // Each device asks once, so the colours follow one another with none skipped.
         var colours = LanPeers.Rows(lan.Host).Select(r => r.playerColor.Value).ToList();
-        Assert.Equal(4, colours.Distinct().Count());
-        Assert.All(colours, c => Assert.Contains(c, LobbyPalette.Colors));
+        Assert.Equal(LobbyPalette.Colors.Skip(1).Take(4).ToHashSet(), colours.ToHashSet());
         foreach (var peer in lan.Peers)
             Assert.Equal(LanPeers.Rows(lan.Host).Select(r => r.playerName.Value), LanPeers.Rows(peer).Select(r => r.playerName.Value));
     }
@@ -104,6 +104,19 @@ public class LobbySessionTests
         Assert.Equal("Cerrar", guest.infoPanel!.buttonText!.Text);
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
         Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
+    }
+
+    [Fact]
+    public void AHostAlone_SeesItsOwnColourChangesAtOnce()
+    {
+        using var lan = new LanPeers(1, withDiscovery: false);
+        lan.StartSession(joiners: 0);
+        var row = LanPeers.OwnRow(lan.Host);
+        row.OnColorClicked();
+        row.OnColorClicked();
+        lan.Settle(0.1);
+        Assert.Equal(row.playerColor.Value, row.colorButton!.TargetGraphic!.Color);
+        Assert.NotEqual(LobbyPalette.Colors[1], row.playerColor.Value);
     }
 
     [Fact]

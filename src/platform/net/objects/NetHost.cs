@@ -138,6 +138,9 @@ public sealed class NetHost
         id.ResetBehaviours();
         _objects[id._netId] = id;
         if (authority is not null) { id._authorityOwner = authority; authority._owned.Add(id); }
+        // Fields bind to their behaviour on first use; bound now, a change on a host still alone runs its hook
+        // at once, as it does once guests are there.
+        foreach (var b in id.Behaviours) _ = b.SyncFields;
         id.StartOnServer();
         foreach (var c in _connections)
             if (c.IsReady && !c.IsLocal) SendSpawn(c, id);

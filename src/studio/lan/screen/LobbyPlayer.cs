@@ -104,11 +104,19 @@ public sealed partial class LobbyPlayer : LobbySeat
         OnReadyChanged(false);
     }
 
+    [NotCloned] private bool _colorAsked;
+
     private void SetupLocalPlayer()
     {
         ShowLocalWidgets();
         UpdateRemoveButton();
-        if (playerColor.Value == Color.White) CmdColorChange();
+        // Set-up runs both when the row enters the lobby and when its authority arrives: one colour request
+        // only, or the host hands out two and the next device skips one.
+        if (playerColor.Value == Color.White && !_colorAsked)
+        {
+            _colorAsked = true;
+            CmdColorChange();
+        }
         SetReadyLook(JoinColor, JoinText, Color.White, true);
         if (playerName.Value == "")
         {
