@@ -107,6 +107,32 @@ public class LobbySessionTests
     }
 
     [Fact]
+    public void ADeviceJoiningTheRunningGame_EntersThePlayScene_WithItsMarker_AndTheRoomSaysTheGameRuns()
+    {
+        using var lan = new LanPeers(4);
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.discoveryPort = lan.DiscoveryPort);
+        Assert.True(listener.StartListening());
+        lan.StartSession(joiners: 2);
+        foreach (var peer in lan.Peers.Take(3)) LanPeers.OwnRow(peer).OnReadyClicked();
+        Assert.True(lan.WaitFor(() => lan.Peers.Take(3).All(p => p.game is { currentClients: 3 })));
+
+        lan.Join(3);
+        var late = lan.Peers[3];
+        List<MPUserPosition> MarkersOn(LobbyManager peer) =>
+            Scenes.Active.FindAll<MPUserPosition>(includeInactive: true).Where(m => m.Identity.Manager == peer && m.NetId != 0).ToList();
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.game is { currentClients: 4 } && MarkersOn(p).Count == 4)),
+            string.Join("; ", lan.Peers.Select(p => $"{p.sessionSceneName} game {p.game?.currentClients} markers {MarkersOn(p).Count}")));
+        Assert.Contains("3:" + GameModes.CubesScene, lan.ScenesLoaded);
+        Assert.True(late.topPanel!.isInGame);
+        Assert.False(late.lobbyPanel!.SceneObject.ActiveSelf);
+        lan.Settle(0.3);
+        Assert.Equal(MPUserPosition.MarkerColors.Take(4).ToHashSet(), MarkersOn(late).Select(m => m.ShownColor).ToHashSet());
+        int mark = listener.Heard.Count;
+        Assert.True(lan.WaitFor(() => listener.Heard.Skip(mark).Any(a => a == "Sala 0|Rorar IR|4|6|en juego")),
+            string.Join(", ", listener.Heard.Skip(mark).Distinct()));
+    }
+
+    [Fact]
     public void AHostAlone_SeesItsOwnColourChangesAtOnce()
     {
         using var lan = new LanPeers(1, withDiscovery: false);

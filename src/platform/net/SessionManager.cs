@@ -208,6 +208,9 @@ public class SessionManager : Behaviour
         });
     }
 
+    /// <summary>Host: moves one connection to the current scene (a device joining a session already under way).</summary>
+    protected void SendCurrentSceneTo(NetConnection conn) => _server?.SendSceneChangeTo(conn, sessionSceneName);
+
     private void LoadScene(string name, Action done)
     {
         if (sceneLoader is not null) { sceneLoader(name, done); return; }

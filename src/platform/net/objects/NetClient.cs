@@ -20,6 +20,8 @@ public sealed class NetClient
     private SocketTransport? _transport;
     private NetPeer? _peer;
     private bool _stopped;
+    // The scene the host last moved this client to ("" before any): a ready report names it.
+    private string _sceneName = "";
 
     public NetClient() => _context.Resolve = Find;
 
@@ -133,7 +135,11 @@ public sealed class NetClient
         if (Connection is null || !IsConnected) { Log.Error("Cannot report ready: not connected"); return; }
         Connection.IsReady = true;
         if (!IsLocal) PrepareSceneObjects();
-        Connection.SendFrame(MessageFrame.Begin(MessageTypes.Ready));
+        // The scene goes with the report: one sent before the host's move to another scene arrived is not
+        // a ready for that scene (a device joining a running session first reports from the lobby).
+        var w = MessageFrame.Begin(MessageTypes.Ready);
+        w.WriteString(_sceneName);
+        Connection.SendFrame(w);
     }
 
     /// <summary>Asks the host for a player object under <paramref name="controllerId"/>.</summary>
@@ -260,6 +266,7 @@ public sealed class NetClient
                 case MessageTypes.LocalPlayer: HandleLocalPlayer(r.ReadPackedUInt(), (short)r.ReadPackedInt()); break;
                 case MessageTypes.SceneChange:
                     string scene = r.ReadString();
+                    _sceneName = scene;
                     if (Connection is { } c) c.IsReady = false;
                     SceneChangeRequested?.Invoke(scene);
                     break;

@@ -319,9 +319,18 @@ public sealed class NetHost
 
     internal void SendSceneChange(string sceneName)
     {
+        foreach (var c in _connections) if (!c.IsLocal) SendSceneChangeTo(c, sceneName);
+    }
+
+    /// <summary>Moves one connection to <paramref name="sceneName"/> (a device that joins a running session).</summary>
+    internal void SendSceneChangeTo(NetConnection conn, string sceneName)
+    {
+        if (conn.IsLocal) return;
+        conn.IsReady = false;
+        conn._sceneSent = sceneName;
         var w = MessageFrame.Begin(MessageTypes.SceneChange);
         w.WriteString(sceneName);
-        foreach (var c in _connections) if (!c.IsLocal) c.SendFrame(w);
+        conn.SendFrame(w);
     }
 
     private void SendSpawn(NetConnection conn, NetObject id)
@@ -428,7 +437,12 @@ public sealed class NetHost
             switch (type)
             {
                 case MessageTypes.Call: HandleCommand(conn, ref r); break;
-                case MessageTypes.Ready: MarkPeerReady(conn); break;
+                case MessageTypes.Ready:
+                    // A report made before this connection heard of its current scene waits for the next one.
+                    string scene = r.Remaining > 0 ? r.ReadString() : conn._sceneSent;
+                    if (scene == conn._sceneSent) MarkPeerReady(conn);
+                    else Log.Info($"{conn} reported ready in '{scene}' while moving to '{conn._sceneSent}'; waiting for its next report");
+                    break;
                 case MessageTypes.AddPlayer: AddPlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
                 case MessageTypes.RemovePlayer: RemovePlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
                 case > MessageTypes.Highest:

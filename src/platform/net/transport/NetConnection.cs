@@ -22,6 +22,8 @@ public sealed class NetConnection
     internal Action<ReadOnlySpan<byte>>? _localDelivery;
     internal Action<NetCloseReason>? _disconnect;
     internal int _strikes;
+    /// <summary>On the host: the scene this connection was last moved to ("" before any).</summary>
+    internal string _sceneSent = "";
 
     internal NetConnection(int id, string address, NetPeer? peer, bool isLocal)
     {

@@ -62,7 +62,7 @@ public sealed class Broadcaster : LanDiscovery
     /// <summary>Lists a newly heard room; an announcement that is no room, or one past <see cref="MaxRooms"/>, is left out.</summary>
     public void AddRoom(string data, string address, int id)
     {
-        if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max))
+        if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max, out var playing))
         {
             DropLog.Warning("room announcement unreadable", $"Ignored a room announcement that does not read as a room: '{UserTextLine(data)}'");
             return;
@@ -73,7 +73,7 @@ public sealed class Broadcaster : LanDiscovery
             return;
         }
         Log.Info($"Room heard from {address}: {UserTextLine(data)}");
-        rooms.Add(new Room(id, name, mode, address, users, max));
+        rooms.Add(new Room(id, name, mode, address, users, max) { Playing = playing });
     }
 
     // An announcement is anybody's text: one short line in the log.

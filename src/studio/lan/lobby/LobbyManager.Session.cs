@@ -172,10 +172,19 @@ public sealed partial class LobbyManager
     public override void OnLobbyHostSceneChanged(string sceneName)
     {
         base.OnLobbyHostSceneChanged(sceneName);
+        Announce();
         if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
         var counters = SceneObject.Clone(gameManagerTemplate);
         counters.SetActive(true);
         s.Spawn(counters);
+    }
+
+    /// <summary>The game player's copies on clients come from templates: every mode's is registered, so a device joining a running game of the other mode still has its copy.</summary>
+    protected override IEnumerable<SceneObject> Templates()
+    {
+        var seen = new HashSet<SceneObject>();
+        foreach (var t in base.Templates()) if (seen.Add(t)) yield return t;
+        foreach (var t in playersTemplate) if (t is not null && seen.Add(t)) yield return t;
     }
 
     public override bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)

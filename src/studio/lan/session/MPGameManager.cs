@@ -86,9 +86,12 @@ public sealed class MPGameManager : SessionBehaviour
     {
         var present = Present;
         _ready.RemoveWhere(c => !present.Contains(c));
+        bool changed = clientsPresent.Value != present.Count;
         clientsPresent.Value = present.Count;
         clientsReady.Value = _ready.Count;
         LoadVote.Of(this).Keep(this, present);
+        // The room's announcement carries the count and that the game runs.
+        if (changed && Identity.Manager is LobbyManager lobby && lobby.game == this) lobby.Announce();
     }
 
     public void BackToLobby()
