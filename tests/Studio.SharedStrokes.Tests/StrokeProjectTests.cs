@@ -200,6 +200,22 @@ public class StrokeProjectTests
     }
 
     [Fact]
+    public void ADeviceThatLeaves_LeavesItsStrokesBehind_OwnedByNobody()
+    {
+        using var s = new StrokePeers(3);
+        s.StartStrokeSession();
+        var kept = Kept(s, 2, 3);
+        s[2].Lobby.StopClientClbk();
+        Assert.True(s.WaitFor(() => s[0].Game!.currentClients == 2));
+        s.Settle(0.3);
+        var onHost = s[0].Copy(kept.NetId);
+        Assert.NotNull(onHost);
+        Assert.Null(onHost!.Identity.AuthorityOwner);
+        Assert.Equal(12, onHost.listVertex[0].vertices.Length);
+        Assert.NotNull(s[1].Copy(kept.NetId));
+    }
+
+    [Fact]
     public void ProjectRowWithoutStrokes_EndsTheLoadWithALogLine_InsteadOfWaitingForEver()
     {
         using var s = new StrokePeers(2);
@@ -220,9 +236,11 @@ public class StrokeProjectTests
         c.projectID = 7;
         c.strokeProjectName = "export" + Guid.NewGuid().ToString("N")[..6];
         c.ExportObject();
+        // One file per drawn stroke, named by its colour and its place in the scene.
+        var colours = s[1].Strokes.Select(x => x.lineColor).ToArray();
+        var expected = colours.Select((col, i) => Studio.Lines.LineFileName.For(col, i)).Order().ToArray();
         var files = Directory.GetFiles(c.path).Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(2, files.Length);
-        Assert.All(files, f => Assert.EndsWith(".obj", f));
+        Assert.Equal(expected, files);
 
         c.MPDeleteAllStrokes();
         Assert.True(s.WaitFor(() => s.Devices.All(d => d.Strokes.Count == 0)));
