@@ -1,6 +1,7 @@
 using System.Numerics;
 using Studio.Game;
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 using Studio.SharedVoxels;
 using Studio.Storage;
 
@@ -79,6 +80,29 @@ public class SharedProjectTests
             }
         // A shared load leaves the loader's current project as it was.
         Assert.Equal((id, "Torre"), (loader.Ui.projectId, loader.Ui.projectName));
+    }
+
+    [Fact]
+    public void A_participant_who_leaves_before_answering_holds_nobody_up()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var loader = room.Devices[1];
+        int id = StoreProject(room, loader);
+        room.Tap(room.Host, new Vector3(-3, 0.5f, -3));
+        Assert.True(room.WaitFor(() => room.AllHold(Stored.Length + 1)));
+        ReadyAll(room);
+        loader.Ui.tempProjId = id;
+        loader.Ui.tempProjName = "Torre";
+        loader.Ui.MPLoadCubeProject();
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)));
+        room.Host.Ui.AcceptLoad();
+        var leaver = room.Devices[2];
+        leaver.Manager.StopClient();
+        room.Devices.Remove(leaver);
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.Game!.currentClients == 2 && d.Game.clientsReady.Value == 2)));
+        loader.Ui.AcceptLoad();
+        Assert.True(room.WaitFor(() => !loader.Ui.LoadRunning && room.AllHold(Stored.Length) && room.Devices.All(d => !d.PromptOpen)),
+            "the load did not run for the two who stayed");
     }
 
     [Fact]
@@ -167,5 +191,50 @@ public class SharedProjectTests
         room.Devices[1].Ui.myPlayer!.CmdLoadCube(Vector3.One, Color.White, type);
         Assert.True(room.WaitFor(() => Log.Since(mark).Any(l => l.Text == $"CmdLoadCube with cube type {type} refused: there are 5 cube templates")));
         Assert.True(room.AllHold(0));
+    }
+
+    [Fact]
+    public void Local_projects_keep_this_devices_own_cubes_and_send_nothing()
+    {
+        using var room = new SharedRoom(clients: 1);
+        var d = room.Devices[1];
+        // A template as the scene keeps one: active, in a folder that is not.
+        var folder = new SceneObject("Templates");
+        folder.SetActive(false);
+        var template = new SceneObject("LocalCube");
+        template.Transform.SetParent(folder.Transform, false);
+        template.AddComponent<MeshFilter>(f => f.Mesh = Mesh.Cube());
+        template.AddComponent<MeshRenderer>();
+        template.AddComponent<Studio.Voxel.CubeObject>();
+        d.Ui.cubes = [template];
+        var input = new SceneObject("Name").AddComponent<Studio.Platform.UI.UIInputField>();
+        input.Text = "Mío";
+        d.Canvas.newProjectInputField = input;
+        d.Ui.CreateProjectCube();
+        room.Settle(0.1);
+        Assert.Equal("Mío", d.Ui.projectName);
+        int id = d.Ui.projectId;
+
+        Vector3[] cells = [new(0, 1, 0), new(1, 1, 0), new(1, 2, 0)];
+        foreach (var cell in cells)
+        {
+            var cube = SceneObject.Clone(template, d.Workspace);
+            cube.Transform.LocalPosition = cell;
+        }
+        Assert.Equal(3, d.Workspace.SceneObject.GetComponentsInChildren<Studio.Voxel.CubeObject>().Count);
+        d.Ui.SaveCubeProject();
+        d.Ui.CloseProject();
+        room.Settle(0.1);
+        Assert.Empty(d.Workspace.SceneObject.GetComponentsInChildren<Studio.Voxel.CubeObject>());
+
+        d.Ui.tempProjId = id;
+        d.Ui.tempProjName = "Mío";
+        d.Ui.LoadCubeProject();
+        room.Settle(0.3);
+        var loaded = d.Workspace.SceneObject.GetComponentsInChildren<Studio.Voxel.CubeObject>();
+        Assert.True(cells.ToHashSet().SetEquals(loaded.Select(c => c.Transform.LocalPosition)), string.Join("\n", Log.Since(0).Select(l => l.Text).TakeLast(15)));
+        // Local cubes are this device's alone: no shared cube anywhere, nothing on the host's workspace.
+        Assert.True(room.AllHold(0));
+        Assert.Empty(room.Host.Workspace.SceneObject.GetComponentsInChildren<Studio.Voxel.CubeObject>());
     }
 }
