@@ -212,8 +212,11 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
             .Where(l => l.StartsWith(SharedCube, StringComparison.Ordinal)).Select(l => l + "\n"))).ToArray();
         Assert.True(cubes.All(l => l == cubes[0]), string.Join("---\n", cubes));
         Assert.Equal(present.Length, cubes[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        long left = StudioDevice.MarkTime(devices[Leaver], "leaving")!.Value;
+        long counted = devices.Select(d => StudioDevice.MarkTime(d, "counted")).Max()!.Value;
+        long joined = StudioDevice.MarkTime(devices[Latecomer], "joined")!.Value;
         RunReport.Add(output, $"six app devices, one leaving and one joining the game ({lan.Faults}): the leave counted on all four after " +
-            $"{Span(devices, "leaving", "counted")} ms");
+            $"{counted - left} ms, the latecomer in the game {joined - left} ms after the leave");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 
