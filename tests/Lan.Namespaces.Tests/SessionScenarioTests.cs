@@ -184,8 +184,12 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
                 wait 0.5
                 quit
                 """;
-        string play = Lobby(device, strokes: false, "Listo ·", rows: Devices - 1) + $"waittext {JoinSeconds} Listo · 0 de 5\n";
-        if (device == Leaver) return play + $"dump {Left()}\nmark leaving\nquit";
+        // Each tells through its folder that it has seen all five in the game; the leaver goes once all have.
+        string Five(int d) => Path.Combine(_root, $"d{d}", "five.txt");
+        var stayers = Enumerable.Range(0, Leaver).ToArray();
+        string play = Lobby(device, strokes: false, "Listo ·", rows: Devices - 1) + $"waittext {JoinSeconds} Listo · 0 de 5\ndump {Five(device)}\n";
+        if (device == Leaver)
+            return play + string.Concat(stayers.Select(d => $"waitfile {JoinSeconds} {Five(d)}\n")) + $"dump {Left()}\nmark leaving\nquit";
         var others = Enumerable.Range(0, Devices).Where(d => d != Leaver && d != device);
         return play + $"""
             waittext {JoinSeconds} Listo · 0 de 4

@@ -32,6 +32,18 @@ public class StrokeProjectTests
         return c.projectID;
     }
 
+    /// <summary>Three in a session: peer 1 draws a stroke, saves it, everyone is ready and peer 1 proposes the load; every prompt is open.</summary>
+    private static MPLineCreator ProposedByPeer1(StrokePeers s)
+    {
+        s.StartStrokeSession();
+        var kept = Kept(s, 1, 2);
+        s[1].Controller.tempProjId = Save(s, 1);
+        AllReady(s);
+        s[1].Controller.MPLoadProject();
+        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        return kept;
+    }
+
     private static void AllReady(StrokePeers s)
     {
         foreach (var d in s.Devices) d.Controller.Ready();
@@ -102,13 +114,7 @@ public class StrokeProjectTests
     public void OneDecline_ClosesEveryPrompt_SetsMinusOneUntilTheLoaderResetsIt_AndChangesNoStroke()
     {
         using var s = new StrokePeers(3);
-        s.StartStrokeSession();
-        var kept = Kept(s, 1, 2);
-        int id = Save(s, 1);
-        AllReady(s);
-        s[1].Controller.tempProjId = id;
-        s[1].Controller.MPLoadProject();
-        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        var kept = ProposedByPeer1(s);
         s[0].Controller.AcceptLoad();
         s[2].Controller.DeclineLoad();
         // A later accept must not hide the decline.
@@ -167,6 +173,22 @@ public class StrokeProjectTests
     }
 
     [Fact]
+    public void AProposerWhoLeaves_ClosesEveryPrompt_AndAnotherMayPropose()
+    {
+        using var s = new StrokePeers(3);
+        ProposedByPeer1(s);
+        int id = s[1].Controller.tempProjId;
+        s[0].Controller.AcceptLoad();
+        s[1].Lobby.StopClientClbk();
+        var stayed = new[] { s[0], s[2] };
+        Assert.True(s.WaitFor(() => stayed.All(d => !d.LoadPanel.ActiveSelf && d.Game!.currentClients == 2)), "the prompts stayed open");
+
+        s[2].Controller.tempProjId = id;
+        s[2].Controller.MPLoadProject();
+        Assert.True(s.WaitFor(() => stayed.All(d => d.Controller.LoadPromptShown)), "no new round could start");
+    }
+
+    [Fact]
     public void AStoredStrokeSentOutsideAnAgreedRound_IsRefused()
     {
         using var s = new StrokePeers(2);
@@ -183,13 +205,7 @@ public class StrokeProjectTests
     public void ADeviceThatLeavesBeforeAnswering_HoldsNobodyUp()
     {
         using var s = new StrokePeers(3);
-        s.StartStrokeSession();
-        var kept = Kept(s, 1, 2);
-        int id = Save(s, 1);
-        AllReady(s);
-        s[1].Controller.tempProjId = id;
-        s[1].Controller.MPLoadProject();
-        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Controller.LoadPromptShown)));
+        var kept = ProposedByPeer1(s);
         s[0].Controller.AcceptLoad();
         s[2].Lobby.StopClientClbk();
         Assert.True(s.WaitFor(() => s[0].Game!.currentClients == 2 && s[1].Game!.currentClients == 2));

@@ -45,6 +45,10 @@ public sealed partial class MPCubeHandler
     private static readonly RemoteCall<MPCubeHandler> s_CmdClientReady =
         RemoteCall.Command<MPCubeHandler>("CmdClientReady", static h => h.Vote((g, _, who) => g.ReportReady(who)));
 
+    // A round whose proposer left closes the prompt on this device.
+    static MPCubeHandler() => MPGameManager.LoadRoundAbandoned += game =>
+        (MPUserInterface.For(game.Identity.Manager)?.Canvas ?? Game.StacklePlayerCanvas.stackleCanvas)?.SHLoadPanel(false);
+
     public void CmdLoadCube(Vector3 pos, Color col, int curType) => s_CmdLoadCube.Send(this, pos, col, curType);
     public void RpcLoadCube(SceneObject cube, Color color, Vector3 localPos, Quaternion localRot, Vector3 localScl, int curType) =>
         s_RpcLoadCube.Send(this, cube, color, localPos, localRot, localScl, curType);

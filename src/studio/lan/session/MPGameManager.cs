@@ -33,6 +33,21 @@ public sealed class MPGameManager : SessionBehaviour
 
     private LobbyManager? Lobby => Identity.Manager as LobbyManager ?? LobbyManager.s_Singleton;
 
+    /// <summary>
+    /// On each device: the open load round ended without an answer that closes the prompt (its proposer
+    /// left). The modes close their prompt then, or it would stay on every screen.
+    /// </summary>
+    public static event Action<MPGameManager>? LoadRoundAbandoned;
+
+    protected override void OnCreated()
+    {
+        // The host ends such a round with −1 and no voters, in that order (the fields' order on the wire).
+        loadVoters.Changed = voters =>
+        {
+            if (voters == 0 && clientLoadProjectReady.Value == -1) LoadRoundAbandoned?.Invoke(this);
+        };
+    }
+
     protected override void OnStart()
     {
         s_instance = this;

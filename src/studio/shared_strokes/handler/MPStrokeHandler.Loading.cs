@@ -45,6 +45,10 @@ public sealed partial class MPStrokeHandler
     private static readonly RemoteCall<MPStrokeHandler> s_CmdResetAuxiliarValue =
         RemoteCall.Command<MPStrokeHandler>("CmdResetAuxiliarValue", static h => h.Vote((g, vote, who) => vote.Reset(g, who)));
 
+    // A round whose proposer left closes the prompt on this device.
+    static MPStrokeHandler() => MPGameManager.LoadRoundAbandoned += game =>
+        MPStrokesController.For(game.Identity.Manager)?.HideLoadPanel();
+
     public void CmdMPLoadStroke(uint nIdHandler, uint nIdConnection, Color color, Vector3[] vertices, int[] triangles) =>
         s_CmdMPLoadStroke.Send(this, nIdHandler, nIdConnection, color, vertices, triangles);
     public void CmdClientReady() => s_CmdClientReady.Send(this);
