@@ -106,6 +106,29 @@ public class SharedProjectTests
     }
 
     [Fact]
+    public void Two_hundred_proposals_open_one_prompt_and_one_decline_closes_it_for_good()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var spammer = room.Devices[1];
+        // Before everyone is ready no proposal is taken at all.
+        for (int i = 0; i < 200; i++) spammer.Ui.myPlayer!.CmdOpenPanel();
+        room.Settle();
+        Assert.All(room.Devices, d => Assert.False(d.PromptOpen));
+
+        ReadyAll(room);
+        int mark = Log.Mark();
+        for (int i = 0; i < 200; i++) spammer.Ui.myPlayer!.CmdOpenPanel();
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)));
+        room.Settle();
+        Assert.Equal(room.Devices.Count, room.Host.Game!.loadVoters.Value);
+        room.Devices[2].Ui.DeclineLoad();
+        Assert.True(room.WaitFor(() => room.Devices.All(d => !d.PromptOpen)));
+        room.Settle(0.5);
+        Assert.All(room.Devices, d => Assert.False(d.PromptOpen));
+        Assert.Contains(Log.Since(mark), l => l.Text.Contains("while another waits for its answers; refused"));
+    }
+
+    [Fact]
     public void One_decline_closes_every_prompt_and_changes_nothing()
     {
         using var room = new SharedRoom(clients: 2);

@@ -16,8 +16,8 @@ public sealed partial class MPCubeHandler
         RemoteCall.Command<MPCubeHandler>("CmdOpenPanel", static h => h.Vote((g, vote, who) =>
         {
             // One prompt at a time, and only once everybody present is ready, as the proposer's screen checks.
-            if (!g.AllReady) { Log.Warning($"A load proposal from {who} before everyone is ready; refused"); return; }
-            if (!vote.Start(g, who, g.Present)) { Log.Warning($"A load proposal from {who} while another waits for its answers; refused"); return; }
+            if (!g.AllReady) { DropLog.Warning("load proposal before ready", $"A load proposal from {who} before everyone is ready; refused"); return; }
+            if (!vote.Start(g, who, g.Present)) { DropLog.Warning("load proposal during a round", $"A load proposal from {who} while another waits for its answers; refused"); return; }
             h.RpcOpenPanel();
         }));
     private static readonly RemoteCall<MPCubeHandler> s_RpcOpenPanel =

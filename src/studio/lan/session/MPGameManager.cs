@@ -90,7 +90,7 @@ public sealed class MPGameManager : SessionBehaviour
     public void ReportReady(NetConnection? who)
     {
         if (!IsServer || who is null) return;
-        if (!_ready.Add(who)) { Log.Info($"A repeated ready from {who} counts once"); return; }
+        if (!_ready.Add(who)) { DropLog.Warning("repeated ready", $"A repeated ready from {who} counts once"); return; }
         Recount();
     }
 
