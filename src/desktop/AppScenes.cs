@@ -31,5 +31,6 @@ internal static class AppScenes
         Scenes.Register(Studio.SharedStrokes.MPStrokesScene.SceneName, Studio.SharedStrokes.MPStrokesScene.Build);
         Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
         Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
+        Studio.Recovery.RecoveryHooks.Install();
     }
 }
