@@ -56,7 +56,8 @@ public sealed partial class LobbyManager
             NetCloseReason.HostClosed => HostClosedText,
             NetCloseReason.TimedOut => HostLostText,
             NetCloseReason.Kicked => KickedText,
-            NetCloseReason.NoSeat or NetCloseReason.RoomFull => NoSeatText,
+            NetCloseReason.RoomFull => RoomFullText,
+            NetCloseReason.NoSeat => NoSeatText,
             NetCloseReason.TooMuchData or NetCloseReason.BadMessages => RefusedDataText,
             _ => null,
         };
