@@ -32,6 +32,23 @@ public class SharedProjectTests
         return saver.Ui.projectId;
     }
 
+    /// <summary>
+    /// The loader stores the project, the host builds something else meanwhile (the load replaces it),
+    /// everyone is ready and the loader proposes the load: every prompt is open. Returns the project's id.
+    /// </summary>
+    private static int ProposedBy(SharedRoom room, Device loader)
+    {
+        int id = StoreProject(room, loader);
+        room.Tap(room.Host, new Vector3(-3, 0.5f, -3));
+        Assert.True(room.WaitFor(() => room.AllHold(Stored.Length + 1)));
+        ReadyAll(room);
+        loader.Ui.tempProjId = id;
+        loader.Ui.tempProjName = "Torre";
+        loader.Ui.MPLoadCubeProject();
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)), "the prompt did not open everywhere");
+        return id;
+    }
+
     private static void ReadyAll(SharedRoom room)
     {
         foreach (var d in room.Devices) d.Ui.Ready();
@@ -55,16 +72,7 @@ public class SharedProjectTests
     {
         using var room = new SharedRoom(clients: 2);
         var loader = room.Devices[2];
-        int id = StoreProject(room, loader);
-        // Something else is built meanwhile; the load replaces it.
-        room.Tap(room.Host, new Vector3(-3, 0.5f, -3));
-        Assert.True(room.WaitFor(() => room.AllHold(Stored.Length + 1)));
-        ReadyAll(room);
-
-        loader.Ui.tempProjId = id;
-        loader.Ui.tempProjName = "Torre";
-        loader.Ui.MPLoadCubeProject();
-        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)), "the prompt did not open everywhere");
+        int id = ProposedBy(room, loader);
         Assert.All(room.Devices, d => Assert.True(d.Canvas.loadPanel!.Transform.GetChild(1).SceneObject.ActiveSelf));
         foreach (var d in room.Devices) d.Ui.AcceptLoad();
 
@@ -87,14 +95,7 @@ public class SharedProjectTests
     {
         using var room = new SharedRoom(clients: 2);
         var loader = room.Devices[1];
-        int id = StoreProject(room, loader);
-        room.Tap(room.Host, new Vector3(-3, 0.5f, -3));
-        Assert.True(room.WaitFor(() => room.AllHold(Stored.Length + 1)));
-        ReadyAll(room);
-        loader.Ui.tempProjId = id;
-        loader.Ui.tempProjName = "Torre";
-        loader.Ui.MPLoadCubeProject();
-        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)));
+        ProposedBy(room, loader);
         room.Host.Ui.AcceptLoad();
         var leaver = room.Devices[2];
         leaver.Manager.StopClient();
