@@ -14,6 +14,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
             Tracker = options.Tracker,
             CameraIndex = options.Camera,
             VideoFile = options.CameraVideo,
+            CameraFieldOfView = options.CameraFieldOfView,
+            CameraCalibrationFile = options.CameraCalibration,
         };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
