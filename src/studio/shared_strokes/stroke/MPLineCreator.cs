@@ -214,6 +214,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
 
     private void UpdateOnServer(SceneObject? go, Vector3[] vertex, int[] triangles)
     {
+        if (!SessionLimits.Allow(this, "CmdUpdateMesh", StrokeMeshLimits.CommandsPerSecond, out _)) return;
         // The sender has authority over this stroke, and over this stroke only.
         if (go != SceneObject)
         {
