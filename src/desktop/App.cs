@@ -17,8 +17,9 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
+        Log.MinimumLevel = options.LogLevel;
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
-        Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
+        Log.Info($"Studio {AppVersion.Text} starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
         if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.LanDiscovery.DefaultAddress = announceTo;
         if (options.GamePort is { } gamePort) Studio.Lan.LanSettings.GamePort = gamePort;

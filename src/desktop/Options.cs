@@ -16,6 +16,9 @@ public sealed record Options
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>The least level of log line written to the console and the log file.</summary>
+    public Studio.Platform.Core.LogLevel LogLevel { get; init; } = Studio.Platform.Core.LogLevel.Info;
     public int? Camera { get; init; }
     public string? CameraVideo { get; init; }
     /// <summary>"geometric" or "vision"; null picks vision (see <see cref="Tracker"/>).</summary>
@@ -43,6 +46,8 @@ public sealed record Options
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
+          --log-level LEVEL         debug, info (default) or warning: the least level the console and studio.log get
+          --version                 print the version and exit
           --help                    show this text
         """;
 
@@ -114,6 +119,20 @@ public sealed record Options
                     o = o with { TrackerName = v };
                     break;
                 }
+                case "--log-level":
+                {
+                    var v = Value();
+                    var level = v switch
+                    {
+                        "debug" => Studio.Platform.Core.LogLevel.Debug,
+                        "info" => Studio.Platform.Core.LogLevel.Info,
+                        "warning" => Studio.Platform.Core.LogLevel.Warning,
+                        _ => throw new ArgumentException($"--log-level takes debug, info or warning, not '{v}'"),
+                    };
+                    o = o with { LogLevel = level };
+                    break;
+                }
+                case "--version": o = o with { ShowVersion = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

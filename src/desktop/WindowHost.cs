@@ -27,7 +27,10 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();
         Graphics.AttachWindow();
+        // Without a sound device raylib warns about it on the terminal; the audio device's one log line says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioDevice.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Input.Source = scripted is null ? new RaylibInputSource() : scripted;
     }
 

@@ -50,7 +50,7 @@ public sealed class Broadcaster : LanDiscovery
 
     public override void OnAnnouncementHeard(string fromAdress, string data)
     {
-        Log.Info("adress: " + fromAdress + " & data:" + data);
+        Log.Debug("adress: " + fromAdress + " & data:" + data);
         roomId++;
         foreach (var r in rooms)
             if (string.Equals(r.IpAdress, fromAdress, StringComparison.Ordinal)) return;
@@ -59,7 +59,7 @@ public sealed class Broadcaster : LanDiscovery
 
     public void AddRoom(string data, string address, int id)
     {
-        Log.Info(data);
+        Log.Debug(data);
         if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max))
         {
             Log.Warning($"Ignored a room announcement that does not read as a room: '{data}'");
