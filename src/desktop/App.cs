@@ -42,7 +42,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
             DrawnCount = ScriptProbes.DrawnCount,
             DumpScene = ScriptProbes.DumpScene,
         };
-        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced);
+        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
         try
         {
             host.Open(player is null ? null : scripted);

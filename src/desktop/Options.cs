@@ -15,6 +15,8 @@ public sealed record Options
     public string? ConnectionKey { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --size; otherwise a window opens at the size the last run kept.</summary>
+    public bool SizeGiven { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     /// <summary>The least level of log line written to the console and the log file.</summary>
@@ -42,7 +44,7 @@ public sealed record Options
           --game-port PORT          the port a LAN session's host listens on (default 7777)
           --discovery-port PORT     the port LAN room announcements use (default 47778)
           --connection-key KEY      the key every peer of a LAN session must give (default studio-lan-1)
-          --size WxH                window size in pixels (default 1280x720)
+          --size WxH                window size in pixels (default: the last run's, else 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
@@ -101,7 +103,7 @@ public sealed record Options
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
                         || w < 320 || h < 240 || w > MaxSide || h > MaxSide)
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT from 320x240 to {MaxSide}x{MaxSide}, not '{v}'");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--camera":
