@@ -27,6 +27,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         if (options.ConnectionKey is { } connectionKey) Studio.Lan.LanSettings.ConnectionKey = connectionKey;
 
         AppScenes.RegisterAll();
+        // A person meets each mode's first-run hint; a script plays the same steps whatever ran before.
+        if (script is null) Scenes.Loaded += scene => Studio.Shell.FirstRunHint.ShowFor(scene);
         var first = options.Scene ?? AppScenes.FirstScene;
         if (!Scenes.IsRegistered(first))
         {

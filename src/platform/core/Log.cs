@@ -99,7 +99,8 @@ public static class Log
             if (EchoToConsole)
                 (level <= LogLevel.Info ? Console.Out : Console.Error).WriteLine($"{now:HH:mm:ss.fff} {line}");
             // One whole append per line: another instance on the same data folder may be writing too.
-            try { s_file?.AppendLine($"{now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            // One entry a line in the file, so it reads (and greps) line by line.
+            try { s_file?.AppendLine($"{now:yyyy-MM-dd HH:mm:ss.fff} {line}".ReplaceLineEndings(" ")); }
             catch (IOException) { /* a full disk must not take the app down with it */ }
         }
         LineWritten?.Invoke(line);
