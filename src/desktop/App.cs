@@ -18,6 +18,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
         Log.MinimumLevel = options.LogLevel;
+        ScreenshotFile.Width = options.ScreenshotWidth;
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
         Log.Info($"Studio {AppVersion.Text} starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);

@@ -19,6 +19,8 @@ public sealed record Options
     public bool SizeGiven { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
+    /// <summary>Scale a script's screenshots down to this width (pictures for the docs).</summary>
+    public int? ScreenshotWidth { get; init; }
     /// <summary>The least level of log line written to the console and the log file.</summary>
     public Studio.Platform.Core.LogLevel LogLevel { get; init; } = Studio.Platform.Core.LogLevel.Info;
     public int? Camera { get; init; }
@@ -48,6 +50,7 @@ public sealed record Options
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
+          --screenshot-width N      scale a script's screenshots down to N pixels wide
           --log-level LEVEL         debug, info (default) or warning: the least level the console and studio.log get
           --version                 print the version and exit
           --help                    show this text
@@ -132,6 +135,13 @@ public sealed record Options
                         _ => throw new ArgumentException($"--log-level takes debug, info or warning, not '{v}'"),
                     };
                     o = o with { LogLevel = level };
+                    break;
+                }
+                case "--screenshot-width":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out var w) || w < 64 || w > MaxSide) throw new ArgumentException($"--screenshot-width takes a width from 64 to {MaxSide} pixels, not '{v}'");
+                    o = o with { ScreenshotWidth = w };
                     break;
                 }
                 case "--version": o = o with { ShowVersion = true }; break;
