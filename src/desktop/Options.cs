@@ -50,7 +50,7 @@ public sealed record Options
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
-          --screenshot-width N      scale a script's screenshots down to N pixels wide
+          --screenshot-width N      scale a script's screenshots down to N pixels wide, compactly (pictures for the docs)
           --log-level LEVEL         debug, info (default) or warning: the least level the console and studio.log get
           --version                 print the version and exit
           --help                    show this text

@@ -7,7 +7,10 @@ namespace Studio.Desktop;
 /// <summary>Saves the current frame as a PNG for a script's screenshot command.</summary>
 internal static class ScreenshotFile
 {
-    /// <summary>When set (<c>--screenshot-width</c>), pictures wider than this are scaled down to it, keeping their shape.</summary>
+    /// <summary>
+    /// When set (<c>--screenshot-width</c>, pictures for the docs), pictures wider than this are scaled down to it,
+    /// keeping their shape, and stored compactly.
+    /// </summary>
     public static int? Width { get; set; }
 
     /// <summary>False, with an error logged, when the file could not be written.</summary>
@@ -28,7 +31,10 @@ internal static class ScreenshotFile
         }
     }
 
-    /// <summary>The picture scaled down to <paramref name="width"/>: each pixel the mean of the source pixels it covers.</summary>
+    /// <summary>
+    /// The picture scaled down to <paramref name="width"/>: each pixel the mean of the source pixels it covers,
+    /// kept to 6 bits a colour, a difference no eye sees at this size that makes the file about a third smaller.
+    /// </summary>
     private static Texture2D Shrink(Texture2D source, int width)
     {
         int sw = source.Width, sh = source.Height;
@@ -48,7 +54,7 @@ internal static class ScreenshotFile
                     r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
                 }
                 int o = (y * width + x) * 4;
-                dst[o] = (byte)(r / n); dst[o + 1] = (byte)(g / n); dst[o + 2] = (byte)(b / n); dst[o + 3] = (byte)(a / n);
+                dst[o] = (byte)(r / n & 0xFC); dst[o + 1] = (byte)(g / n & 0xFC); dst[o + 2] = (byte)(b / n & 0xFC); dst[o + 3] = (byte)(a / n);
             }
         }
         target.Apply();

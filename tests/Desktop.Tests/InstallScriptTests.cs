@@ -81,7 +81,7 @@ public class InstallScriptTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "scripts", "install.sh"))) return dir.FullName;
