@@ -61,7 +61,7 @@ public class InstallScriptTests
 
     private static (int, string) Run(string home, string file, params string[] args)
     {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = home };
+        var psi = new ProcessStartInfo(file) { WorkingDirectory = home };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment.Remove("XDG_DATA_HOME");
@@ -74,11 +74,7 @@ public class InstallScriptTests
             psi.Environment["PATH"] = "/usr/bin:/bin";
             psi.Environment.Remove("DOTNET_ROOT");
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout)) { p.Kill(true); throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return StudioProcess.RunProgram(psi, Timeout);
     }
 
     internal static string RepoRoot()

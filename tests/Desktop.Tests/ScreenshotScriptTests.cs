@@ -12,14 +12,11 @@ public class ScreenshotScriptTests
         var output = StudioProcess.TempDir();
         try
         {
-            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("bash");
             psi.ArgumentList.Add(Path.Combine(repo, "scripts", "screenshots.sh"));
             psi.ArgumentList.Add(output);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); throw new TimeoutException("screenshots.sh did not finish"); }
-            Assert.True(p.ExitCode == 0, stdout.Result + stderr.Result);
+            var (code, log) = StudioProcess.RunProgram(psi, TimeSpan.FromMinutes(5));
+            Assert.True(code == 0, log);
 
             // One picture per script, each the docs' width, and the README shows every one of them.
             var scripts = Directory.GetFiles(Path.Combine(repo, "docs", "screenshots"), "*.txt").Select(Path.GetFileNameWithoutExtension).Order().ToList();
