@@ -33,6 +33,7 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Raylib.InitWindow(width, height, "Studio");
         // Below the smallest size the scenes are laid out for only when asked for one smaller.
         Raylib.SetWindowMinSize(Math.Min(width, WindowPlacement.MinWidth), Math.Min(height, WindowPlacement.MinHeight));
+        SetIcon();
         if (stored is not null) Restore(stored);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -66,6 +67,15 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
         Raylib.EndDrawing();
         if (Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+    }
+
+    // The menu's logo in the title bar and the task switcher (raylib copies the pixels).
+    private static void SetIcon()
+    {
+        var png = Studio.Platform.Media.Png.Encode(Studio.Shell.AppIcon.Paint(64).ToSprite("window-icon").Texture);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private void ToggleFullscreen()
