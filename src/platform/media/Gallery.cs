@@ -52,6 +52,41 @@ public static class Gallery
         throw new IOException($"album '{album}' has no free number left");
     }
 
+    /// <summary>The album's folder, made when missing.</summary>
+    /// <exception cref="ArgumentException">an album that is not one plain name</exception>
+    public static string AlbumFolder(string album)
+    {
+        if (!IsPlainName(album)) throw new ArgumentException($"album '{album}' is not a plain folder name", nameof(album));
+        var folder = Path.Combine(PicturesFolder, album);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>
+    /// Moves a finished file (a video written in the album's folder) to the album's next number under
+    /// <paramref name="fileNamePattern"/>, never over another file. Returns the new file.
+    /// </summary>
+    /// <exception cref="ArgumentException">an album or pattern that is not one plain name</exception>
+    /// <exception cref="IOException">the source is missing or the album cannot take it</exception>
+    public static string MoveIntoAlbum(string sourcePath, string album, string fileNamePattern)
+    {
+        if (!fileNamePattern.Contains("{0}", StringComparison.Ordinal) || !IsPlainName(fileNamePattern.Replace("{0}", "1", StringComparison.Ordinal)))
+            throw new ArgumentException($"file name pattern '{fileNamePattern}' needs {{0}} and no folders", nameof(fileNamePattern));
+        if (!File.Exists(sourcePath)) throw new FileNotFoundException("the file to save is missing", sourcePath);
+        var folder = AlbumFolder(album);
+        for (int n = NextNumber(folder, fileNamePattern); n <= MaxNumber; n++)
+        {
+            var target = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, fileNamePattern, n));
+            try
+            {
+                File.Move(sourcePath, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(sourcePath)) { }
+        }
+        throw new IOException($"album '{album}' has no free number left");
+    }
+
     /// <summary>One past the highest number the album's pictures of this pattern carry (1 for an empty album).</summary>
     public static int NextNumber(string folder, string fileNamePattern)
     {

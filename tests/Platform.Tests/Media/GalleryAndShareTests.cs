@@ -32,6 +32,28 @@ public class GalleryAndShareTests
         finally { Gallery.PicturesFolderOverride = null; }
     }
 
+    [Fact]
+    public void FinishedFilesMoveIntoTheAlbumsNextNumberWithoutReplacingAny()
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var folder = Gallery.AlbumFolder("Zentova");
+            File.WriteAllText(Path.Combine(folder, "Zentova-Video 2.mp4"), "two");
+            var partial = Path.Combine(folder, ".partial.mp4");
+            File.WriteAllText(partial, "new video");
+
+            var saved = Gallery.MoveIntoAlbum(partial, "Zentova", "Zentova-Video {0}.mp4");
+            Assert.Equal(Path.Combine(folder, "Zentova-Video 3.mp4"), saved);
+            Assert.Equal("new video", File.ReadAllText(saved));
+            Assert.Equal("two", File.ReadAllText(Path.Combine(folder, "Zentova-Video 2.mp4")));
+            Assert.False(File.Exists(partial));
+            Assert.Throws<FileNotFoundException>(() => Gallery.MoveIntoAlbum(partial, "Zentova", "Zentova-Video {0}.mp4"));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
     [Theory]
     [InlineData("../Elsewhere", Pattern)]
     [InlineData("Zentova", "../Zentova {0}.png")]
