@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Studio.Platform.Core;
 
 namespace Studio.Platform.Media;
 
@@ -27,6 +28,7 @@ public static class Gallery
     /// </summary>
     /// <exception cref="ArgumentException">an album or pattern that is not one plain name</exception>
     /// <exception cref="IOException">the source is missing or the album cannot be written</exception>
+    /// <exception cref="PathRefusedException">the album folder is a link (or not a folder)</exception>
     public static string SaveImageToGallery(string sourcePath, string album, string fileNamePattern)
     {
         if (!IsPlainName(album)) throw new ArgumentException($"album '{album}' is not a plain folder name", nameof(album));
@@ -35,7 +37,8 @@ public static class Gallery
         if (!File.Exists(sourcePath)) throw new FileNotFoundException("the picture to save is missing", sourcePath);
 
         var folder = Path.Combine(PicturesFolder, album);
-        Directory.CreateDirectory(folder);
+        // An album that is a link would put the picture somewhere else entirely.
+        PathGuard.CreateFolder(PicturesFolder, folder);
         var bytes = File.ReadAllBytes(sourcePath);
         for (int n = NextNumber(folder, fileNamePattern); n <= MaxNumber; n++)
         {

@@ -74,6 +74,27 @@ public class GalleryAndShareTests
     }
 
     [Fact]
+    public void AnAlbumThatIsALinkIsRefusedAndWhatItPointsToIsLeftAlone()
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var elsewhere = Path.Combine(runner.DataDir, "Elsewhere");
+            Directory.CreateDirectory(elsewhere);
+            Directory.CreateDirectory(Gallery.PicturesFolderOverride);
+            Directory.CreateSymbolicLink(Path.Combine(Gallery.PicturesFolderOverride, "Zentova"), elsewhere);
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+
+            var e = Assert.Throws<PathRefusedException>(() => Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.Equal("«Zentova» es un enlace y no se sigue", e.Spanish);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Fact]
     public void TheShareSheetShowsItsTitleAndTheFileAndCopiesThePathOrTheText()
     {
         using var runner = new HeadlessRunner();

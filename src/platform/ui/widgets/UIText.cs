@@ -49,13 +49,7 @@ public sealed class UIText : UIGraphic
         var measure = TextMeasures.Current;
         var key = (_text, size, width, RichText, Bold, LineSpacing, measure);
         if (_layout is not null && _layoutKey == key) return _layout;
-        var runs = RichText ? global::Studio.Platform.UI.RichText.Parse(_text, size) : new List<TextRun> { new(_text) };
-        if (size != FontSize && RichText)
-        {
-            // Rich-text sizes are canvas units too: scale them with the label.
-            float k = size / FontSize;
-            for (int i = 0; i < runs.Count; i++) if (runs[i].Size is { } s) runs[i] = runs[i] with { Size = s * k };
-        }
+        var runs = Runs(size);
         _layout = TextLayout.Build(runs, size, Bold, width, LineSpacing, measure);
         _layoutKey = key;
         return _layout;
@@ -96,18 +90,27 @@ public sealed class UIText : UIGraphic
         }
     }
 
-    /// <summary>The longest start of the text that fits the width with "…" after it.</summary>
+    private TextLayout? _shortened, _shortenedFrom;
+    private float _shortenedWidth;
+
+    private List<TextRun> Runs(float size)
+    {
+        var runs = RichText ? global::Studio.Platform.UI.RichText.Parse(_text, size) : new List<TextRun> { new(_text) };
+        if (size != FontSize && RichText)
+        {
+            // Rich-text sizes are canvas units too: scale them with the label.
+            float k = size / FontSize;
+            for (int i = 0; i < runs.Count; i++) if (runs[i].Size is { } s) runs[i] = runs[i] with { Size = s * k };
+        }
+        return runs;
+    }
+
+    /// <summary>The text shortened to the width with "…", each piece in its own colour; kept while text and width stay.</summary>
     private TextLayout Shortened(TextLayout full, float size, float width)
     {
-        var plain = (RichText ? global::Studio.Platform.UI.RichText.StripTags(_text) : _text).Replace('\n', ' ');
-        var measure = TextMeasures.Current;
-        int lo = 0, hi = plain.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) / 2;
-            if (measure(plain[..mid].TrimEnd() + "…", size, Bold) <= width) lo = mid; else hi = mid - 1;
-        }
-        if (lo == plain.Length) return full;
-        return TextLayout.Build(new List<TextRun> { new(plain[..lo].TrimEnd() + "…") }, size, Bold, null, LineSpacing, measure);
+        if (_shortened is not null && ReferenceEquals(_shortenedFrom, full) && _shortenedWidth == width) return _shortened;
+        _shortenedFrom = full;
+        _shortenedWidth = width;
+        return _shortened = TextLayout.Shortened(Runs(size), size, Bold, width, LineSpacing) ?? full;
     }
 }

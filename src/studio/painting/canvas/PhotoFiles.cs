@@ -25,6 +25,8 @@ public static class PhotoFiles
     {
         try
         {
+            // A photo goes only where it seems to: no link on the way from the data folder, none in its place.
+            PathGuard.CheckInside(DataFolders.Persistent, path);
             File.WriteAllBytes(path, bytes);
             return null;
         }
@@ -56,6 +58,7 @@ public static class PhotoFiles
 
     private static string Reason(Exception e) => e switch
     {
+        PathRefusedException refused => SaveFailed + ": " + refused.Spanish,
         DirectoryNotFoundException => SaveFailed + ": la carpeta no existe",
         UnauthorizedAccessException => SaveFailed + ": sin permiso de escritura",
         IOException io when IsDiskFull(io) => SaveFailed + ": el disco está lleno",

@@ -123,13 +123,15 @@ public sealed partial class DatabaseManager : Behaviour
     /// since, so the id of a row just inserted comes from the insert instead.</summary>
     public int GetLastRowId() => LastId("SELECT * FROM cube_project WHERE id = (SELECT MAX(id) FROM cube_project)");
 
+    /// <summary>Writes the content of cube project <paramref name="id"/>.</summary>
+    /// <exception cref="ProjectGoneException">no such row (deleted meanwhile): nothing was stored</exception>
     public void SaveProjectCubes(int id, byte[] projectCubes)
     {
-        Execute("UPDATE cube_project SET cubes = (@cubes) WHERE id = (@id)", c =>
+        ExpectRow("cube_project", id, Execute("UPDATE cube_project SET cubes = (@cubes) WHERE id = (@id)", c =>
         {
             c.Parameters.Add("@cubes", SqliteType.Blob).Value = (object?)projectCubes ?? DBNull.Value;
             BindId(c, id);
-        });
+        }));
         Stored(ProjectKind.Cubes, id);
     }
 
@@ -184,13 +186,15 @@ public sealed partial class DatabaseManager : Behaviour
     /// <summary>The greatest id of the line projects; -1 when there is none (see <see cref="GetLastRowId"/>).</summary>
     public int GetLastStrokeRowId() => LastId("SELECT * FROM project WHERE id = (SELECT MAX(id) FROM project)");
 
+    /// <summary>Writes the content of line or stroke project <paramref name="id"/>.</summary>
+    /// <exception cref="ProjectGoneException">no such row (deleted meanwhile): nothing was stored</exception>
     public void SaveStrokeProject(int id, byte[] strokeProject)
     {
-        Execute("UPDATE project SET strokes = (@strokes) WHERE id = (@id)", c =>
+        ExpectRow("project", id, Execute("UPDATE project SET strokes = (@strokes) WHERE id = (@id)", c =>
         {
             c.Parameters.Add("@strokes", SqliteType.Blob).Value = (object?)strokeProject ?? DBNull.Value;
             BindId(c, id);
-        });
+        }));
         Stored(ProjectKind.Lines, id);
     }
 
@@ -341,12 +345,19 @@ public sealed partial class DatabaseManager : Behaviour
     private static void BindId(SqliteCommand command, int id) =>
         command.Parameters.Add("@id", SqliteType.Integer).Value = id;
 
-    private void Execute(string sql, Action<SqliteCommand> bind)
+    /// <summary>Runs a statement; the number of rows it changed.</summary>
+    private int Execute(string sql, Action<SqliteCommand> bind)
     {
         using var connection = Open();
         using var command = Command(connection, sql);
         bind(command);
-        command.ExecuteNonQuery();
+        return command.ExecuteNonQuery();
+    }
+
+    // An update that changed no row stored nothing: a save must not be reported as done.
+    private static void ExpectRow(string table, int id, int changed)
+    {
+        if (changed == 0) throw new ProjectGoneException(table, id);
     }
 
     private void ReadRows(string sql, Action<SqliteDataReader> row, Action<SqliteCommand>? bind = null)
