@@ -34,6 +34,9 @@ internal sealed class VisionTracking : IDisposable
     /// null: then the frame source makes each frame on the tracking thread.
     /// </summary>
     public Camera? FrameCamera { get; set; }
+
+    /// <summary>The real camera's lens (calibrated, or from its field of view), or null for a plain pinhole.</summary>
+    public CameraLens? Lens { get; set; }
     private int _postedDrawing = -1;
 
     /// <summary>
@@ -50,7 +53,7 @@ internal sealed class VisionTracking : IDisposable
             _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
             return;
         }
-        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets));
+        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets, Lens: Lens));
     }
 
     /// <summary>The newest result if one has come back since the last call (the previous one is released).</summary>
@@ -74,7 +77,7 @@ internal sealed class VisionTracking : IDisposable
         var position = frame.Position + Vector3.Transform(detection.Position, frame.Rotation);
         var rotation = Quaternion.Normalize(frame.Rotation * detection.Rotation);
         if (!_smoothers.TryGetValue(targetId, out var smoother)) _smoothers[targetId] = smoother = new PoseSmoother();
-        smoother.Add(position, rotation, sheetWidth);
+        smoother.Add(position, rotation, sheetWidth, frame.Time);
         return (smoother.Position, smoother.Rotation);
     }
 

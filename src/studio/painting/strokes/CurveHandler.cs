@@ -13,7 +13,7 @@ namespace Studio.Painting;
 /// point on every physics step and lays brush points along quadratic curves through the samples. Keeps the
 /// last strokes for undo and clears them all, one stroke per frame, after a confirmation.
 /// </summary>
-public sealed class CurveHandler : Behaviour
+public sealed partial class CurveHandler : Behaviour
 {
     public const float RayLength = 50f;
     public const int TargetFrameRate = 90;
@@ -111,6 +111,7 @@ public sealed class CurveHandler : Behaviour
             if (IsPointerOverUIObject()) return;
             if (lines.Count >= maxToErase) lines.RemoveAt(0);
             if (pointContainer is not null) lines.Add(pointContainer);
+            ForgetRedo();
             pointContainer = null;
         }
         points.Clear();
@@ -152,7 +153,11 @@ public sealed class CurveHandler : Behaviour
             return;
         }
         var container = lines[^1];
-        if (container.Exists()) DeleteLine(TagOf(container), container);
+        if (container.Exists())
+        {
+            KeepForRedo(container);
+            DeleteLine(TagOf(container), container);
+        }
         lines.RemoveAt(lines.Count - 1);
     }
 
@@ -171,6 +176,7 @@ public sealed class CurveHandler : Behaviour
         if (panel is not null) canvas!.SetPanelMessage(panel, "Borrando...");
         cleaning = true;
         lines.Clear();
+        ForgetRedo();
         if (mainContainer is null || mainContainer.Transform.ChildCount == 0)
         {
             Log.Info("The container is empty");

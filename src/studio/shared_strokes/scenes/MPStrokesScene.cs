@@ -101,7 +101,7 @@ public static class MPStrokesScene
         // The column ends above the width slider whatever rows it gains; the panel takes the rows' height.
         tools.FitParentAbove = 92;
 
-        var undo = Button(tools, "Deshacer", null);
+        var undo = UndoRow(tools, controller);
         Button(tools, "Limpiar", controller.ClearStrokeProject);
         Button(tools, "Estoy listo", controller.Ready, UIFactory.ButtonStyle.Primary);
         var ready = UIFactory.Text(tools, "", Theme.FontSmall - 3, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(ToolWidth, 30), "ReadyCount");
@@ -129,6 +129,19 @@ public static class MPStrokesScene
         controller.loadPanel = canvas.loadPanel;
         controller.loadingCard = panel.SceneObject.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Card")?.SceneObject;
         controller.loadPrompt = card.SceneObject;
+    }
+
+    /// <summary>"Deshacer" (bound by this device's handler) and "Rehacer" side by side in one row; the undo button.</summary>
+    private static UIButton UndoRow(Component parent, MPStrokesController controller)
+    {
+        var row = UIFactory.Node(parent, "UndoRow", new Vector2(ToolWidth, RowHeight));
+        float half = (ToolWidth - 6) / 2;
+        var undo = UIFactory.Button(row, "Deshacer", null, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Deshacer");
+        undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, RowHeight));
+        var redo = UIFactory.Button(row, "Rehacer", controller.Redo, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Rehacer");
+        redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, RowHeight));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
+        return undo;
     }
 
     private static UIButton Button(Component parent, string text, Action? action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>

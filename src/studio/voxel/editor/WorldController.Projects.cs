@@ -90,6 +90,7 @@ public sealed partial class WorldController
         Canvas!.ClearInput();
         Canvas.SetCurProjectText(projectName);
         Canvas.initialized = true;
+        Stored();
         Toast.Say(Messages.Created(projectName));
     }
 
@@ -108,6 +109,7 @@ public sealed partial class WorldController
             Failed(Messages.SaveFailed, e);
             return;
         }
+        Stored();
         Toast.Say(Messages.Saved(projectName));
     }
 
@@ -117,6 +119,7 @@ public sealed partial class WorldController
     /// </summary>
     public void LoadCubeProject()
     {
+        using var edit = WholeEdit();
         var canvas = Canvas;
         if (canvas is not null && !canvas.initialized)
         {
@@ -146,6 +149,7 @@ public sealed partial class WorldController
             Toast.Error(Messages.LoadedWithGaps(projectName, skipped));
         }
         else Toast.Say(Messages.Loaded(projectName));
+        Stored();
     }
 
     /// <summary>Clears the workspace and leaves no project open.</summary>

@@ -203,6 +203,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
             if (mat is not null) mat.Color = canvas.cColor;
             renderer.Material.Color = mat?.Color ?? canvas.cColor;
         }
+        RecordPlaced(cube);
     }
 
     /// <summary>Removes the tapped cube, when it may be deleted; in the game it gives its cube back.</summary>
@@ -216,6 +217,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
             Refuse(FixedCube);
             return;
         }
+        RecordRemoved(cube);
         cube.SceneObject.Destroy();
         // A cube loaded from a project cost nothing, so it gives nothing back.
         if (!freeMode && !cube.fromProject) Level.curFloor?.SetAvailableCubes(1);
@@ -234,6 +236,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     /// </summary>
     public void ClearWorkspace()
     {
+        using var edit = WholeEdit();
         int refund = 0;
         foreach (var cube in PlacedCubes())
         {
