@@ -40,8 +40,8 @@ internal sealed class VisionTracking : IDisposable
     private int _postedDrawing = -1;
 
     /// <summary>
-    /// Asks for the frame of now: the room the frame camera drew last (with the pose it drew it from, which
-    /// has not changed since), once per drawing; else what the device camera sees, from the frame source.
+    /// Asks for the frame of now: the room the frame camera drew last (with the pose it drew it from; the
+    /// picture arrives a drawing late), once per drawing; else what the device camera sees, from the frame source.
     /// </summary>
     public void Post(DeviceCamera camera, double time, IReadOnlyList<TargetSpec> targets)
     {
@@ -49,7 +49,8 @@ internal sealed class VisionTracking : IDisposable
         {
             if (gpu.TargetFrame < 0 || gpu.TargetFrame == _postedDrawing) return;
             _postedDrawing = gpu.TargetFrame;
-            var drawn = new FrameRequest(gpu.Transform.Position, gpu.Transform.Rotation, gpu.FieldOfView, texture.Width / (float)texture.Height, time);
+            var pose = gpu.TargetPose;
+            var drawn = new FrameRequest(pose.Position, pose.Rotation, pose.FieldOfView, texture.Width / (float)texture.Height, time);
             _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
             return;
         }
