@@ -53,6 +53,7 @@ public sealed class Broadcaster : LanDiscovery
 
     public override void OnAnnouncementHeard(string fromAdress, string data)
     {
+        Log.Debug("adress: " + fromAdress + " & data:" + UserTextLine(data));
         roomId++;
         foreach (var r in rooms)
             if (string.Equals(r.IpAdress, fromAdress, StringComparison.Ordinal)) return;
@@ -62,6 +63,7 @@ public sealed class Broadcaster : LanDiscovery
     /// <summary>Lists a newly heard room; an announcement that is no room, or one past <see cref="MaxRooms"/>, is left out.</summary>
     public void AddRoom(string data, string address, int id)
     {
+        Log.Debug(UserTextLine(data));
         if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max, out var playing))
         {
             DropLog.Warning("room announcement unreadable", $"Ignored a room announcement that does not read as a room: '{UserTextLine(data)}'");

@@ -41,7 +41,7 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     private static readonly RemoteCall<MPStrokeHandler, uint> s_CmdUpdateStroke =
         RemoteCall.Command<MPStrokeHandler, uint>("CmdUpdateStroke", static (h, id) => h.UpdateStrokeOnServer(id));
     private static readonly RemoteCall<MPStrokeHandler, uint> s_RpcUpdateStroke =
-        RemoteCall.ClientCall<MPStrokeHandler, uint>("RpcUpdateStroke", static (h, id) => { if (h.FindLocalObject(id) is not null) Log.Info("SPAWN ENDED!"); });
+        RemoteCall.ClientCall<MPStrokeHandler, uint>("RpcUpdateStroke", static (h, id) => { if (h.FindLocalObject(id) is not null) Log.Debug("SPAWN ENDED!"); });
     private static readonly RemoteCall<MPStrokeHandler, uint> s_CmdRemoveStroke =
         RemoteCall.Command<MPStrokeHandler, uint>("CmdRemoveStroke", static (h, id) => h.RemoveStrokeOnServer(id));
     private static readonly RemoteCall<MPStrokeHandler, SceneObject?, uint> s_CmdSetPlayerConn =
