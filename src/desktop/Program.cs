@@ -15,6 +15,11 @@ if (options.ShowHelp)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"studio {AppVersion.Text}");
+    return 0;
+}
 
 string dataDir = options.DataDir ?? DataFolders.DefaultPersistent;
 if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(dataDir)) is { } problem)
@@ -22,6 +27,10 @@ if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(d
     Console.Error.WriteLine($"studio: {problem}");
     return 2;
 }
+
+// Headless, calibration is a command; in a window it is a screen showing the camera's picture.
+if (options.Calibrate && options.Headless) return CalibrateCommand.Run(options, dataDir);
+if (options.Calibrate) options = options with { Scene = Studio.Shell.CalibrationScene.SceneName };
 
 List<ScriptCommand>? script = null;
 if (options.ScriptFile is { } scriptPath)

@@ -133,7 +133,14 @@ public class TrailTests
         Assert.False(Canvas.toolIsOn);
         Assert.Equal(0, Canvas.colorButton.OnValueChanged.Count);
         Assert.True(toolButton.Transform.GetChild(0).SceneObject.ActiveSelf);
+        // What the button says: the menu's name when closed, how to close it when open.
+        Assert.Equal("Herramientas", ShownText(toolButton));
+        Canvas.SimulateOnChangeValue(Scenes.Active.FindByName("ToolMenu")!);
+        Assert.Equal("Cerrar menú", ShownText(toolButton));
     }
+
+    private static string ShownText(SceneObject button) =>
+        string.Join("", button.GetComponentsInChildren<Studio.Platform.UI.UIText>().Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text));
 
     [Theory]
     [InlineData(74.9f, false)]

@@ -8,7 +8,8 @@ namespace Studio.Exports;
 
 /// <summary>
 /// The one place the exports read cubes from a scene: every cube standing on a workspace, in the workspace's
-/// own grid units, whether placed by the editor or shared in a session.
+/// own grid units, whether kept in the workspace's chunks (loaded and put-back cubes are records there, not
+/// scene objects), placed by the editor or shared in a session.
 /// </summary>
 public static class CubeSource
 {
@@ -23,7 +24,12 @@ public static class CubeSource
         foreach (var child in workspace.Children)
         {
             var o = child.SceneObject;
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (!o.ActiveInHierarchy || o.IsDestroyed || o.IsMarkedForDestroy) continue;
+            if (o.GetComponent<CubeGrid>() is { } grid)
+            {
+                foreach (var kept in grid.InOrder()) cubes.Add(new ExportCube(kept.Position, kept.Colour, kept.Kind));
+                continue;
+            }
             if (o.GetComponent<CubeObject>() is { } cube)
                 cubes.Add(new ExportCube(child.LocalPosition, ColourOf(o), cube.curType));
             else if (o.GetComponent<MPCubeObject>() is { } shared)

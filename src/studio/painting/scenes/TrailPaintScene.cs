@@ -70,6 +70,8 @@ public static class TrailPaintScene
         PaintUi.IconLabel(toolButton, PaintIcons.Tools, "Herramientas", "Closed");
         var open = PaintUi.IconLabel(toolButton, PaintIcons.Close, "Cerrar menú", "Open");
         open.SetActive(false);
+        // The canvas swaps the button's first two children; the unused plain label goes after them.
+        toolButton.Label.Transform.SetAsLastSibling();
 
         const int rows = 7;
         float menuHeight = rows * PaintUi.RowHeight + (rows - 1) * 8 + 20 + 80;
