@@ -56,9 +56,7 @@ public class ExportTests
             keyup D
             release
             wait 0.3
-            {Projects}
-            wait 0.3
-            tap 140 554
+            tap 934 44
             wait 0.5
             """),
         ("PointPaint", "Pincel Suave", """

@@ -12,7 +12,7 @@ public class LineFilesTests
 {
     private const string OpenLines = "tap 640 248", Yes = "tap 774 505", Projects = "tap 1155 44", NameField = "tap 1040 190",
         Undo = "tap 140 214", Create = "tap 140 340", Save = "tap 140 394", Close = "tap 140 448", Export = "tap 140 502",
-        Import = "tap 140 610", DeleteFolder = "tap 140 664", ShowList = "tap 868 264", LoadFirstRow = "tap 1131 348";
+        Import = "tap 140 556", DeleteFolder = "tap 140 610", ShowList = "tap 868 264", LoadFirstRow = "tap 1131 348";
 
     private static string Name(string name) =>
         $"{NameField}\n" + string.Concat(Enumerable.Repeat("key Backspace\n", 12)) + (name.Length > 0 ? $"type {name}" : "frames 1");

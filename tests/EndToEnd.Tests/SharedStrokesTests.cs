@@ -17,7 +17,7 @@ public class SharedStrokesTests
     // Stroke scene.
     private const string Ready = "tap 140 253", Create = "tap 140 337", Yes = "tap 774 503", Projects = "tap 1155 44",
         NameField = "tap 1040 190", SharedList = "tap 1155 262", LoadFirstRow = "tap 1131 348", Accept = "tap 530 433",
-        ExportGltf = "tap 140 529";
+        ExportGltf = "tap 934 44";
 
     /// <summary>Holds the background still while the device camera walks with <paramref name="key"/>, then walks back.</summary>
     private static string DrawWith(string key, string back) => $"""

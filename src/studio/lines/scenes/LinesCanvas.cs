@@ -49,12 +49,13 @@ public static class LinesCanvas
 
         ModalPanel.Create(root);
         ScreenVideoControl.Create(root, new(-20, 84));
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
         root.SceneObject.AddComponent<StartUp>(s => s.canvas = canvas);
     }
 
     private static void Tools(Component root, CubicLinesController controller)
     {
-        const int rows = 10;
+        const int rows = 9;
         float height = rows * RowHeight + (rows - 1) * 6 + 20 + 10;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
@@ -71,7 +72,6 @@ public static class LinesCanvas
         Button(tools, "Guardar", controller.SaveProject);
         Button(tools, "Cerrar proyecto", controller.CloseProject);
         Button(tools, "Exportar OBJ", controller.ExportObj);
-        Button(tools, "Exportar glTF", () => LineModeExports.Gltf(controller));
         Button(tools, "Importar OBJ", controller.ImportObj);
         Button(tools, "Borrar carpeta", controller.DeleteFile, UIFactory.ButtonStyle.Danger);
     }

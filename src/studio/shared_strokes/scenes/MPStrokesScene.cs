@@ -87,13 +87,14 @@ public static class MPStrokesScene
         canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
         ScreenVideoControl.Create(root, new(-20, 84));
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
     }
 
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
     private static UIButton Tools(Component root, MPStrokesController controller)
     {
-        // Nine buttons and the ready count, six apart, inside ten of padding.
-        const int rows = 9;
+        // Eight buttons and the ready count, six apart, inside ten of padding.
+        const int rows = 8;
         const float readyHeight = 30;
         float height = rows * RowHeight + readyHeight + rows * 6 + 2 * 10;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
@@ -111,7 +112,6 @@ public static class MPStrokesScene
         Button(tools, "Guardar", controller.MPSaveProject);
         Button(tools, "Cerrar proyecto", controller.CloseProject);
         Button(tools, "Exportar OBJ", controller.ExportObject);
-        Button(tools, "Exportar glTF", () => LineModeExports.Gltf(controller));
         LineButtonMode.AddTo(tools, new Vector2(ToolWidth, RowHeight));
         return undo;
     }
