@@ -33,6 +33,32 @@ public class GalleryAndShareTests
     }
 
     [Theory]
+    [InlineData(new[] { "Zentova-Imagen 1000000.png" }, "Zentova-Imagen 1000001.png")]
+    [InlineData(new[] { "Zentova-Imagen 4294967296.png", "Zentova-Imagen 3.png" }, "Zentova-Imagen 4294967297.png")]
+    // Past the largest number, the lowest one free.
+    [InlineData(new[] { "Zentova-Imagen 9223372036854775807.png", "Zentova-Imagen 1.png", "Zentova-Imagen 2.png" }, "Zentova-Imagen 3.png")]
+    // A number too long for any counter names no picture this album could make.
+    [InlineData(new[] { "Zentova-Imagen 99999999999999999999999.png", "Zentova-Imagen 5.png" }, "Zentova-Imagen 6.png")]
+    public void NumberingGoesOnFromTheHighestTakenAndPastAnyLimitByTheNextFree(string[] taken, string expected)
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var album = Path.Combine(Gallery.PicturesFolderOverride, "Zentova");
+            Directory.CreateDirectory(album);
+            foreach (var name in taken) File.WriteAllText(Path.Combine(album, name), "older");
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+
+            Assert.Equal(Path.Combine(album, expected), Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.All(taken, name => Assert.Equal("older", File.ReadAllText(Path.Combine(album, name))));
+            Assert.Equal(taken.Length + 1, Directory.GetFiles(album).Length); // no temporary file is left
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Theory]
     [InlineData("../Elsewhere", Pattern)]
     [InlineData("Zentova", "../Zentova {0}.png")]
     [InlineData("Zentova", "Zentova.png")]

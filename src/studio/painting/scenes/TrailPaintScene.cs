@@ -157,16 +157,9 @@ public static class TrailPaintScene
         undo.OnClick.Add(paint.GoBack);
         clear.OnClick.Add(() => ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Discard, paint.ClearAll));
         guides.OnValueChanged.Add(_ => paint.ChangeVisibility(guides));
-        photo.OnClick.Add(() =>
-        {
-            if (GameManager.IsPlaying) canvas.ShowSavingPanel();
-            paint.SaveCurrentPhoto();
-        });
-        share.OnClick.Add(() =>
-        {
-            if (GameManager.IsPlaying) canvas.ShowSavingPanel();
-            paint.SharePhoto();
-        });
+        // The saving panel shows once the picture is taken, so it is never in it.
+        photo.OnClick.Add(paint.SaveCurrentPhoto);
+        share.OnClick.Add(paint.SharePhoto);
     }
 
     private static void CloseQuietly(PlayerCanvasP canvas, UIToggle toggle)
