@@ -63,6 +63,45 @@ public class PaintingModeTests
     }
 
     [WindowFact]
+    public void AQuickCircleComesOutARoundClosedRingAndTheTableCanBePaintedToItsEdges()
+    {
+        using var studio = new StudioProcess();
+        string screen = Path.Combine(studio.DataDir, "circle.png");
+        // A circle of 100 px drawn in 0.2 s: one pointer position per frame at the painting's 90 frames a second.
+        const int cx = 640, cy = 400, r = 100, frames = 18;
+        var circle = Enumerable.Range(0, frames + 1)
+            .Select(i => (X: cx + r * Math.Cos(2 * Math.PI * i / frames), Y: cy + r * Math.Sin(2 * Math.PI * i / frames))).ToList();
+        var moves = string.Join("\n", circle.Skip(1).Select(p => $"move {p.X:0} {p.Y:0}"));
+        var (code, output) = studio.Run($"""
+            wait 0.5
+            tap 1090 248
+            wait 4.5
+            press {cx + r} {cy}
+            {moves}
+            release
+            drag 60 560 400 575 0.4
+            wait 0.3
+            screenshot {screen}
+            quit
+            """);
+        Assert.True(code == 0, output);
+        var shot = Png.Decode(File.ReadAllBytes(screen));
+        // Every point of the ring the hand drew is painted, and nothing lies far from it.
+        var gaps = Enumerable.Range(0, 72).Select(i => 2 * Math.PI * i / 72)
+            .Where(a => Count(shot, (int)(cx + r * Math.Cos(a)) - 3, (int)(cy + r * Math.Sin(a)) - 3, (int)(cx + r * Math.Cos(a)) + 4, (int)(cy + r * Math.Sin(a)) + 4, IsRed) == 0)
+            .Select(a => $"{a * 180 / Math.PI:0}°").ToList();
+        Assert.True(gaps.Count == 0, "the ring is not painted at " + string.Join(", ", gaps));
+        int stray = 0;
+        for (int y = cy - 2 * r; y < cy + 2 * r; y++)
+            for (int x = cx - 2 * r; x < cx + 2 * r; x++)
+                if (Math.Abs(Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) > 30 && IsRed(shot.GetPixel(x, shot.Height - 1 - y))) stray++;
+        Assert.True(stray < 50, $"{stray} red pixels lie more than 30 px off the ring");
+        // The near left corner of the table, below and left of where the paintable part used to end.
+        int corner = Count(shot, 60, 550, 400, 590, IsRed);
+        Assert.True(corner > 1500, $"the stroke at the table's near corner shows only {corner} red pixels");
+    }
+
+    [WindowFact]
     public void APhotoOnAFullDiskKeepsTheOlderPhotoWholeAndSaysSo()
     {
         if (!StudioProcess.CanMountReadOnly()) { Console.WriteLine("skipped: no mount namespaces here"); return; }
