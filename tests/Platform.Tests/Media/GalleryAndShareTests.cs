@@ -110,4 +110,27 @@ public class GalleryAndShareTests
         }
         finally { ShareSheet.FolderOpener = _ => { }; }
     }
+
+    [Fact]
+    public void ALongFolderAndNameStayInsideTheShareCardWithTheirStartAndEnd()
+    {
+        using var runner = new HeadlessRunner();
+        runner.LoadScene("Empty", _ => { });
+        var folder = Path.Combine(runner.DataDir, string.Join("/", Enumerable.Range(1, 12).Select(i => $"carpeta-muy-larga-{i}")), "<b>fin");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, new string('x', 120) + ".png");
+        File.WriteAllText(file, "not really a picture");
+        var sheet = ShareSheet.ShareFile(file, "image/*", "", "Compartir Foto");
+        runner.Step();
+        foreach (var (label, whole) in new[] { ("Folder", folder), ("Subject", Path.GetFileName(file)) })
+        {
+            var text = sheet.SceneObject.GetComponentsInChildren<UIText>().Single(t => t.SceneObject.Name == label);
+            var shown = text.FittedText();
+            Assert.True(TextMeasures.Current(shown, text.FontSize, text.Bold) <= text.Rect!.Size.X, $"'{shown}' runs out of the card");
+            Assert.Contains("…", shown);
+            Assert.StartsWith(whole[..4], shown);
+            Assert.EndsWith(whole[^4..], shown);
+        }
+        sheet.Close();
+    }
 }

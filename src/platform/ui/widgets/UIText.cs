@@ -32,6 +32,9 @@ public sealed class UIText : UIGraphic
     /// <summary>Without wrapping, a text wider than its box ends in "…" (drawn without its tags).</summary>
     public bool Ellipsis { get; set; }
 
+    /// <summary>With <see cref="Ellipsis"/>, the "…" stands in the middle: the text keeps its start and its end (a folder path).</summary>
+    public bool EllipsisInMiddle { get; set; }
+
     /// <summary>Without wrapping, a text wider than its box shows its end (a text input's caret side).</summary>
     internal bool KeepEndVisible { get; set; }
 
@@ -96,18 +99,26 @@ public sealed class UIText : UIGraphic
         }
     }
 
-    /// <summary>The longest start of the text that fits the width with "…" after it.</summary>
-    private TextLayout Shortened(TextLayout full, float size, float width)
+    /// <summary>The most of the text that fits the width with "…" after it (or in its middle).</summary>
+    private TextLayout Shortened(TextLayout full, float size, float width) =>
+        ShortenedText(size, width) is { } text ? TextLayout.Build(new List<TextRun> { new(text) }, size, Bold, null, LineSpacing, TextMeasures.Current) : full;
+
+    /// <summary>What a one-line label with <see cref="Ellipsis"/> shows at its own size in its box (tags left out when shortened).</summary>
+    internal string FittedText() => Rect is { } r && !Wrap && Ellipsis && ShortenedText(FontSize, r.Size.X) is { } text ? text : _text;
+
+    // The plain text shortened to fit the width, or null when the whole text fits.
+    private string? ShortenedText(float size, float width)
     {
         var plain = (RichText ? global::Studio.Platform.UI.RichText.StripTags(_text) : _text).Replace('\n', ' ');
         var measure = TextMeasures.Current;
+        if (measure(plain, size, Bold) <= width) return null;
+        string Keep(int n) => EllipsisInMiddle ? plain[..(n - n / 2)] + "…" + plain[(plain.Length - n / 2)..] : plain[..n].TrimEnd() + "…";
         int lo = 0, hi = plain.Length;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            if (measure(plain[..mid].TrimEnd() + "…", size, Bold) <= width) lo = mid; else hi = mid - 1;
+            if (measure(Keep(mid), size, Bold) <= width) lo = mid; else hi = mid - 1;
         }
-        if (lo == plain.Length) return full;
-        return TextLayout.Build(new List<TextRun> { new(plain[..lo].TrimEnd() + "…") }, size, Bold, null, LineSpacing, measure);
+        return lo == plain.Length ? null : Keep(lo);
     }
 }
