@@ -53,7 +53,7 @@ public static class TrailPaintScene
     {
         var o = new SceneObject("BrushTip");
         o.Transform.SetParent(templates.Transform, false);
-        o.AddComponent<SpriteRenderer>(r => r.Size = new Vector2(1.1f));
+        o.AddComponent<SpriteRenderer>(r => r.Size = new Vector2(TrailArt.CapSize));
         return o.AddComponent<Brush>(b => b.isBillboard = true);
     }
 

@@ -40,6 +40,8 @@ public sealed class CurveHandler : Behaviour
     public SceneObject? pointContainer;
     public float maxDistance = 0.05f;
     public float numPointsMultiplier = 5f;
+    /// <summary>World units between points per unit of size for a brush whose shape must show; 0 for the density rule.</summary>
+    public float pointSpacing;
     public int numPoints;
     public int layerMask = Physics.DefaultLayers;
     public Camera? myMain;
@@ -52,6 +54,8 @@ public sealed class CurveHandler : Behaviour
     private float _currentSize = 0.5f;
     // A press that began on the interface (a slider, a button) never paints, however far it is dragged.
     [NotCloned] private bool _pressOnInterface;
+    // Stroke length since the last point laid, carried over from one segment to the next for spaced brushes.
+    [NotCloned] private float _sinceLastPoint;
 
     public Color currentColor { get => _currentColor; set => _currentColor = value; }
     public float currentSize { get => _currentSize; set => _currentSize = value; }
@@ -120,6 +124,7 @@ public sealed class CurveHandler : Behaviour
         SetCurrentPoint(point);
         lastPosition = quadPosition = points[^1];
         quadDistance = 0;
+        _sinceLastPoint = 0;
     }
 
     // The finger lifted: the stroke ends where it lifted and joins the history, unless it lifted over the
@@ -158,19 +163,46 @@ public sealed class CurveHandler : Behaviour
         DrawQuadraticCurve(p0, p1, p2, Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2), scale);
 
     // ⌈multiplier × dist ÷ scale⌉ points at even steps of the curve's parameter; its start is not laid again.
+    // A spaced brush lays its points at even steps of the stroke's length instead, however short the segments.
     private void DrawQuadraticCurve(Vector3 p0, Vector3 p1, Vector3 p2, float dist, float scale)
     {
-        numPoints = (int)MathF.Ceiling(numPointsMultiplier * dist / scale);
-        if (numPoints < 1 || MultiPool.Instance is not { } pool || pointContainer is null) return;
-        var brush = pool.Current;
-        for (int i = 1; i <= numPoints; i++)
+        if (pointSpacing > 0)
         {
-            float t = i / (float)numPoints;
-            var point = pool.GetFromPool(brush.tag, brush.size);
-            point.Transform.Position = QuadraticBezier.CalculateQuadraticBezierPoint(t, p0, p1, p2);
-            point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
-            SetCurrentPoint(point);
+            DrawSpacedCurve(p0, p1, p2, dist, pointSpacing * scale);
+            return;
         }
+        numPoints = (int)MathF.Ceiling(numPointsMultiplier * dist / scale);
+        if (numPoints < 1 || MultiPool.Instance is null || pointContainer is null) return;
+        for (int i = 1; i <= numPoints; i++) LayPoint(QuadraticBezier.CalculateQuadraticBezierPoint(i / (float)numPoints, p0, p1, p2));
+    }
+
+    private void DrawSpacedCurve(Vector3 p0, Vector3 p1, Vector3 p2, float dist, float step)
+    {
+        numPoints = 0;
+        if (MultiPool.Instance is null || pointContainer is null || dist <= 0) return;
+        // Walked in pieces a small share of a step long, so the points stand evenly along the curve.
+        int pieces = Math.Clamp((int)MathF.Ceiling(dist / step * 8), 1, 4096);
+        var previous = p0;
+        for (int i = 1; i <= pieces; i++)
+        {
+            var p = QuadraticBezier.CalculateQuadraticBezierPoint(i / (float)pieces, p0, p1, p2);
+            _sinceLastPoint += Vector3.Distance(previous, p);
+            previous = p;
+            if (_sinceLastPoint < step) continue;
+            _sinceLastPoint = 0;
+            LayPoint(p);
+            numPoints++;
+        }
+    }
+
+    private void LayPoint(Vector3 position)
+    {
+        var pool = MultiPool.Instance!;
+        var brush = pool.Current;
+        var point = pool.GetFromPool(brush.tag, brush.size);
+        point.Transform.Position = position;
+        point.Transform.SetParent(pointContainer!.Transform, keepWorldPose: true);
+        SetCurrentPoint(point);
     }
 
     public void SetCurrentPoint(SceneObject point)
@@ -180,6 +212,7 @@ public sealed class CurveHandler : Behaviour
         brush.SetBrushColor(currentColor);
         if (maxDistance != brush.maxDistance) maxDistance = brush.maxDistance;
         if (numPointsMultiplier != brush.brushMultiplier) numPointsMultiplier = brush.brushMultiplier;
+        if (pointSpacing != brush.pointSpacing) pointSpacing = brush.pointSpacing;
     }
 
     /// <summary>Undoes the newest stroke: its points go back to their pool.</summary>
