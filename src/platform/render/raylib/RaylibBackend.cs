@@ -8,13 +8,13 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture and mesh;
-/// then see-through ones back to front) and runs that share mesh, texture and state go out together:
+/// then see-through ones back to front, or as whole runs where their order cannot show: <see cref="SeeThroughOrder"/>) and runs that share mesh, texture and state go out together:
 /// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), runs of
 /// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    private struct SortKey
+    internal struct SortKey
     {
         public long Key;
         public float Depth;
@@ -40,6 +40,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _mergedUsed;
     private Vector3 _cameraPosition;
     private SortKey[] _keys = new SortKey[1024];
+    private int _opaqueCount;
+    private readonly SeeThroughOrder _seeThrough = new();
     private int _frame;
 
     public RaylibBackend()
@@ -124,7 +126,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetCameraUniforms(_plainShader, viewProjection);
         SetCameraUniforms(_unlitShader, viewProjection);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableDepthTest();
+        // See-through draws never write depth: with nothing opaque in the list the depth buffer stays as
+        // cleared, every test would pass, and software GL saves reading it for each of their pixels.
+        if (_opaqueCount > 0) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
 
         if (!_merged.TryGetValue(camera, out _cameraMerged!)) _merged[camera] = _cameraMerged = new List<MergedBatch>();
@@ -215,6 +220,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int n = items.Count;
         if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         var span = CollectionsMarshal.AsSpan(items);
+        _opaqueCount = 0;
+        for (int i = 0; i < n; i++)
+            if (span[i].Material.Blend == BlendMode.Opaque) _opaqueCount++;
+        // Opaque draws first, then the see-through ones, each part in the order collected.
+        int nextOpaque = 0, nextSee = _opaqueCount;
         for (int i = 0; i < n; i++)
         {
             ref var it = ref span[i];
@@ -226,16 +236,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             long key = (see ? 1L : 0L) << 62 | order << 54 | (long)StateBits(it.Material) << 50;
             if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
             float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : 0f; // far first
-            _keys[i] = new SortKey { Key = key, Depth = depth, Index = i };
+            _keys[see ? nextSee++ : nextOpaque++] = new SortKey { Key = key, Depth = depth, Index = i };
         }
-        new Span<SortKey>(_keys, 0, n).Sort(static (a, b) =>
-        {
-            int c = a.Key.CompareTo(b.Key);
-            if (c != 0) return c;
-            c = a.Depth.CompareTo(b.Depth);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
+        new Span<SortKey>(_keys, 0, _opaqueCount).Sort(s_byKeyThenDepth);
+        var seeThrough = new Span<SortKey>(_keys, _opaqueCount, n - _opaqueCount);
+        if (!_seeThrough.TryOrder(seeThrough, items)) seeThrough.Sort(s_byKeyThenDepth);
     }
+
+    private static readonly Comparison<SortKey> s_byKeyThenDepth = static (a, b) =>
+    {
+        int c = a.Key.CompareTo(b.Key);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
     private static void SetCameraUniforms(MeshShader shader, Matrix4x4 viewProjection)
     {
@@ -367,7 +381,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var (mesh, gpu) in _meshes.ToArray())
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
         foreach (var (tex, gpu) in _textures.ToArray())
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); }
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); _seeThrough.Forget(tex); }
         foreach (var (camera, batches) in _merged.ToArray())
         {
             for (int i = batches.Count - 1; i >= 0; i--)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Studio.Platform.Core;
+using Studio.Platform.Render.Raylib;
+
+namespace Studio.Platform.Render.Tests;
+
+/// <summary>
+/// See-through draws keep the order they were collected in only where no order could show: one colour over
+/// a white texture, or additive light, with nothing else between their nearest and farthest copy.
+/// </summary>
+public class SeeThroughOrderTests
+{
+    private static readonly Material Sprite = new("sprite") { Blend = BlendMode.Transparent, Unlit = true, TwoSided = true };
+    private static readonly Texture2D WhiteTip = Tip(Color.White);
+    private static readonly Texture2D PaintedTip = Tip(new Color(1, 0.5f, 0, 1));
+
+    private static readonly Color Red = new(1, 0, 0, 1), Blue = new(0, 0, 1, 1);
+
+    [Fact]
+    public void A_stroke_of_one_colour_keeps_its_order_and_goes_after_a_farther_draw()
+    {
+        // A stroke between depths -20 and -10 (far is smaller) and a grid well behind it.
+        var (items, keys) = Draws(Enumerable.Range(0, 200).Select(i => (Red, WhiteTip, -20f + 10f * ((i * 37) % 200) / 200f))
+            .Append((Color.White, WhiteTip, -40f)));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
+        Assert.Equal(200, keys[0].Index);
+        Assert.Equal(Enumerable.Range(0, 200), keys[1..].ToArray().Select(k => k.Index));
+    }
+
+    [Theory]
+    // Another draw between the stroke's nearest and farthest copy: its place among them shows.
+    [InlineData(-15f, false)]
+    [InlineData(-5f, true)]
+    public void A_draw_inside_a_strokes_depth_needs_the_sort(float gridDepth, bool free)
+    {
+        var (items, keys) = Draws(Enumerable.Range(0, 50).Select(i => (Red, WhiteTip, -20f + i * 0.2f)).Append((Color.White, WhiteTip, gridDepth)));
+        Assert.Equal(free, new SeeThroughOrder().TryOrder(keys, items));
+    }
+
+    [Fact]
+    public void Two_colours_interleaved_in_depth_need_the_sort_and_apart_keep_far_first()
+    {
+        var interleaved = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? Red : Blue, WhiteTip, -20f + i * 0.5f));
+        var (items, keys) = Draws(interleaved);
+        Assert.False(new SeeThroughOrder().TryOrder(keys, items));
+
+        var apart = Enumerable.Range(0, 40).Select(i => (i < 20 ? Red : Blue, WhiteTip, i < 20 ? -5f - i * 0.1f : -30f - i * 0.1f));
+        (items, keys) = Draws(apart);
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
+        Assert.All(keys[..20].ToArray(), k => Assert.True(k.Index >= 20, "the blue stroke, farther, goes first"));
+    }
+
+    [Fact]
+    public void A_texture_of_several_colours_is_sorted_draw_by_draw()
+    {
+        var (items, keys) = Draws(Enumerable.Range(0, 100).Select(i => (Red, PaintedTip, -20f + i * 0.1f)));
+        Assert.False(new SeeThroughOrder().TryOrder(keys, items));
+    }
+
+    // Quad draws with their tint, texture and depth, and the sort keys the backend makes for them.
+    private static (List<DrawItem>, RaylibBackend.SortKey[]) Draws(IEnumerable<(Color Tint, Texture2D Texture, float Depth)> draws)
+    {
+        var items = new List<DrawItem>();
+        var keys = new List<RaylibBackend.SortKey>();
+        foreach (var (tint, texture, depth) in draws)
+        {
+            keys.Add(new RaylibBackend.SortKey { Key = 1L << 62, Depth = depth, Index = items.Count });
+            items.Add(new DrawItem { Mesh = Mesh.SharedQuad, Material = Sprite, Color = tint, Texture = texture, World = Matrix4x4.Identity });
+        }
+        return (items, keys.ToArray());
+    }
+
+    private static Texture2D Tip(Color colour)
+    {
+        var t = new Texture2D(8, 8, "tip");
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) t.SetPixel(x, y, (x + y) % 2 == 0 ? colour with { A = 0.5f } : Color.White);
+        t.Apply();
+        return t;
+    }
+}
