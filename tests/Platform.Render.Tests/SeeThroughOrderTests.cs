@@ -51,6 +51,17 @@ public class SeeThroughOrderTests
     }
 
     [Fact]
+    public void Caps_and_ribbons_of_one_colour_go_out_grouped_by_texture_in_any_depth()
+    {
+        var ribbon = Tip(Color.White);
+        var (items, keys) = Draws(Enumerable.Range(0, 30).Select(i => (Red, i % 3 == 1 ? ribbon : WhiteTip, -20f + i * 0.3f)));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
+        var textures = keys.ToArray().Select(k => items[k.Index].Texture).ToList();
+        Assert.Equal(2, textures.Zip(textures.Skip(1)).Count(p => p.First != p.Second) + 1);
+        Assert.Equal(Enumerable.Range(0, 30).Where(i => i % 3 != 1), keys[..20].ToArray().Select(k => k.Index));
+    }
+
+    [Fact]
     public void A_texture_of_several_colours_is_sorted_draw_by_draw()
     {
         var (items, keys) = Draws(Enumerable.Range(0, 100).Select(i => (Red, PaintedTip, -20f + i * 0.1f)));
