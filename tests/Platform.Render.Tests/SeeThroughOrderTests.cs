@@ -5,8 +5,8 @@ using Studio.Platform.Render.Raylib;
 namespace Studio.Platform.Render.Tests;
 
 /// <summary>
-/// See-through draws keep the order they were collected in only where no order could show: one colour over
-/// a white texture, or additive light, with nothing else between their nearest and farthest copy.
+/// See-through draws keep the order they were collected in only where no order could show (one colour over
+/// a white texture, or additive light); every other draw still goes back to front among them.
 /// </summary>
 public class SeeThroughOrderTests
 {
@@ -22,32 +22,29 @@ public class SeeThroughOrderTests
         // A stroke between depths -20 and -10 (far is smaller) and a grid well behind it.
         var (items, keys) = Draws(Enumerable.Range(0, 200).Select(i => (Red, WhiteTip, -20f + 10f * ((i * 37) % 200) / 200f))
             .Append((Color.White, WhiteTip, -40f)));
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
         Assert.Equal(200, keys[0].Index);
         Assert.Equal(Enumerable.Range(0, 200), keys[1..].ToArray().Select(k => k.Index));
     }
 
     [Theory]
-    // Another draw between the stroke's nearest and farthest copy: its place among them shows.
-    [InlineData(-15f, false)]
-    [InlineData(-5f, true)]
-    public void A_draw_inside_a_strokes_depth_needs_the_sort(float gridDepth, bool free)
+    [InlineData(-15f)]
+    [InlineData(-5f)]
+    [InlineData(-30f)]
+    public void Another_draw_goes_where_its_depth_puts_it_among_a_strokes_copies(float gridDepth)
     {
-        var (items, keys) = Draws(Enumerable.Range(0, 50).Select(i => (Red, WhiteTip, -20f + i * 0.2f)).Append((Color.White, WhiteTip, gridDepth)));
-        Assert.Equal(free, new SeeThroughOrder().TryOrder(keys, items));
+        var (items, keys) = Draws(Enumerable.Range(0, 50).Select(i => (Red, WhiteTip, -20f + ((i * 7) % 50) * 0.2f)).Append((Color.White, WhiteTip, gridDepth)));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        AssertBackToFrontBetweenColours(items, keys);
     }
 
     [Fact]
-    public void Two_colours_interleaved_in_depth_need_the_sort_and_apart_keep_far_first()
+    public void Two_colours_interleaved_in_depth_stay_back_to_front_between_them()
     {
-        var interleaved = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? Red : Blue, WhiteTip, -20f + i * 0.5f));
+        var interleaved = Enumerable.Range(0, 41).Select(i => (i % 2 == 0 ? Red : Blue, WhiteTip, -20f + ((i * 13) % 41) * 0.5f));
         var (items, keys) = Draws(interleaved);
-        Assert.False(new SeeThroughOrder().TryOrder(keys, items));
-
-        var apart = Enumerable.Range(0, 40).Select(i => (i < 20 ? Red : Blue, WhiteTip, i < 20 ? -5f - i * 0.1f : -30f - i * 0.1f));
-        (items, keys) = Draws(apart);
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
-        Assert.All(keys[..20].ToArray(), k => Assert.True(k.Index >= 20, "the blue stroke, farther, goes first"));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        AssertBackToFrontBetweenColours(items, keys);
     }
 
     [Fact]
@@ -55,7 +52,7 @@ public class SeeThroughOrderTests
     {
         var ribbon = Tip(Color.White);
         var (items, keys) = Draws(Enumerable.Range(0, 30).Select(i => (Red, i % 3 == 1 ? ribbon : WhiteTip, -20f + i * 0.3f)));
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
         var textures = keys.ToArray().Select(k => items[k.Index].Texture).ToList();
         Assert.Equal(2, textures.Zip(textures.Skip(1)).Count(p => p.First != p.Second) + 1);
         Assert.Equal(Enumerable.Range(0, 30).Where(i => i % 3 != 1), keys[..20].ToArray().Select(k => k.Index));
@@ -65,7 +62,25 @@ public class SeeThroughOrderTests
     public void A_texture_of_several_colours_is_sorted_draw_by_draw()
     {
         var (items, keys) = Draws(Enumerable.Range(0, 100).Select(i => (Red, PaintedTip, -20f + i * 0.1f)));
-        Assert.False(new SeeThroughOrder().TryOrder(keys, items));
+        Assert.False(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+    }
+
+    private static readonly Comparison<RaylibBackend.SortKey> ByDepth = (a, b) =>
+    {
+        int c = a.Key.CompareTo(b.Key);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    // Draws of different colours are back to front (smaller depth first); same-colour ones may go in any order.
+    private static void AssertBackToFrontBetweenColours(List<DrawItem> items, RaylibBackend.SortKey[] keys)
+    {
+        Assert.Equal(Enumerable.Range(0, keys.Length), keys.Select(k => k.Index).Order());
+        for (int i = 0; i < keys.Length; i++)
+            for (int j = i + 1; j < keys.Length; j++)
+                if (items[keys[i].Index].Color != items[keys[j].Index].Color)
+                    Assert.True(keys[i].Depth <= keys[j].Depth, $"draw {keys[i].Index} at {keys[i].Depth} goes before draw {keys[j].Index} at {keys[j].Depth}");
     }
 
     // Quad draws with their tint, texture and depth, and the sort keys the backend makes for them.

@@ -42,6 +42,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private SortKey[] _keys = new SortKey[1024];
     private int _opaqueCount;
     private readonly SeeThroughOrder _seeThrough = new();
+    private readonly Dictionary<Camera, List<MergedMeshes>> _mergedMeshes = new(ReferenceEqualityComparer.Instance);
+    private List<MergedMeshes> _cameraMergedMeshes = new();
+    private int _mergedMeshesUsed;
+    private List<DrawItem>? _drawing;
     private int _frame;
 
     public RaylibBackend()
@@ -135,14 +139,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (!_merged.TryGetValue(camera, out _cameraMerged!)) _merged[camera] = _cameraMerged = new List<MergedBatch>();
         _mergedUsed = 0;
         int calls = 0, start = 0;
+        if (!_mergedMeshes.TryGetValue(camera, out _cameraMergedMeshes!)) _mergedMeshes[camera] = _cameraMergedMeshes = new List<MergedMeshes>();
+        _mergedMeshesUsed = 0;
+        _drawing = items;
         while (start < n)
         {
             int end = start + 1;
             ref var first = ref CollectionsMarshal.AsSpan(items)[_keys[start].Index];
             while (end < n && SameBatch(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) end++;
-            calls += DrawBatch(first, start, end - start);
+            bool mixed = false;
+            if (end == start + 1 && MergesMixed(first))
+                while (end < n && SameMixedRun(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) { end++; mixed = true; }
+            calls += DrawBatch(first, start, end - start, mixed);
             start = end;
         }
+        _drawing = null;
         return calls;
     }
 
@@ -201,6 +212,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
+        foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
+        _mergedMeshes.Clear();
         _meshes.Clear();
         _textures.Clear();
         _merged.Clear();
@@ -240,7 +253,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         new Span<SortKey>(_keys, 0, _opaqueCount).Sort(s_byKeyThenDepth);
         var seeThrough = new Span<SortKey>(_keys, _opaqueCount, n - _opaqueCount);
-        if (!_seeThrough.TryOrder(seeThrough, items)) seeThrough.Sort(s_byKeyThenDepth);
+        if (!_seeThrough.TryOrder(seeThrough, items, s_byKeyThenDepth)) seeThrough.Sort(s_byKeyThenDepth);
     }
 
     private static readonly Comparison<SortKey> s_byKeyThenDepth = static (a, b) =>
@@ -264,6 +277,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private static int StateBits(Material m) =>
         (int)m.Blend | (m.TwoSided ? 4 : 0) | (m.Unlit ? 8 : 0);
+
+    // Big unlit see-through meshes of one texture and state (ribbons) go out as one merged buffer.
+    private static bool MergesMixed(in DrawItem a) =>
+        a.Material.Blend != BlendMode.Opaque && a.Material.Unlit && a.Mesh.VertexCount > MergeMaxVertices;
+
+    private static bool SameMixedRun(in DrawItem a, in DrawItem b) =>
+        MergesMixed(b) && ReferenceEquals(a.Texture, b.Texture) && StateBits(a.Material) == StateBits(b.Material) && a.Order == b.Order;
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
@@ -293,7 +313,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         fixed (InstanceData* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
     }
 
-    private int DrawBatch(in DrawItem first, int start, int count)
+    private int DrawBatch(in DrawItem first, int start, int count, bool mixed)
     {
         var m = first.Material;
 
@@ -311,6 +331,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture(tex).Id);
 
+        if (mixed) return DrawMergedMeshes(first, start, count);
         if (count > 1 && first.Mesh.VertexCount <= MergeMaxVertices) return DrawMerged(first, start, count);
         UseShader(_shader!, m);
 
@@ -351,6 +372,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
     }
 
+    private int DrawMergedMeshes(in DrawItem first, int start, int count)
+    {
+        if (_mergedMeshesUsed == _cameraMergedMeshes.Count) _cameraMergedMeshes.Add(new MergedMeshes());
+        var run = _cameraMergedMeshes[_mergedMeshesUsed++];
+        run.LastUsedFrame = _frame;
+        run.Sync(new ReadOnlySpan<SortKey>(_keys, start, count), _drawing!);
+        UseShader(_unlitShader!, first.Material);
+        return run.Draw();
+    }
+
     private static void UseShader(MeshShader shader, Material m)
     {
         Rlgl.EnableShader(shader.Shader.Id);
@@ -382,6 +413,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
         foreach (var (tex, gpu) in _textures.ToArray())
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); _seeThrough.Forget(tex); }
+        foreach (var (camera, runs) in _mergedMeshes.ToArray())
+        {
+            for (int i = runs.Count - 1; i >= 0; i--)
+                if (_frame - runs[i].LastUsedFrame > EvictAfterFrames) { runs[i].Release(); runs.RemoveAt(i); }
+            if (runs.Count == 0) _mergedMeshes.Remove(camera);
+        }
         foreach (var (camera, batches) in _merged.ToArray())
         {
             for (int i = batches.Count - 1; i >= 0; i--)

@@ -6,18 +6,17 @@ namespace Studio.Platform.Render.Raylib;
 /// Orders a camera's see-through draws without sorting them one by one where their order cannot show. Draws
 /// whose pixels all come out one colour (the same tint over textures white in every texel: the points,
 /// ribbons and caps of one stroke) blend to the same picture in any order, and additive ones do whatever
-/// their colours; such draws form a class. A class is placed back to front as a unit, its draws grouped by
-/// mesh and texture (so they go out in few calls) and otherwise in the order they were collected, as long as
-/// no other see-through draw lies between the class's nearest and farthest draw. When one does, the caller
-/// sorts every draw by depth as before.
+/// their colours; such draws form a class. The largest class is not sorted: every other draw is, and the
+/// class's draws go between them where their depth puts them, grouped by mesh and texture (so they go out in
+/// few calls) and otherwise in the order they were collected. The picture is the one a full back-to-front
+/// sort gives.
 /// </summary>
 internal sealed class SeeThroughOrder
 {
     private struct ClassRange
     {
         public long Key;
-        public int Rgb;       // the one colour of its pixels; -1: additive; -2: a draw on its own
-        public float Near, Far; // sort depths: the far end has the smaller value
+        public int Rgb; // the one colour of its pixels; -1: additive; -2: a draw on its own
     }
 
     private struct Batch
@@ -26,7 +25,7 @@ internal sealed class SeeThroughOrder
         public Mesh Mesh;
         public int SubMesh;
         public Texture2D? Texture;
-        public int Count, Offset;
+        public int Offset; // its rank among the batches of its class
     }
 
     // More classes than this (strokes of many colours, say) are sorted the usual way.
@@ -37,15 +36,20 @@ internal sealed class SeeThroughOrder
     private readonly List<ClassRange> _classes = new();
     private readonly List<Batch> _batches = new();
     private int[] _batchOf = Array.Empty<int>();
-    private int[] _classOrder = Array.Empty<int>();
+    private int[] _classCounts = new int[MaxClasses];
+    private int[] _bucketOf = Array.Empty<int>();
+    private int[] _cellStart = Array.Empty<int>();
     private RaylibBackend.SortKey[] _placed = Array.Empty<RaylibBackend.SortKey>();
+    private RaylibBackend.SortKey[] _freeDraws = Array.Empty<RaylibBackend.SortKey>();
 
     /// <summary>
     /// Writes the see-through draws <paramref name="keys"/> in drawing order and returns true, or returns
-    /// false (leaving them as they were) when their order matters and they must be sorted.
+    /// false (leaving them as they were) when no class has two draws, or there are too many classes, and
+    /// the caller sorts them all.
     /// </summary>
+    /// <param name="byDepth">the back-to-front order of the full sort</param>
     /// <param name="keys">sort keys of the draws: state key, depth (far first) and index into <paramref name="items"/></param>
-    public bool TryOrder(Span<RaylibBackend.SortKey> keys, List<DrawItem> items)
+    public bool TryOrder(Span<RaylibBackend.SortKey> keys, List<DrawItem> items, Comparison<RaylibBackend.SortKey> byDepth)
     {
         int n = keys.Length;
         if (n < 2) return n == 1;
@@ -68,56 +72,75 @@ internal sealed class SeeThroughOrder
                 {
                     if (_classes.Count == MaxClasses) return false;
                     c = _classes.Count;
-                    _classes.Add(new ClassRange { Key = key, Rgb = rgb, Near = keys[i].Depth, Far = keys[i].Depth });
+                    _classes.Add(new ClassRange { Key = key, Rgb = rgb });
                 }
                 b = _batches.Count;
                 _batches.Add(new Batch { Class = c, Mesh = it.Mesh, SubMesh = it.SubMesh, Texture = it.Texture });
             }
-            var batch = _batches[b];
-            batch.Count++;
-            _batches[b] = batch;
-            var range = _classes[batch.Class];
-            range.Near = MathF.Max(range.Near, keys[i].Depth);
-            range.Far = MathF.Min(range.Far, keys[i].Depth);
-            _classes[batch.Class] = range;
             _batchOf[i] = b;
             last = b;
         }
 
-        // Classes in drawing order: by state key, then far first; one that another overlaps in depth needs
-        // the per-draw sort.
-        int classes = _classes.Count;
-        if (_classOrder.Length < classes) _classOrder = new int[MaxClasses];
-        for (int c = 0; c < classes; c++) _classOrder[c] = c;
-        var order = _classOrder.AsSpan(0, classes);
-        order.Sort((a, b) =>
-        {
-            int k = _classes[a].Key.CompareTo(_classes[b].Key);
-            return k != 0 ? k : _classes[a].Far.CompareTo(_classes[b].Far);
-        });
-        for (int j = 1; j < classes; j++)
-            if (_classes[order[j - 1]].Key == _classes[order[j]].Key && _classes[order[j - 1]].Near >= _classes[order[j]].Far) return false;
+        // The largest class keeps its order; every other draw is sorted by depth and splits it where it
+        // lies between the class's draws, as a full sort would have it.
+        int free = -1, most = 1;
+        var counts = _classCounts.Length >= _classes.Count ? _classCounts : _classCounts = new int[MaxClasses];
+        Array.Clear(counts);
+        for (int i = 0; i < n; i++) counts[_batches[_batchOf[i]].Class]++;
+        for (int c = 0; c < _classes.Count; c++)
+            if (counts[c] > most && _classes[c].Rgb != Alone) { free = c; most = counts[c]; }
+        if (free < 0) return false;
 
-        // Each class's batches one after another, in the order first met; each draw to its batch's next place.
-        int offset = 0;
-        foreach (int c in order)
-            for (int b = 0; b < _batches.Count; b++)
-            {
-                if (_batches[b].Class != c) continue;
-                var batch = _batches[b];
-                batch.Offset = offset;
-                offset += batch.Count;
-                _batches[b] = batch;
-            }
         if (_placed.Length < n) _placed = new RaylibBackend.SortKey[Math.Max(n, _placed.Length * 2)];
-        keys.CopyTo(_placed);
+        if (_bucketOf.Length < n) _bucketOf = new int[Math.Max(n, _bucketOf.Length * 2)];
+        int others = 0;
+        for (int i = 0; i < n; i++)
+            if (_batches[_batchOf[i]].Class != free) _placed[others++] = keys[i];
+        var separators = _placed.AsSpan(0, others);
+        separators.Sort(byDepth);
+
+        // Places: bucket j holds the class's draws between separator j - 1 and separator j, grouped by batch.
+        int buckets = others + 1;
+        int freeBatches = 0;
+        for (int b = 0; b < _batches.Count; b++)
+            if (_batches[b].Class == free) { var batch = _batches[b]; batch.Offset = freeBatches++; _batches[b] = batch; }
+        int cells = buckets * freeBatches;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
             var batch = _batches[_batchOf[i]];
-            keys[batch.Offset++] = _placed[i];
-            _batches[_batchOf[i]] = batch;
+            if (batch.Class != free) continue;
+            int bucket = SeparatorsBefore(separators, keys[i], byDepth);
+            _bucketOf[i] = bucket * freeBatches + batch.Offset;
+            _cellStart[_bucketOf[i] + 1]++;
+        }
+        for (int cell = 0; cell < cells; cell++) _cellStart[cell + 1] += _cellStart[cell];
+
+        // The class's draws to their cells in collected order, then everything written out bucket by bucket.
+        var freeDraws = _freeDraws.Length >= most ? _freeDraws : _freeDraws = new RaylibBackend.SortKey[Math.Max(most, _freeDraws.Length * 2)];
+        for (int i = 0; i < n; i++)
+            if (_batches[_batchOf[i]].Class == free) freeDraws[_cellStart[_bucketOf[i]]++] = keys[i];
+        int read = 0, write = 0;
+        for (int j = 0; j < buckets; j++)
+        {
+            int end = _cellStart[(j + 1) * freeBatches - 1];
+            while (read < end) keys[write++] = freeDraws[read++];
+            if (j < others) keys[write++] = separators[j];
         }
         return true;
+    }
+
+    // How many of the sorted separators come before the draw in back-to-front order.
+    private static int SeparatorsBefore(ReadOnlySpan<RaylibBackend.SortKey> separators, in RaylibBackend.SortKey draw, Comparison<RaylibBackend.SortKey> byDepth)
+    {
+        int lo = 0, hi = separators.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (byDepth(separators[mid], draw) < 0) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private int FindBatch(in DrawItem it, long key, int rgb)
