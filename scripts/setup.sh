@@ -7,7 +7,7 @@ need=()
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 # Newer releases renamed some libraries with a t64 suffix; either name will do.
 have_pkg() { installed "$1" || installed "${1}t64"; }
-for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils libgtk-3-0 libdrm2 libatomic1; do
+for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils libgtk-3-0 libdrm2 libatomic1 ffmpeg; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 
@@ -29,7 +29,7 @@ fi
 echo "setup: installing ${need[*]}" >&2
 export DEBIAN_FRONTEND=noninteractive
 $sudo apt-get update -qq >/dev/null
-# assimp-utils gives the tests an outside check of exported OBJ files (assimp info).
+# assimp-utils gives the tests an outside check of exported OBJ files (assimp info), ffmpeg one of screen videos (ffprobe).
 # libasound2 and libgtk-3-0 (the vision library's GUI dependency) carry a t64 suffix on newer releases; install whichever exists.
 pkgs=()
 for p in "${need[@]}"; do

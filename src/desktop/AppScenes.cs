@@ -10,6 +10,8 @@ internal static class AppScenes
 
     public static void RegisterAll()
     {
+        // Every project stored from a mode keeps a picture of its view for "Mis proyectos".
+        Studio.Shell.ProjectPictures.Install();
         Scenes.Register(Studio.Shell.MenuModes.MainMenuScene, Studio.Shell.MainMenuScene.Build);
         Scenes.Register(Studio.Platform.UI.UiDemoScene.SceneName, Studio.Platform.UI.UiDemoScene.Build);
         Scenes.Register(Studio.Platform.Render.RenderDemoScene.SceneName, Studio.Platform.Render.RenderDemoScene.Build);

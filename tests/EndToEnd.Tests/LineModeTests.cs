@@ -45,6 +45,8 @@ public class LineModeTests
             wait 0.5
             {Export}
             wait 0.3
+            {Yes}
+            wait 0.3
             {Clear}
             wait 0.3
             {Yes}

@@ -114,4 +114,24 @@ public class RichTextTests
     [InlineData("a\r\nb\tc\u0007d", "a b c d")]
     public void User_text_on_one_line_has_no_breaks_or_control_characters(string stored, string shown) =>
         Assert.Equal(shown, UserText.OneLine(System.Text.RegularExpressions.Regex.Unescape(stored)));
+
+    [Theory]
+    [InlineData("<color=#FF6B6B>No se pudo importar «x.obj»: línea 3: falta un número</color>", 120f)]
+    [InlineData("Guardado <color=#FF6B6B>No se pudo guardar el proyecto: el proyecto ya no existe</color>", 200f)]
+    public void AShortenedLineKeepsTheColourOfWhatItKeeps(string text, float width)
+    {
+        // Ten pixels a character: the cut falls where the test expects it, whatever the font.
+        TextMeasure measure = (t, _, _) => 10f * t.Length;
+        var runs = RichText.Parse(text, 20);
+        var shortened = TextLayout.Shortened(runs, 20, false, width, measure: measure)!;
+        Assert.True(shortened.Size.X <= width);
+        Assert.EndsWith("…", shortened.Segments[^1].Text);
+        // Every kept character has the colour it had in the whole line; the red part stays red to its "…".
+        var full = TextLayout.Build(runs, 20, false, null, measure: measure);
+        string Colours(TextLayout l) => string.Concat(l.Segments.SelectMany(g => g.Text.Select(_ => g.Color is null ? '.' : 'r')));
+        string kept = Colours(shortened);
+        Assert.Equal(Colours(full)[..(kept.Length - 1)], kept[..^1]);
+        Assert.Equal('r', kept[^1]);
+        Assert.Null(TextLayout.Shortened(runs, 20, false, 10_000, measure: measure));
+    }
 }

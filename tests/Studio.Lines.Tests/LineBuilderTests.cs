@@ -62,9 +62,20 @@ public class LineBuilderTests
         Assert.Equal(0.3f, Vector3.Distance(v[4], v[5]), 4);
         Assert.Equal(0.3f, Vector3.Distance(v[5], v[6]), 4);
         Assert.Equal(0.3f * MathF.Sqrt(2), Vector3.Distance(v[4], v[6]), 4);
-        // The ring lies across the direction of travel (+z).
-        Assert.Equal(0f, Vector3.Dot(v[5] - v[4], Vector3.UnitZ), 4);
-        Assert.Equal(0f, Vector3.Dot(v[7] - v[4], Vector3.UnitZ), 4);
+    }
+
+    [Fact]
+    public void ARingFacesTheDirectionOfTravel()
+    {
+        using var f = new LineFixture();
+        // Sideways, along the cursor's own right axis: a ring laid in the cursor's unturned pose would lie
+        // along the travel; turned to face it, the ring lies across it.
+        var line = f.Draw(Start, Start + new Vector3(0.1f, 0, 0), Start + new Vector3(1, 0, 0));
+        var v = line.mesh!.Vertices;
+        Assert.Equal(Start + new Vector3(1, 0, 0), v[4]);
+        Assert.Equal(0f, Vector3.Dot(v[5] - v[4], Vector3.UnitX), 4);
+        Assert.Equal(0f, Vector3.Dot(v[7] - v[4], Vector3.UnitX), 4);
+        Assert.Equal(0.3f, Vector3.Distance(v[4], v[5]), 4);
     }
 
     [Fact]
@@ -129,6 +140,10 @@ public class LineBuilderTests
     {
         using var f = new LineFixture();
         var loaded = f.Controller.LoadLine(Color.Blue, [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2])!;
+        // Everything a drawn line samples with is in place: only its being loaded holds it back.
+        loaded.pointTransform = f.Cursor;
+        loaded.lastTransformPoint = f.Controller.lastTransformPoint;
+        loaded.lastPoint = Vector3.Zero;
         f.Cursor.Rotation = System.Numerics.Quaternion.Identity;
         f.MoveCursor(new Vector3(3, 3, 3));
         f.Runner.Step();

@@ -98,13 +98,21 @@ internal sealed class LineFixture : IDisposable
 
     public void Yes() => Dialog.PressYes();
 
+    /// <summary>Steps frames until the controller's write or import has ended (they run off the frame thread).</summary>
+    public void Settle()
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        do Runner.Step(); while (Controller.IsBusy && DateTime.UtcNow < until);
+        Assert.False(Controller.IsBusy, "the write or import did not end within 30 s");
+    }
+
     /// <summary>Types a name and creates the project, answering yes; the save routine runs to its end.</summary>
     public int Create(string name)
     {
         Canvas.newProjectInputField!.Text = name;
         Controller.CreateProject();
         Yes();
-        Runner.Step(Lines().Count + 2);
+        Settle();
         return Controller.projectID;
     }
 

@@ -164,7 +164,7 @@ public class LineProjectTests
         // Loaded lines are not undoable, and saving them again keeps them.
         Assert.Empty(f.Controller.lineContainer);
         f.Controller.SaveLineProject();
-        f.Runner.Step(4);
+        f.Settle();
         Assert.Equal(2, f.Stored(id)!.strokeData!.Length);
     }
 
@@ -219,15 +219,23 @@ public class LineProjectTests
     }
 
     [Fact]
-    public void ExportNumbersLinesByTheirPlaceAndSkipsLoadedOnes()
+    public void ExportAsksAndWritesEveryLineOnScreenNumberedByItsPlace()
     {
         using var f = new LineFixture();
         f.Controller.LoadLine(Color.Blue, Samples.TwoRings(), [.. LineGeometry.FirstSegment]);
         Stroke(f, 0);
         f.Canvas.newProjectInputField!.Text = "Proyecto: casa";
         f.Controller.ExportObj();
-        var files = Directory.GetFiles(f.Folder("Proyecto: casa")).Select(Path.GetFileName);
-        Assert.Equal(["1 0 0-l1.obj"], files);
+        Assert.False(Directory.Exists(f.Folder("Proyecto: casa")));
+        Assert.Contains("Exportar OBJ a la carpeta", f.Dialog.QuestionText);
+        Assert.Contains("Lines/Proyecto: casa", f.Dialog.QuestionText);
+        f.Yes();
+        var files = Directory.GetFiles(f.Folder("Proyecto: casa")).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(["0 0 1-l0.obj", "1 0 0-l1.obj"], files);
+        Assert.Contains("2 líneas exportadas", f.Canvas.logText!.Text);
+        // The export made the folder, not a project.
+        f.Database.GetAllCards();
+        Assert.Empty(f.Database.projects);
     }
 
     [Fact]
@@ -237,24 +245,29 @@ public class LineProjectTests
         Stroke(f, 0);
         int id = f.Create("casa");
         f.Controller.ExportObj();
+        f.Yes();
         string folder = f.Folder("casa");
         File.WriteAllText(folder + "notas.txt", "mías");
         File.WriteAllText(folder + "0 0 1-l7.obj", "v 0 0 0\nv 1 0 0\nv 0 1 0\nf 1 2 3");
 
         f.Controller.ImportObj();
-        f.Runner.Step();
+        f.Yes();
+        f.Settle();
         var lines = f.Lines();
         Assert.Equal(2, lines.Count);
+        // The folder is the open project's: it stays open.
+        Assert.Equal(id, f.Controller.projectID);
         Assert.All(lines, l => Assert.True(l.objectLoaded));
         Assert.Contains(lines, l => l.lineColor == new Color(0, 0, 1, 1));
         Assert.Contains(lines, l => l.lineColor == new Color(1, 0, 0, 1) && l.GetComponent<Studio.Platform.Render.MeshFilter>()!.SharedMesh!.VertexCount == 24);
 
-        // Imported lines are stored from their meshes; the export leaves their files and other files alone.
+        // Imported lines are stored from their meshes; the export writes them anew and leaves other files alone.
         f.Controller.SaveLineProject();
-        f.Runner.Step(4);
+        f.Settle();
         Assert.Equal(2, f.Stored(id)!.strokeData!.Length);
         f.Controller.ExportObj();
-        Assert.Equal(["0 0 1-l7.obj", "1 0 0-l0.obj", "notas.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        f.Yes();
+        Assert.Equal(["0 0 1-l0.obj", "1 0 0-l1.obj", "notas.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -267,7 +280,8 @@ public class LineProjectTests
         f.Canvas.newProjectInputField!.Text = "malo";
         int mark = Log.Mark();
         f.Controller.ImportObj();
-        f.Runner.Step();
+        f.Yes();
+        f.Settle();
         Assert.False(line.IsDestroyed);
         Assert.Single(f.Lines());
         Assert.Contains(Log.Since(mark), l => l.Level == LogLevel.Error && l.Text.Contains("position 2"));
@@ -284,7 +298,7 @@ public class LineProjectTests
         File.WriteAllText(f.Folder("casa").TrimEnd('/'), "");
         f.Canvas.newProjectInputField!.Text = "casa";
         f.Controller.ExportObj();
-        f.Runner.Step();
+        f.Yes();
         string shown = f.Canvas.logText!.Text;
         Assert.Contains("No se pudo", shown);
         Assert.Contains("carpeta de datos", shown);
@@ -310,9 +324,18 @@ public class LineProjectTests
         Stroke(f, 0);
         f.Create("casa");
         f.Controller.ExportObj();
+        f.Yes();
         Assert.True(Directory.Exists(f.Folder("casa")));
+        f.Database.InsertProject("Otro");
+        f.Canvas.ShowProjectList(null);
+        f.Controller.LoadProject("Otro", f.Database.GetLastStrokeRowId());
+        f.Dialog.PressNo();
         f.Canvas.newProjectInputField!.Text = "casa";
         f.Controller.DeleteFile();
+        // The question names the folder it deletes, not the row pressed last.
+        Assert.Contains("Borrar la carpeta", f.Dialog.QuestionText);
+        Assert.Contains("Lines/casa", f.Dialog.QuestionText);
+        Assert.DoesNotContain("Otro", f.Dialog.QuestionText);
         Assert.True(Directory.Exists(f.Folder("casa")));
         f.Yes();
         f.Runner.Step();
@@ -320,7 +343,7 @@ public class LineProjectTests
         Assert.Empty(f.Lines());
         Assert.Equal(-1, f.Controller.projectID);
         f.Database.GetAllCards();
-        Assert.Empty(f.Database.projects);
+        Assert.Equal(["Otro"], f.Database.projects.Select(p => p.name));
     }
 }
 

@@ -83,7 +83,6 @@ public class ObjTests
     [Theory]
     [InlineData("v 0 0 x\n", "line 1")]
     [InlineData("v 0 0\n", "needs more numbers")]
-    [InlineData("v 0 0 0\nv 1  1   1\n", "line 2")]
     [InlineData("v 0 0 0\nv NaN 0 0\n", "finite")]
     [InlineData("v 0 0 0\nf 1 2 3\n", "position 2")]
     [InlineData("v 0 0 0\nf 1//4 1//4 1//4\n", "normal 4")]
@@ -98,13 +97,46 @@ public class ObjTests
     }
 
     [Fact]
+    public void DoubleSpacesAreMadeSingleInOnePassOnEveryLineButTheFirst()
+    {
+        var mesh = ObjImporter.Parse("v 0 0 0\nv 1  2  3\nv 0 1 0\nf 1 2 3\n");
+        Assert.Equal(new Vector3(1, 2, 3), mesh.Vertices[1]);
+        // One pass: three spaces become two, which leave an empty number.
+        Assert.Contains("line 2", Assert.Throws<InvalidDataException>(() => ObjImporter.Parse("v 0 0 0\nv 1   2 3\n", "x.obj")).Message);
+        // The first line is read as it stands.
+        Assert.Contains("line 1", Assert.Throws<InvalidDataException>(() => ObjImporter.Parse("v 1  2  3\nv 0 0 0\n", "x.obj")).Message);
+    }
+
+    [Theory]
+    [InlineData(50)]
+    [InlineData(120)]
+    public void AFaceOfManyCornersIsOneFan(int corners)
+    {
+        string text = string.Concat(Enumerable.Range(0, corners).Select(k => $"v {k} {k % 2} 0\n"))
+            + "f " + string.Join(' ', Enumerable.Range(1, corners)) + "\n";
+        var mesh = ObjImporter.Parse(text);
+        Assert.Equal(corners, mesh.VertexCount);
+        Assert.Equal(3 * (corners - 2), mesh.TotalIndexCount);
+        Assert.Equal(new Vector3(corners - 1, (corners - 1) % 2, 0), mesh.Vertices[^1]);
+    }
+
+    [Fact]
+    public void AnErrorSaysWhereAndWhyInSpanishToo()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ObjImporter.Parse("v 0 0 0\nf 1 2 3\n", "x.obj"));
+        Assert.Equal("una cara usa la posición 2 y el archivo tiene 1", ObjImporter.SpanishReason(e));
+        e = Assert.Throws<InvalidDataException>(() => ObjImporter.Parse("v 0 0 0\nv 1 0 x\n", "x.obj"));
+        Assert.Equal("línea 2: «x» no es un número finito", ObjImporter.SpanishReason(e));
+    }
+
+    [Fact]
     public void HugeFilesAreRefusedBeforeTheyAreRead()
     {
         var file = Path.Combine(Path.GetTempPath(), $"huge-{Guid.NewGuid():N}.obj");
         try
         {
             using (var s = File.Create(file)) s.SetLength(ObjImporter.MaxFileBytes + 1); // sparse: costs no disk
-            var e = Assert.Throws<InvalidDataException>(() => ObjImporter.ImportFile(file));
+            var e = Assert.Throws<PathRefusedException>(() => ObjImporter.ImportFile(file));
             Assert.Contains("not read", e.Message);
         }
         finally { File.Delete(file); }

@@ -63,6 +63,25 @@ public class PhotoTests
     }
 
     [Fact]
+    public void APhotoFolderThatIsALinkIsRefusedAndWhatItPointsToIsLeftAlone()
+    {
+        using var f = PaintingFixture.PointPaint();
+        var canvas = NewPlayerCanvas.newCanvas!;
+        var elsewhere = Path.Combine(f.Runner.DataDir, "..", "elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            Directory.Delete(canvas.path);
+            Directory.CreateSymbolicLink(canvas.path.TrimEnd('/'), elsewhere);
+            canvas.TakeAndSavePhoto();
+            f.Runner.Advance(1.3f);
+            Assert.Equal(PhotoFiles.SaveFailed + ": «photos» es un enlace y no se sigue", canvas.notice!.Shown);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+        }
+        finally { Directory.Delete(elsewhere, recursive: true); }
+    }
+
+    [Fact]
     public void TheTrailScenePaintsNothingWhileAPhotoIsSavedAndPlaysAgainAfter()
     {
         using var f = PaintingFixture.TrailPaint();

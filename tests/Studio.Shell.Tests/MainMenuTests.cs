@@ -143,4 +143,21 @@ public class MainMenuSceneTests
         runner.Step();
         Assert.Single(Scene.Kept.Roots, r => r.GetComponent<FPSSetting>() is not null);
     }
+
+    [Fact]
+    public void A_settings_file_that_could_not_be_read_is_said_once_on_the_menu()
+    {
+        using var runner = new HeadlessRunner();
+        File.WriteAllText(Path.Combine(runner.DataDir, StoredSettings.FileName), "{ not json");
+        StoredSettings.Reload();
+        runner.LoadScene("MainMenu", MainMenuScene.Build);
+        runner.Step();
+        var toast = Scenes.Active.FindFirst<Toast>()!;
+        Assert.True(toast.IsShown && toast.IsError);
+        Assert.Contains("progreso de los niveles", toast.Message);
+
+        runner.LoadScene("MainMenu", MainMenuScene.Build);
+        runner.Step();
+        Assert.False(Scenes.Active.FindFirst<Toast>()!.IsShown);
+    }
 }

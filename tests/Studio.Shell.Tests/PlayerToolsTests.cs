@@ -40,6 +40,23 @@ public class PlayerToolsTests
         Assert.Equal("Casa", f.Canvas.GetCurProjectName());
     }
 
+    [Fact]
+    public void AToolFolderThatIsALink_IsRefused_AndNothingIsMadeThrough_It()
+    {
+        using var f = new ProjectCanvasFixture();
+        string elsewhere = Path.Combine(DataFolders.Persistent, "..", "elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            Directory.CreateSymbolicLink(Path.Combine(DataFolders.Persistent, "lines"), elsewhere);
+            f.Tools.projectName = "Casa";
+            Assert.Throws<PathRefusedException>(f.Tools.CreateProjectFolder);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+            Assert.Equal(0, f.RowsNamed("Casa"));
+        }
+        finally { Directory.Delete(elsewhere, recursive: true); }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("..")]

@@ -14,6 +14,7 @@ internal sealed class RecordingLineController : PlayerTools, ILineProjectCommand
     public void LoadProject(string name, int id) => Calls.Add($"load {name} {id}");
     public void DeleteProject(int id, string name) => Calls.Add($"delete {name} {id}");
     public string PickedProjectName => "";
+    public string FolderInQuestion => "";
 }
 
 /// <summary>A fresh engine with the project database, a built project canvas and a line controller.</summary>

@@ -40,9 +40,15 @@ public class AdminPanelTests
     {
         using var panel = new Panel(lineProjects: 15, cubeProjects: 2);
         Assert.Equal(["Cubes c2", "Cubes c1", .. Enumerable.Range(1, 15).Reverse().Select(i => $"Lines p{i}")], panel.Names());
-        var rows = panel.Browser.content!.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == "ProjectRow").ToList();
-        Assert.Equal(17, rows.Count);
-        Assert.NotNull(panel.Browser.content.SceneObject.GetComponentInParent<UIScrollView>());
+        // Cards in grid order from the first project; the last comes into view when scrolled to.
+        var grid = panel.Browser.grid!;
+        Assert.NotNull(grid.SceneObject.GetComponent<UIScrollView>());
+        var shown = grid.ShownCards.Select(c => c.Entry!).ToList();
+        Assert.NotEmpty(shown);
+        Assert.Equal(panel.Browser.Entries.Take(shown.Count), shown);
+        grid.ScrollTo(panel.Browser.Entries[^1]);
+        panel.Runner.Step();
+        Assert.Contains(panel.Browser.Entries[^1], grid.ShownCards.Select(c => c.Entry));
     }
 
     [Fact]
@@ -63,7 +69,8 @@ public class AdminPanelTests
             panel.Browser.SaveRename();
             Assert.False(panel.Handler.updateDialogue.ActiveSelf);
         }
-        Assert.Equal(["Cubes Nuevo Cubes", "Lines Nuevo Lines"], panel.Names());
+        // Newest first across both kinds: the line project was made after the cube project.
+        Assert.Equal(["Lines Nuevo Lines", "Cubes Nuevo Cubes"], panel.Names());
 
         foreach (var entry in panel.Browser.Entries.ToList())
         {
@@ -141,5 +148,69 @@ public class AdminPanelTests
         panel.Handler.DeleteCard();
         panel.Db.GetAllCards();
         Assert.Equal(["p1"], panel.Db.projects.Select(p => p.name));
+    }
+
+    [Fact]
+    public void Cards_sort_newest_stored_first_or_by_name_and_the_search_ignores_case_and_accents()
+    {
+        using var panel = new Panel();
+        // Times are kept to the millisecond: a moment between the writes keeps their order plain.
+        int bosque = panel.Db.CreateCubeProject("Bosque", [1]);
+        Thread.Sleep(5);
+        panel.Db.CreateStrokeProject("álamo", [2]);
+        Thread.Sleep(5);
+        panel.Db.CreateCubeProject("Camión", [3]);
+        Thread.Sleep(5);
+        panel.Browser.Refresh();
+        Assert.Equal(["Cubes Camión", "Lines álamo", "Cubes Bosque"], panel.Names());
+
+        panel.Db.SaveProjectCubes(bosque, [4, 5]); // stored again: now the newest
+        panel.Browser.Refresh();
+        Assert.Equal(["Cubes Bosque", "Cubes Camión", "Lines álamo"], panel.Names());
+        Assert.Equal(2, panel.Browser.Entries[0].size);
+
+        panel.Browser.SetOrder(ProjectBrowser.Order.Name);
+        Assert.Equal(["Lines álamo", "Cubes Bosque", "Cubes Camión"], panel.Names());
+
+        panel.Browser.SetSearch("CAMION");
+        Assert.Equal(["Camión"], panel.Browser.Shown.Select(e => e.name));
+        Assert.Equal("1 proyecto de 3", panel.Browser.countText!.Text);
+        panel.Browser.SetSearch("zz");
+        Assert.Empty(panel.Browser.Shown);
+        Assert.True(panel.Browser.grid!.emptyText!.SceneObject.ActiveSelf);
+        Assert.Equal("Ningún proyecto tiene ese nombre", panel.Browser.grid.emptyText.Text);
+    }
+
+    [Fact]
+    public void A_projects_picture_is_kept_beside_it_and_goes_with_it()
+    {
+        using var panel = new Panel();
+        int cubes = panel.Db.CreateCubeProject("Casa", [1]), lines = panel.Db.CreateStrokeProject("Casa", [1]);
+        Assert.True(panel.Db.SavePicture(ProjectKind.Cubes, cubes, [10, 20]));
+        Assert.Equal([10, 20], panel.Db.GetPicture(ProjectKind.Cubes, cubes));
+        Assert.Null(panel.Db.GetPicture(ProjectKind.Lines, lines)); // same id, other kind
+
+        panel.Browser.Refresh();
+        Assert.Equal([true, false], panel.Browser.Entries.OrderBy(e => e.kind).Select(e => e.hasPicture));
+
+        panel.Db.DeleteCubeProject(cubes);
+        Assert.Null(panel.Db.GetPicture(ProjectKind.Cubes, cubes));
+        // The project tables are as they were: the picture table is the app's own.
+        panel.Db.GetAllCubeProjects();
+        Assert.Empty(panel.Db.cubeProjects);
+    }
+
+    [Fact]
+    public void A_thousand_projects_make_only_the_cards_in_view()
+    {
+        using var panel = new Panel(lineProjects: 1000);
+        var grid = panel.Browser.grid!;
+        Assert.Equal(1000, panel.Browser.Shown.Count);
+        int cards = grid.SceneObject.GetComponentsInChildren<ProjectCardView>(includeInactive: true).Count();
+        Assert.InRange(cards, grid.Columns, grid.Columns * 4);
+        grid.ScrollTo(panel.Browser.Entries[500]);
+        panel.Runner.Step();
+        Assert.Contains(panel.Browser.Entries[500], grid.ShownCards.Select(c => c.Entry));
+        Assert.Equal(cards, grid.SceneObject.GetComponentsInChildren<ProjectCardView>(includeInactive: true).Count());
     }
 }

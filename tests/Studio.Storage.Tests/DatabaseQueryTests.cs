@@ -40,6 +40,23 @@ public class DatabaseQueryTests
         Assert.Equal(name + "2", Assert.Single(db.projects).name);
     }
 
+    [Theory]
+    [InlineData("cube")]
+    [InlineData("line")]
+    public void ASaveThatFindsNoRowFailsInsteadOfStoringNothing(string kind)
+    {
+        using var t = new TestDatabase();
+        var db = t.Db;
+        int id = kind == "cube" ? db.InsertCubeProject("a") : db.InsertProject("a");
+        Action<int> save = kind == "cube" ? i => db.SaveProjectCubes(i, [1, 2, 3]) : i => db.SaveStrokeProject(i, [1, 2, 3]);
+        save(id);
+        if (kind == "cube") db.DeleteCubeProject(id); else db.DeleteStrokeProject(id);
+
+        var e = Assert.Throws<ProjectGoneException>(() => save(id));
+        Assert.True(StorageFailure.Is(e));
+        Assert.Contains("ya no existe", StorageFailure.Describe(e));
+    }
+
     [Fact]
     public void LastRowIdIsMinusOneWhenEmptyAndTheNewestIdOtherwise()
     {

@@ -39,7 +39,11 @@ public static class StoredSettings
     }
 
     /// <summary>Forgets the cached values so the next read comes from the file (a restart, in tests).</summary>
-    public static void Reload() => s_values = null;
+    public static void Reload()
+    {
+        s_values = null;
+        s_problem = null;
+    }
 
     private static Dictionary<string, int> Values
     {
@@ -53,19 +57,43 @@ public static class StoredSettings
         }
     }
 
+    /// <summary>A settings file is small; anything larger is not a settings file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Why the settings file was not used, in Spanish, once: the first caller (the main menu) shows it, so a
+    /// reset of the level progress is never silent. Null when there is nothing to tell.
+    /// </summary>
+    public static string? TakeProblem()
+    {
+        _ = Values;
+        var problem = s_problem;
+        s_problem = null;
+        return problem;
+    }
+
+    private static string? s_problem;
+
+    // Only a regular file of bounded size is read: a link, a pipe or a device in its place would hang the
+    // start or take the memory. Whatever cannot be used is moved aside (the entry itself) and said once.
     private static Dictionary<string, int> Read(string path)
     {
-        if (!File.Exists(path)) return new();
+        if (FileKinds.Of(path) == FileKinds.Kind.Missing) return new();
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path)) ?? new();
+            return JsonSerializer.Deserialize<Dictionary<string, int>>(FileKinds.ReadRegular(path, MaxFileBytes)) ?? new();
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            // Keep the unreadable file for inspection instead of silently overwriting it.
             var aside = path + ".corrupt";
-            try { File.Copy(path, aside, overwrite: true); } catch (IOException) { }
+            try
+            {
+                if (FileKinds.Of(path) == FileKinds.Kind.Directory) Directory.Move(path, aside);
+                else File.Move(path, aside, overwrite: true);
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { aside = "(it could not be moved)"; }
             Log.Error($"Stored settings in {path} are unreadable ({e.Message}); starting from defaults, old file kept as {aside}");
+            s_problem = $"No se pudo leer la configuración ({FileName}): se empieza con los valores de fábrica y el progreso de los niveles vuelve al principio. El archivo anterior se guardó aparte como {FileName}.corrupt.";
             return new();
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Studio.Platform.Core;
 
 namespace Studio.Platform.Media;
 
@@ -30,6 +31,7 @@ public static class Gallery
     /// </summary>
     /// <exception cref="ArgumentException">an album or pattern that is not one plain name</exception>
     /// <exception cref="IOException">the source is missing or the album cannot be written</exception>
+    /// <exception cref="PathRefusedException">the album folder is a link (or not a folder)</exception>
     public static string SaveImageToGallery(string sourcePath, string album, string fileNamePattern)
     {
         if (!IsPlainName(album)) throw new ArgumentException($"album '{album}' is not a plain folder name", nameof(album));
@@ -38,7 +40,8 @@ public static class Gallery
         if (!File.Exists(sourcePath)) throw new FileNotFoundException("the picture to save is missing", sourcePath);
 
         var folder = Path.Combine(PicturesFolder, album);
-        Directory.CreateDirectory(folder);
+        // An album that is a link would put the picture somewhere else entirely.
+        PathGuard.CreateFolder(PicturesFolder, folder);
         AtomicFile.RemoveLeftovers(folder, TimeSpan.FromMinutes(10));
         var bytes = File.ReadAllBytes(sourcePath);
         var numbers = new AlbumNumbers(folder, fileNamePattern);
@@ -52,6 +55,45 @@ public static class Gallery
             n = numbers.Next();
         }
         throw new IOException($"album '{album}' keeps taking the numbers this picture tries");
+    }
+
+    /// <summary>The album's folder, made when missing.</summary>
+    /// <exception cref="ArgumentException">an album that is not one plain name</exception>
+    public static string AlbumFolder(string album)
+    {
+        if (!IsPlainName(album)) throw new ArgumentException($"album '{album}' is not a plain folder name", nameof(album));
+        var folder = Path.Combine(PicturesFolder, album);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>
+    /// Moves a finished file (a video written in the album's folder) to the album's next number under
+    /// <paramref name="fileNamePattern"/>, never over another file. Returns the new file.
+    /// </summary>
+    /// <exception cref="ArgumentException">an album or pattern that is not one plain name</exception>
+    /// <exception cref="IOException">the source is missing or the album cannot take it</exception>
+    public static string MoveIntoAlbum(string sourcePath, string album, string fileNamePattern)
+    {
+        if (!fileNamePattern.Contains("{0}", StringComparison.Ordinal) || !IsPlainName(fileNamePattern.Replace("{0}", "1", StringComparison.Ordinal)))
+            throw new ArgumentException($"file name pattern '{fileNamePattern}' needs {{0}} and no folders", nameof(fileNamePattern));
+        if (!File.Exists(sourcePath)) throw new FileNotFoundException("the file to save is missing", sourcePath);
+        var folder = AlbumFolder(album);
+        var numbers = new AlbumNumbers(folder, fileNamePattern);
+        long n = numbers.Next();
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            var target = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, fileNamePattern, n));
+            try
+            {
+                File.Move(sourcePath, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(sourcePath)) { }
+            numbers.Take(n);
+            n = numbers.Next();
+        }
+        throw new IOException($"album '{album}' keeps taking the numbers this file tries");
     }
 
     /// <summary>One past the highest number the album's pictures of this pattern carry (1 for an empty album), or the lowest free one past the largest.</summary>

@@ -61,6 +61,12 @@ public static class Graphics
     /// <summary>2D drawing over the cameras' pictures and under the interface.</summary>
     public static Listeners Overlay { get; } = new();
 
+    /// <summary>
+    /// Called once the scene is drawn (backdrop, cameras, overlays) and before the interface: the place to
+    /// read what the view shows without any control (screen videos, project pictures).
+    /// </summary>
+    public static Listeners SceneDrawn { get; } = new();
+
     /// <summary>The direction the light shines in (world space, normalised).</summary>
     public static Vector3 LightDirection
     {
@@ -90,10 +96,18 @@ public static class Graphics
         s_backend.ReadScreen(target, x0, y0, x1 - x0, y1 - y0, destX + (x0 - x), destY + (y0 - y), target.Format == TextureFormat.RGB24);
     }
 
+    /// <summary>
+    /// The pixels drawn so far this frame, whole, as BGRA rows bottom-up (the window's own layout) into
+    /// <paramref name="bgra"/> (grown when too small); the picture's size in pixels. The fast read for a
+    /// picture a frame.
+    /// </summary>
+    public static (int width, int height) ReadScreenRaw(ref byte[] bgra) => s_backend.ReadScreenRaw(ref bgra);
+
     internal static void ResetScene()
     {
         BackdropTexture = null;
         Backdrop.RemoveAll();
         Overlay.RemoveAll();
+        SceneDrawn.RemoveAll();
     }
 }

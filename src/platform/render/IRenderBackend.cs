@@ -26,6 +26,9 @@ internal interface IRenderBackend
     /// </summary>
     void ReadScreen(Texture2D target, int x, int y, int w, int h, int destX, int destY, bool opaque);
 
+    /// <summary>The whole screen as BGRA rows bottom-up into <paramref name="bgra"/> (grown when too small); its size.</summary>
+    (int width, int height) ReadScreenRaw(ref byte[] bgra);
+
     /// <summary>Frees GPU resources (before the window closes).</summary>
     void Release();
 }

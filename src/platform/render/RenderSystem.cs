@@ -48,6 +48,7 @@ internal sealed class RenderSystem : IEngineSystem
             Graphics.LastFrameStats = (calls, instances);
         }
         Run(Graphics.Overlay, "overlay");
+        Run(Graphics.SceneDrawn, "scene read");
     }
 
     private void Collect(Camera camera)

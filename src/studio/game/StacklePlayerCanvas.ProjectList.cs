@@ -35,16 +35,19 @@ public sealed partial class StacklePlayerCanvas
             Log.Warning("The cube project list needs the project database, a container and a row template");
             return;
         }
-        db.GetAllCubeProjects();
-        foreach (var project in db.cubeProjects.ToArray())
+        projectUITemplate.FillOrSayWhy(projectUIContainer.SceneObject, () =>
         {
-            string name = project.name;
-            int id = project.id;
-            projectUITemplate.AddRow(projectUIContainer.Transform, name,
-                () => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id),
-                () => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id, name),
-                initialized);
-        }
+            db.GetAllCubeProjects();
+            foreach (var project in db.cubeProjects.ToArray())
+            {
+                string name = project.name;
+                int id = project.id;
+                projectUITemplate.AddRow(projectUIContainer.Transform, name,
+                    () => Scenes.Active.FindFirst<WorldController>()?.LoadProject(name, id),
+                    () => Scenes.Active.FindFirst<WorldController>()?.DeleteProject(id, name),
+                    initialized);
+            }
+        });
     }
 
     /// <summary>Removes every row; the container itself stays.</summary>
@@ -63,7 +66,13 @@ public sealed partial class StacklePlayerCanvas
     {
         var db = DatabaseManager.Instance;
         if (db is null) return;
-        db.GetAllCubeProjects();
+        // An unreadable store is told where the list would be; here it only leaves the button as it is.
+        try { db.GetAllCubeProjects(); }
+        catch (Exception e) when (StorageFailure.Is(e))
+        {
+            Log.Error($"Could not count the stored cube projects: {e.Message}");
+            return;
+        }
         if (db.cubeProjects.Count > 0 && loadButton is not null) loadButton.Interactable = true;
     }
 }

@@ -326,7 +326,7 @@ public sealed partial class MPUserInterface
         catch (Exception e)
         {
             Log.Error($"Saving cube project '{projectName}' failed: {e.Message}");
-            Tell("No se pudo guardar el proyecto: la base de datos no responde");
+            Tell("No se pudo guardar el proyecto: " + (StorageFailure.Is(e) ? StorageFailure.Describe(e) : "la base de datos no responde"));
         }
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Studio.Platform.Core;
 
 namespace Studio.Storage;
 
@@ -10,7 +11,7 @@ public static class StorageFailure
 {
     /// <summary>Whether <paramref name="e"/> is a failure of the store, not a fault of the program.</summary>
     public static bool Is(Exception e) =>
-        e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException;
+        e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or ProjectGoneException;
 
     /// <summary>What went wrong, in a few words for the screen.</summary>
     public static string Describe(Exception e) => e switch
@@ -23,6 +24,8 @@ public static class StorageFailure
         SqliteException { SqliteErrorCode: 1 } => "la base de datos de proyectos no tiene las tablas esperadas",
         SqliteException => "la base de datos de proyectos dio un error",
         InvalidDataException => "el contenido guardado está dañado",
+        ProjectGoneException => "el proyecto ya no existe (se borró en otra ventana); no se ha guardado nada",
+        PathRefusedException refused => refused.Spanish,
         UnauthorizedAccessException => "no hay permiso para escribir en la carpeta de datos",
         IOException io when IsDiskFull(io) => "el disco está lleno",
         IOException => "no se pudo leer o escribir la carpeta de datos",

@@ -38,6 +38,43 @@ public class SettingsAndLogTests
         Assert.True(File.Exists(Path.Combine(runner.DataDir, StoredSettings.FileName + ".corrupt")));
     }
 
+    public static TheoryData<string> Unusable_settings => new() { "not json", "too large", "link to /dev/zero", "fifo", "link to a fifo" };
+
+    [Theory]
+    [MemberData(nameof(Unusable_settings))]
+    public async Task Settings_that_are_not_a_small_regular_file_start_from_defaults_at_once_and_say_so_once(string kind)
+    {
+        using var runner = new HeadlessRunner();
+        string path = Path.Combine(runner.DataDir, StoredSettings.FileName);
+        string fifo = Path.Combine(runner.DataDir, "pipe");
+        switch (kind)
+        {
+            case "not json": File.WriteAllText(path, "{ not json"); break;
+            case "too large":
+                using (var s = File.Create(path)) s.SetLength(StoredSettings.MaxFileBytes + 1); // sparse
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default:
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [kind == "fifo" ? path : fifo])) p.WaitForExit();
+                if (kind != "fifo") File.CreateSymbolicLink(path, fifo);
+                break;
+        }
+        StoredSettings.Reload();
+
+        // A read that blocks on the pipe or runs on into the device would never return.
+        var read = Task.Run(() => StoredSettings.GetInt("Level"));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(0, await read);
+        Assert.Contains("progreso de los niveles", StoredSettings.TakeProblem());
+        Assert.Null(StoredSettings.TakeProblem());
+        Assert.NotEqual(FileKinds.Kind.Missing, FileKinds.Of(path + ".corrupt"));
+        // The next change writes a fresh regular file in its place.
+        StoredSettings.SetInt("Level", 2);
+        Assert.Equal(FileKinds.Kind.Regular, FileKinds.Of(path));
+        StoredSettings.Reload();
+        Assert.Equal(2, StoredSettings.GetInt("Level"));
+    }
+
     [Fact]
     public void Log_lines_reach_the_file_in_the_data_folder_and_the_test_reader()
     {

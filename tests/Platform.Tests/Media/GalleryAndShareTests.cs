@@ -32,6 +32,28 @@ public class GalleryAndShareTests
         finally { Gallery.PicturesFolderOverride = null; }
     }
 
+    [Fact]
+    public void FinishedFilesMoveIntoTheAlbumsNextNumberWithoutReplacingAny()
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var folder = Gallery.AlbumFolder("Zentova");
+            File.WriteAllText(Path.Combine(folder, "Zentova-Video 2.mp4"), "two");
+            var partial = Path.Combine(folder, ".partial.mp4");
+            File.WriteAllText(partial, "new video");
+
+            var saved = Gallery.MoveIntoAlbum(partial, "Zentova", "Zentova-Video {0}.mp4");
+            Assert.Equal(Path.Combine(folder, "Zentova-Video 3.mp4"), saved);
+            Assert.Equal("new video", File.ReadAllText(saved));
+            Assert.Equal("two", File.ReadAllText(Path.Combine(folder, "Zentova-Video 2.mp4")));
+            Assert.False(File.Exists(partial));
+            Assert.Throws<FileNotFoundException>(() => Gallery.MoveIntoAlbum(partial, "Zentova", "Zentova-Video {0}.mp4"));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
     [Theory]
     [InlineData(new[] { "Zentova-Imagen 1000000.png" }, "Zentova-Imagen 1000001.png")]
     [InlineData(new[] { "Zentova-Imagen 4294967296.png", "Zentova-Imagen 3.png" }, "Zentova-Imagen 4294967297.png")]
@@ -73,6 +95,27 @@ public class GalleryAndShareTests
             File.WriteAllText(source, "photo");
             Assert.Throws<ArgumentException>(() => Gallery.SaveImageToGallery(source, album, pattern));
             Assert.False(Directory.Exists(Path.Combine(runner.DataDir, "Elsewhere")));
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Fact]
+    public void AnAlbumThatIsALinkIsRefusedAndWhatItPointsToIsLeftAlone()
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var elsewhere = Path.Combine(runner.DataDir, "Elsewhere");
+            Directory.CreateDirectory(elsewhere);
+            Directory.CreateDirectory(Gallery.PicturesFolderOverride);
+            Directory.CreateSymbolicLink(Path.Combine(Gallery.PicturesFolderOverride, "Zentova"), elsewhere);
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+
+            var e = Assert.Throws<PathRefusedException>(() => Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.Equal("«Zentova» es un enlace y no se sigue", e.Spanish);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
         }
         finally { Gallery.PicturesFolderOverride = null; }
     }

@@ -193,6 +193,21 @@ public class ProjectCommandTests
     }
 
     [Fact]
+    public void A_save_into_a_project_deleted_elsewhere_says_it_no_longer_exists_in_full()
+    {
+        using var p = new ProjectFixture();
+        int id = p.Create("Casa");
+        DatabaseManager.Instance!.DeleteCubeProject(id); // as another window would
+        p.World.SaveCubeProject();
+        Assert.True(p.Toast.IsError);
+        Assert.Contains("el proyecto ya no existe", p.Toast.Message);
+        // The whole reason fits: the toast grows instead of cutting it.
+        var label = p.Toast.text!;
+        Assert.True(label.Wrap);
+        Assert.True(label.PreferredSize(Studio.Shell.Toast.TextWidth).Y <= label.Rect!.SizeDelta.Y + 0.5f);
+    }
+
+    [Fact]
     public void Storage_failures_show_a_message_and_keep_the_typed_name()
     {
         using var p = new ProjectFixture();

@@ -57,5 +57,29 @@ internal sealed class HeadlessBackend : IRenderBackend
         }
     }
 
+    public (int width, int height) ReadScreenRaw(ref byte[] bgra)
+    {
+        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        if (_rawScratch is null || _rawScratch.Width != w || _rawScratch.Height != h)
+            _rawScratch = new Texture2D(w, h, TextureFormat.RGBA32, "raw screen");
+        ReadScreen(_rawScratch, 0, 0, w, h, 0, 0, opaque: true);
+        if (bgra.Length < w * h * 4) bgra = new byte[w * h * 4];
+        RgbaToBgra(_rawScratch.Pixels.AsSpan(0, w * h * 4), bgra);
+        return (w, h);
+    }
+
+    internal static void RgbaToBgra(ReadOnlySpan<byte> rgba, Span<byte> bgra)
+    {
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            bgra[i] = rgba[i + 2];
+            bgra[i + 1] = rgba[i + 1];
+            bgra[i + 2] = rgba[i];
+            bgra[i + 3] = rgba[i + 3];
+        }
+    }
+
+    private Texture2D? _rawScratch;
+
     public void Release() { }
 }

@@ -14,6 +14,8 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, int, uint, void*, int, void> s_drawElementsInstanced;
     private static delegate* unmanaged<uint, void> s_clear;
     private static delegate* unmanaged<uint, void> s_frontFace;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
+    private static delegate* unmanaged<uint, int, void> s_pixelStore;
 
     public static bool Loaded { get; private set; }
 
@@ -24,6 +26,8 @@ internal static unsafe class GlFunctions
         s_drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)Resolve("glDrawElementsInstanced");
         s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
         s_frontFace = (delegate* unmanaged<uint, void>)Resolve("glFrontFace");
+        s_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Resolve("glReadPixels");
+        s_pixelStore = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
         Loaded = s_drawElementsInstanced != null && s_clear != null && s_frontFace != null;
         return Loaded;
     }
@@ -34,6 +38,20 @@ internal static unsafe class GlFunctions
     public static void ClearDepth() => s_clear(DepthBufferBit);
 
     public static void FrontFace(uint mode) => s_frontFace(mode);
+
+    /// <summary>Whether <see cref="ReadPixelsRgba"/> can be used.</summary>
+    public static bool CanReadPixels => s_readPixels != null && s_pixelStore != null;
+
+    /// <summary>
+    /// Reads the bound framebuffer's rectangle as tightly packed BGRA rows, bottom-up (GL's own order): the
+    /// window's own pixel layout, so the driver copies rows instead of converting every pixel.
+    /// </summary>
+    public static void ReadPixelsBgra(int x, int y, int width, int height, byte* destination)
+    {
+        const uint PackAlignment = 0x0D05, Bgra = 0x80E1, UnsignedByte = 0x1401;
+        s_pixelStore(PackAlignment, 1);
+        s_readPixels(x, y, width, height, Bgra, UnsignedByte, destination);
+    }
 
     private static nint Resolve(string name)
     {

@@ -205,6 +205,26 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
+    public (int width, int height) ReadScreenRaw(ref byte[] bgra)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (bgra.Length < w * h * 4) bgra = new byte[w * h * 4];
+        if (GlFunctions.CanReadPixels)
+        {
+            fixed (byte* p = bgra) GlFunctions.ReadPixelsBgra(0, 0, w, h, p);
+            return (w, h);
+        }
+        byte* pixels = Rlgl.ReadScreenPixels(w, h); // RGBA, top-down rows: turned to BGRA bottom-up as GL reads them
+        try
+        {
+            for (int row = 0; row < h; row++)
+                Headless.HeadlessBackend.RgbaToBgra(new ReadOnlySpan<byte>(pixels + (long)(h - 1 - row) * w * 4, w * 4), bgra.AsSpan(row * w * 4, w * 4));
+        }
+        finally { RL.MemFree(pixels); }
+        return (w, h);
+    }
+
     public void Release()
     {
         foreach (var m in _meshes.Values) m.Release();

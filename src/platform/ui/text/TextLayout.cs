@@ -25,6 +25,42 @@ public sealed class TextLayout
         public float Width, MaxSize;
     }
 
+    /// <summary>
+    /// The longest start of the runs that fits <paramref name="width"/> on one line with "…" after it, each piece
+    /// keeping its colour, size and weight (an error line shortened still reads as an error); null when the
+    /// whole text fits.
+    /// </summary>
+    public static TextLayout? Shortened(IReadOnlyList<TextRun> runs, float size, bool bold, float width,
+        float lineSpacing = 1f, TextMeasure? measure = null)
+    {
+        measure ??= TextMeasures.Current;
+        var flat = runs.Select(r => r with { Text = r.Text.Replace('\n', ' ') }).ToList();
+        int total = flat.Sum(r => r.Text.Length);
+        if (Build(flat, size, bold, null, lineSpacing, measure).Size.X <= width) return null;
+        int lo = 0, hi = total;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Build(Cut(flat, mid), size, bold, null, lineSpacing, measure).Size.X <= width) lo = mid; else hi = mid - 1;
+        }
+        return Build(Cut(flat, lo), size, bold, null, lineSpacing, measure);
+    }
+
+    // The first n characters of the runs, ending in "…" in the style of the last one kept.
+    private static List<TextRun> Cut(List<TextRun> runs, int n)
+    {
+        var kept = new List<TextRun>();
+        foreach (var run in runs)
+        {
+            if (n <= 0) break;
+            kept.Add(run.Text.Length <= n ? run : run with { Text = run.Text[..n] });
+            n -= run.Text.Length;
+        }
+        if (kept.Count == 0) return [new("…")];
+        kept[^1] = kept[^1] with { Text = kept[^1].Text.TrimEnd() + "…" };
+        return kept;
+    }
+
     /// <summary>Lays out runs at <paramref name="size"/> (pixels) in a width (no wrapping when null).</summary>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, float size, bool bold, float? wrapWidth,
         float lineSpacing = 1f, TextMeasure? measure = null)

@@ -52,13 +52,7 @@ public sealed class UIText : UIGraphic
         var measure = TextMeasures.Current;
         var key = (_text, size, width, RichText, Bold, LineSpacing, measure);
         if (_layout is not null && _layoutKey == key) return _layout;
-        var runs = RichText ? global::Studio.Platform.UI.RichText.Parse(_text, size) : new List<TextRun> { new(_text) };
-        if (size != FontSize && RichText)
-        {
-            // Rich-text sizes are canvas units too: scale them with the label.
-            float k = size / FontSize;
-            for (int i = 0; i < runs.Count; i++) if (runs[i].Size is { } s) runs[i] = runs[i] with { Size = s * k };
-        }
+        var runs = Runs(size);
         _layout = TextLayout.Build(runs, size, Bold, width, LineSpacing, measure);
         _layoutKey = key;
         return _layout;
@@ -99,20 +93,43 @@ public sealed class UIText : UIGraphic
         }
     }
 
-    /// <summary>The most of the text that fits the width with "…" after it (or in its middle).</summary>
-    private TextLayout Shortened(TextLayout full, float size, float width) =>
-        ShortenedText(size, width) is { } text ? TextLayout.Build(new List<TextRun> { new(text) }, size, Bold, null, LineSpacing, TextMeasures.Current) : full;
+    private TextLayout? _shortened, _shortenedFrom;
+    private float _shortenedWidth;
 
-    /// <summary>What a one-line label with <see cref="Ellipsis"/> shows at its own size in its box (tags left out when shortened).</summary>
-    internal string FittedText() => Rect is { } r && !Wrap && Ellipsis && ShortenedText(FontSize, r.Size.X) is { } text ? text : _text;
+    private List<TextRun> Runs(float size)
+    {
+        var runs = RichText ? global::Studio.Platform.UI.RichText.Parse(_text, size) : new List<TextRun> { new(_text) };
+        if (size != FontSize && RichText)
+        {
+            // Rich-text sizes are canvas units too: scale them with the label.
+            float k = size / FontSize;
+            for (int i = 0; i < runs.Count; i++) if (runs[i].Size is { } s) runs[i] = runs[i] with { Size = s * k };
+        }
+        return runs;
+    }
 
-    // The plain text shortened to fit the width, or null when the whole text fits.
-    private string? ShortenedText(float size, float width)
+    /// <summary>The text shortened to the width with "…" (each piece in its own colour, or in the middle as plain text); kept while text and width stay.</summary>
+    private TextLayout Shortened(TextLayout full, float size, float width)
+    {
+        if (_shortened is not null && ReferenceEquals(_shortenedFrom, full) && _shortenedWidth == width) return _shortened;
+        _shortenedFrom = full;
+        _shortenedWidth = width;
+        var shortened = EllipsisInMiddle
+            ? ShortenedInMiddle(size, width) is { } text ? TextLayout.Build(new List<TextRun> { new(text) }, size, Bold, null, LineSpacing, TextMeasures.Current) : null
+            : TextLayout.Shortened(Runs(size), size, Bold, width, LineSpacing);
+        return _shortened = shortened ?? full;
+    }
+
+    /// <summary>What a one-line label shortened in the middle shows at its own size in its box.</summary>
+    internal string FittedText() => Rect is { } r && !Wrap && Ellipsis && EllipsisInMiddle && ShortenedInMiddle(FontSize, r.Size.X) is { } text ? text : _text;
+
+    // The plain text with its middle left out to fit the width, or null when the whole text fits.
+    private string? ShortenedInMiddle(float size, float width)
     {
         var plain = (RichText ? global::Studio.Platform.UI.RichText.StripTags(_text) : _text).Replace('\n', ' ');
         var measure = TextMeasures.Current;
         if (measure(plain, size, Bold) <= width) return null;
-        string Keep(int n) => EllipsisInMiddle ? plain[..(n - n / 2)] + "…" + plain[(plain.Length - n / 2)..] : plain[..n].TrimEnd() + "…";
+        string Keep(int n) => plain[..(n - n / 2)] + "…" + plain[(plain.Length - n / 2)..];
         int lo = 0, hi = plain.Length;
         while (lo < hi)
         {

@@ -5,70 +5,151 @@ using Studio.Storage;
 
 namespace Studio.Lines;
 
-// OBJ files in the project's folder: export writes one file per drawn line, import rebuilds lines from every
-// OBJ file there. Files the app did not write are never deleted, and a file that cannot be read leaves the
-// scene as it was.
+// OBJ files in a project's folder under the line tool's folder: export writes one file per line on screen,
+// import rebuilds lines from every OBJ file there, and the folder can be deleted. Every command asks first.
+// The folder and its files are used only when they are what they seem: no part of the path below the data
+// folder may be a link, and only regular files are read. Files the app did not write are never deleted,
+// and the app's own files are replaced only once their new versions are in place.
 public sealed partial class CubicLinesController
 {
     /// <summary>Name of the scene object that imported lines are placed under when the scene has it.</summary>
     public const string ImportParentName = "UserDefinedTarget-1";
 
-    /// <summary>Writes every drawn line (loaded lines are stored already) into the project's folder.</summary>
+    private string _folderInQuestion = "";
+
+    /// <summary>The folder the open export, import or folder-deletion question is about.</summary>
+    public string FolderInQuestion => _folderInQuestion;
+
+    // ---- export ----
+
+    /// <summary>Asks, then writes every line on screen (drawn or loaded) into the project's folder.</summary>
     public void ExportObj()
     {
-        if (ResolveFolder(preferOpenProject: true) is not { } folder) return;
+        if (ChooseFolder(preferOpenProject: true) is not { } name) return;
+        if (!Scan().Any(HasTriangles))
+        {
+            Notices.Show("No hay líneas que exportar: dibuja o abre alguna primero.");
+            return;
+        }
+        AskAbout(DialogKinds.ExportObj, name, () => ExportTo(name));
+    }
+
+    private void ExportTo(string name)
+    {
+        string folder = FolderPath(name);
+        lines = Scan();
         Notices.Guard("export the lines", "exportar las líneas", () =>
         {
-            lines = Scan();
-            var kept = ClearProjectFile(folder, lines);
-            int written = 0;
-            for (int i = 0; i < lines.Length; i++)
+            // A line without triangles shows nothing and is not written; the others keep their place's number.
+            int written = ObjFolder.Export(folder, lines.Select((line, i) => (line, i)).Where(x => HasTriangles(x.line)).Select(x =>
+                (LineFileName.For(x.line.lineColor, x.i),
+                 ObjExporter.MeshToString("line" + x.i, MeshOf(x.line)!, x.line.GetComponent<MeshRenderer>()?.SharedMaterials ?? []))));
+            if (written == 0)
             {
-                var line = lines[i];
-                var mesh = line.mesh ?? line.GetComponent<MeshFilter>()?.SharedMesh;
-                // Loaded lines keep their numbers unused; a line without triangles shows nothing and is not written.
-                if (line.objectLoaded || mesh is null || mesh.TotalIndexCount == 0) continue;
-                var materials = line.GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
-                string file = Unused(folder, LineFileName.For(line.lineColor, i), kept);
-                ObjExporter.MeshToFile("line" + i, mesh, materials, folder + file);
-                written++;
+                Notices.Show("No hay líneas que exportar: dibuja o abre alguna primero.");
+                return;
             }
-            Notices.Show($"{written} {(written == 1 ? "línea exportada" : "líneas exportadas")} a {Notices.Literal(folder)}", error: false);
+            path = folder;
+            Notices.Show($"{written} {(written == 1 ? "línea exportada" : "líneas exportadas")} a {Notices.Literal(ShownFolder(name))}.", error: false);
         });
     }
 
-    /// <summary>Replaces the scene's lines with the lines of every OBJ file in the project's folder.</summary>
+    private static Mesh? MeshOf(LinesCreator line) => line.mesh ?? line.GetComponent<MeshFilter>()?.SharedMesh;
+
+    private static bool HasTriangles(LinesCreator line) => MeshOf(line) is { TotalIndexCount: > 0 };
+
+    /// <summary>Deletes the files an export writes from the last export's folder, except those that lines on screen came from.</summary>
+    public void ClearProjectFile()
+    {
+        if (path.Length == 0) return;
+        var kept = Scan().Select(l => l.importedFrom).OfType<string>()
+            .Where(f => Path.GetDirectoryName(Path.GetFullPath(f)) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)))
+            .Select(Path.GetFileName).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        Notices.Guard("clear the project folder", "vaciar la carpeta", () => ObjFolder.RemoveAppFiles(path, kept));
+    }
+
+    // ---- import ----
+
+    /// <summary>
+    /// Asks, then replaces the lines on screen with those of every OBJ file in the named folder (or the open
+    /// project's). The files are read off the frame thread; one that cannot be read leaves the screen as it was.
+    /// </summary>
     public void ImportObj()
     {
-        if (ResolveFolder(preferOpenProject: false) is not { } folder) return;
-        var files = Directory.GetFiles(folder).Select(Path.GetFileName).OfType<string>()
-            .Where(f => !f.EndsWith(".meta", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
-        var objFiles = files.Where(f => f.EndsWith(LineFileName.Extension, StringComparison.OrdinalIgnoreCase)).ToArray();
-        int ignored = files.Length - objFiles.Length;
-
-        // Everything is read before the scene changes, so one bad file leaves the scene as it was.
-        var meshes = new List<(string File, Mesh Mesh)>();
-        foreach (var file in objFiles)
+        if (_import is { IsCompleted: false })
         {
-            try { meshes.Add((file, ObjImporter.ImportFile(folder + file))); }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"OBJ import from {folder} stopped: {e.Message}");
-                Notices.Show($"No se pudo importar {Notices.Literal(file)}: {Notices.Literal(e.Message)}. No ha cambiado nada.");
-                return;
-            }
-        }
-        if (meshes.Count == 0)
-        {
-            Notices.Show($"No hay archivos OBJ en {Notices.Literal(folder)}.");
+            Notices.Show("Ya hay una importación en curso: espera a que termine.");
             return;
+        }
+        if (ChooseFolder(preferOpenProject: false) is not { } name) return;
+        string folder = FolderPath(name);
+        string[] files = [];
+        int ignored = 0;
+        bool found = true;
+        if (!Notices.Guard("list the project folder", "importar", () =>
+            {
+                PathGuard.CheckInside(DataFolders.Persistent, folder);
+                found = FileKinds.Of(Path.TrimEndingDirectorySeparator(folder)) == FileKinds.Kind.Directory;
+                if (found) (files, ignored) = ObjFilesIn(folder);
+            })) return;
+        if (!found)
+        {
+            Notices.Show($"No existe la carpeta {Notices.Literal(ShownFolder(name))}: no se ha importado nada.");
+            return;
+        }
+        if (files.Length == 0)
+        {
+            Notices.Show($"No hay archivos OBJ en {Notices.Literal(ShownFolder(name))}.");
+            return;
+        }
+        AskAbout(DialogKinds.ImportObj, name, () =>
+        {
+            _import = ObjImportJob.Start(folder, files);
+            StopRoutine(_importRoutine);
+            _importRoutine = StartRoutine(ImportRoutine(name, folder, _import, ignored));
+        });
+    }
+
+    /// <summary>The OBJ files of the folder in name order, and how many other entries there are.</summary>
+    /// <exception cref="PathRefusedException">an OBJ entry is a link, pipe or device: nothing is read then</exception>
+    private static (string[] Files, int Ignored) ObjFilesIn(string folder)
+    {
+        var entries = Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).OfType<string>()
+            .Where(f => !f.EndsWith(".meta", StringComparison.Ordinal) && !f.StartsWith('.')).Order(StringComparer.Ordinal).ToArray();
+        var objFiles = entries.Where(f => f.EndsWith(LineFileName.Extension, StringComparison.OrdinalIgnoreCase)).ToArray();
+        foreach (var file in objFiles)
+            if (FileKinds.Of(folder + file) is var kind and not FileKinds.Kind.Regular) throw FileKinds.NotRegular(folder + file, kind);
+        return (objFiles, entries.Length - objFiles.Length);
+    }
+
+    private IEnumerator<Wait> ImportRoutine(string name, string folder, ObjImportJob job, int ignored)
+    {
+        for (int frame = 0; !job.IsCompleted; frame++)
+        {
+            if (frame > 0) Notices.Progress($"Importando {job.FilesRead} de {job.Files.Count} archivos…");
+            yield return Wait.NextFrame;
+        }
+        _importRoutine = null;
+        if (job.Failure is var (file, error))
+        {
+            Log.Error($"OBJ import from {folder} stopped: {error.Message}");
+            Notices.Show($"No se pudo importar «{Notices.Literal(file)}»: {Notices.Literal(ObjImportJob.Reason(error))}. No ha cambiado nada.");
+            yield break;
         }
 
         DeleteAllSceneLines();
         var parent = Scenes.Active.FindByName(ImportParentName);
-        foreach (var (file, mesh) in meshes) AddImportedLine(file, folder + file, mesh, parent);
+        foreach (var (f, mesh) in job.Meshes) AddImportedLine(f, folder + f, mesh, parent);
         string note = ignored > 0 ? $" ({ignored} {(ignored == 1 ? "archivo ignorado" : "archivos ignorados")}: no son OBJ)" : "";
-        Notices.Show($"{meshes.Count} {(meshes.Count == 1 ? "línea importada" : "líneas importadas")}{note}.", error: false);
+        string count = $"{job.Meshes.Count} {(job.Meshes.Count == 1 ? "línea importada" : "líneas importadas")} de {Notices.Literal(ShownFolder(name))}{note}";
+        // The folder's lines belong to its own project only: any other project open is closed, so a save
+        // can never write them over it.
+        if (projectID != -1 && strokeProjectName == name) Notices.Show($"{count}.", error: false);
+        else
+        {
+            ForgetProject();
+            Notices.Show($"{count}. No hay ningún proyecto abierto: Crear las guarda como proyecto nuevo.", error: false);
+        }
     }
 
     private void AddImportedLine(string file, string fullPath, Mesh mesh, SceneObject? parent)
@@ -86,103 +167,66 @@ public sealed partial class CubicLinesController
         creator.lineColor = renderer.Material.Color;
     }
 
-    /// <summary>Deletes the files an export writes from the last project folder; other files stay.</summary>
-    public void ClearProjectFile()
-    {
-        if (path.Length == 0 || !Directory.Exists(path)) return;
-        Notices.Guard("clear the project folder", "vaciar la carpeta", () => ClearProjectFile(path, Scan()));
-    }
+    // ---- deleting the folder ----
 
     /// <summary>
-    /// Deletes the app's line files directly inside <paramref name="folder"/>, except those that lines in the
-    /// scene were imported from (they would be lost, as an export skips loaded lines). Returns the kept names.
-    /// </summary>
-    private static HashSet<string> ClearProjectFile(string folder, LinesCreator[] scene)
-    {
-        var kept = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var line in scene)
-            if (line.importedFrom is { } source && Path.GetDirectoryName(Path.GetFullPath(source)) == Path.GetFullPath(folder).TrimEnd('/'))
-                kept.Add(Path.GetFileName(source));
-        foreach (var file in Directory.GetFiles(folder))
-        {
-            string name = Path.GetFileName(file);
-            if (LineFileName.IsWrittenByApp(name) && !kept.Contains(name)) File.Delete(file);
-        }
-        return kept;
-    }
-
-    // A name that an imported line's file already has gets a number, so the export never overwrites it.
-    private static string Unused(string folder, string name, HashSet<string> kept)
-    {
-        if (!kept.Contains(name)) return name;
-        string stem = name[..^LineFileName.Extension.Length];
-        for (int n = 2; ; n++)
-        {
-            string candidate = $"{stem} ({n}){LineFileName.Extension}";
-            if (!kept.Contains(candidate) && !File.Exists(folder + candidate)) return candidate;
-        }
-    }
-
-    /// <summary>
-    /// Removes the lines, the project rows of that name and the folder of the project named in the canvas
-    /// (or of the open project), after asking.
+    /// Asks, naming the folder, then deletes the folder named in the canvas (or the open project's) with its
+    /// files, the project rows of that name and the lines on screen.
     /// </summary>
     public void DeleteFile()
     {
-        string name = FolderNameToUse(preferOpenProject: false);
-        if (!CheckFolderName(name)) return;
-        // The question names the folder; the field goes back to empty at once, whatever the answer.
-        projectName = name;
-        Ask(DialogKinds.Delete, () => DeleteFolder(name));
-        projectName = "";
+        if (ChooseFolder(preferOpenProject: false) is not { } name) return;
+        AskAbout(DialogKinds.DeleteFolder, name, () => DeleteFolder(name));
     }
 
+    // The folder goes first: when it cannot, nothing else has changed. Links inside it are removed themselves.
     private void DeleteFolder(string name)
     {
-        lineContainer.Clear();
+        string folder = FolderPath(name);
+        if (!Notices.Guard("delete the project folder", "borrar la carpeta", () => PathGuard.DeleteFolder(DataFolders.Persistent, folder))) return;
+        if (!Notices.Guard("delete the project rows", "borrar los proyectos de la carpeta", () => DatabaseManager.Running.DeleteProject(name))) return;
         DeleteAllSceneLines();
-        Notices.Guard("delete the project folder", "borrar la carpeta", () =>
-        {
-            DatabaseManager.Running.DeleteProject(name);
-            string folder = FolderPath(name);
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            if (strokeProjectName == name) CloseProject();
-            if (path == folder) path = "";
-            projectName = "";
-            Canvas?.ShowProjectList(null);
-            Notices.Show($"Borrado {Notices.Literal(name)} con su carpeta.", error: false);
-        });
+        if (strokeProjectName == name) ForgetProject();
+        if (path == folder) path = "";
+        projectName = "";
+        RefreshList();
+        Notices.Show($"Borrada la carpeta {Notices.Literal(ShownFolder(name))} con sus archivos y sus proyectos.", error: false);
+    }
+
+    // ---- the folder ----
+
+    private void AskAbout(string kind, string folderName, Action onYes)
+    {
+        _folderInQuestion = ShownFolder(folderName);
+        Ask(kind, onYes);
     }
 
     /// <summary>
-    /// The folder export and import use, ending in "/": the open project's or the one named in the canvas
-    /// (import prefers the named one, export the open one), else the last one. Null, with the reason shown,
-    /// when there is none.
+    /// The project folder a command works on: the one named in the canvas or the open project's (import and
+    /// deletion prefer the typed name, export the open project), else the last one used. Null, with the
+    /// reason shown, when there is none or the name cannot be a folder.
     /// </summary>
-    private string? ResolveFolder(bool preferOpenProject)
+    private string? ChooseFolder(bool preferOpenProject)
     {
         string name = FolderNameToUse(preferOpenProject);
-        if (name.Length == 0 && path.Length > 0 && Directory.Exists(path)) return path;
-        if (!CheckFolderName(name)) return null;
-        bool opened = name == strokeProjectName;
-        bool ok = Notices.Guard("make the project folder", "crear la carpeta", () =>
+        if (name.Length == 0 && path.Length > 0) name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+        return CheckFolderName(name) && CheckFolderPlace(name) ? name : null;
+    }
+
+    // A folder (or the tool's folder) that is a link is refused before anything is asked.
+    private bool CheckFolderPlace(string name)
+    {
+        try
         {
-            if (opened)
-            {
-                // The open project has its row already: only its folder is made.
-                path = FolderPath(name);
-                Directory.CreateDirectory(path);
-            }
-            else
-            {
-                projectName = name;
-                CreateProjectFolder();
-                Canvas?.ClearInput();
-                RefreshList();
-            }
-        });
-        projectName = "";
-        return ok && path == FolderPath(name) && Directory.Exists(path) ? path : null;
+            PathGuard.CheckInside(DataFolders.Persistent, FolderPath(name));
+            return true;
+        }
+        catch (PathRefusedException e)
+        {
+            Log.Warning($"Project folder refused: {e.Message}");
+            Notices.Show($"No se usa la carpeta {Notices.Literal(ShownFolder(name))}: {Notices.Literal(e.Spanish)}.");
+            return false;
+        }
     }
 
     private string FolderNameToUse(bool preferOpenProject)
@@ -208,4 +252,7 @@ public sealed partial class CubicLinesController
     }
 
     private string FolderPath(string name) => DataFolders.Persistent + "/" + folderName + "/" + name + "/";
+
+    /// <summary>The folder as the person finds it in the data folder: "Lines/casa".</summary>
+    private string ShownFolder(string name) => folderName + "/" + name;
 }

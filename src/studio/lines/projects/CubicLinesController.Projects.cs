@@ -16,9 +16,18 @@ public sealed partial class CubicLinesController
 
     public void CreateProject() => Ask(DialogKinds.Create, CreateLineProject);
 
-    public void SaveProject() => Ask(DialogKinds.Save, SaveLineProject);
+    /// <summary>Asks before saving into the open project; with none open it says so instead of asking.</summary>
+    public void SaveProject()
+    {
+        if (projectID == -1)
+        {
+            Notices.Show(NoProjectOpen);
+            return;
+        }
+        Ask(DialogKinds.Save, SaveLineProject);
+    }
 
-    public void ClearProject() => Ask(DialogKinds.Discard, DeleteAllSceneLines);
+    public void ClearProject() => Ask(DialogKinds.Discard, ClearLines);
 
     public void LoadProject(string _ProjectName, int _ProjectId)
     {
@@ -44,70 +53,107 @@ public sealed partial class CubicLinesController
 
     private static void Ask(string kind, Action onYes) => ModalPanel.Instance()?.ShowConfirmDialog(kind, onYes);
 
+    public const string NoProjectOpen = "No hay ningún proyecto abierto: escribe un nombre y pulsa Crear.";
+
     /// <summary>
     /// Stores the lines in the scene as a new project named in the canvas: the row and its lines go in one
-    /// write once the lines are collected (one per frame), so a failed create leaves no row behind. A
-    /// refused name or a failed write leaves the typed name in place and the open project as it was.
+    /// write, made off the frame thread, so a failed create leaves no row behind. A refused name or a failed
+    /// write leaves the typed name in place and the open project as it was.
     /// </summary>
     public void CreateLineProject()
     {
-        var canvas = Canvas;
-        string name = canvas?.GetNewProjectName() ?? "";
+        string name = Canvas?.GetNewProjectName() ?? "";
         if (ProjectNames.Problem(name) is { } problem)
         {
             Log.Info("CANCELLED");
             Notices.Show(problem + ".");
             // The name field lives in the project panel: a folded panel opens to show where to type.
-            canvas?.ShowProjectPanel(true);
+            Canvas?.ShowProjectPanel(true);
             return;
         }
-        StopRoutine(_createRoutine);
-        _createRoutine = StartRoutine(CollectRoutine(data =>
+        StartWrite((db, after) => LineSaveJob.Create(db, name, TakeSnapshots(), after), job =>
         {
-            int id = -1;
-            _createRoutine = null;
-            if (!Notices.Guard("create the project", "crear el proyecto", () => id = BinarySaveSystem.CreateLineProject(name, data))) return;
-            canvas = Canvas;
+            var canvas = Canvas;
             canvas?.ClearInput();
             strokeProjectName = name;
-            projectID = id;
+            projectID = job.Id;
             canvas?.SetCurProjectText(name);
             if (canvas is not null) canvas.initialized = true;
             RefreshList();
-            Notices.Show($"Creado {Notices.Literal(name)}: {Count(data.Length)}.", error: false);
-        }));
+            Notices.Show($"Creado {Notices.Literal(name)}: {Count(job.Total)}.", error: false);
+        }, "create the project", "crear el proyecto");
     }
 
-    /// <summary>Writes the scene's lines into the open project, one line per frame; nothing without an open project.</summary>
+    /// <summary>
+    /// Writes the scene's lines into the open project: they are taken in this frame and written off the frame
+    /// thread, with the progress on screen. With no project open it says so and stores nothing.
+    /// </summary>
     public void SaveLineProject()
     {
-        if (projectID == -1) return;
-        int id = projectID;
-        string blobName = projectName, shownName = strokeProjectName;
-        StopRoutine(_saveRoutine);
-        _saveRoutine = StartRoutine(CollectRoutine(data =>
+        if (projectID == -1)
         {
-            _saveRoutine = null;
-            if (Notices.Guard("save the project", "guardar el proyecto", () => BinarySaveSystem.SaveLineProject(id, blobName, data)))
-                Notices.Show($"Guardado {Notices.Literal(shownName)}: {Count(data.Length)}.", error: false);
-        }));
+            Notices.Show(NoProjectOpen);
+            return;
+        }
+        int id = projectID;
+        string name = strokeProjectName;
+        StartWrite((db, after) => LineSaveJob.Save(db, id, name, TakeSnapshots(), after),
+            job => Notices.Show($"Guardado {Notices.Literal(name)}: {Count(job.Total)}.", error: false),
+            "save the project", "guardar el proyecto");
     }
 
-    /// <summary>Turns the scene's lines into records, one line per frame, then hands them to <paramref name="store"/>.</summary>
-    private IEnumerator<Wait> CollectRoutine(Action<StrokeData?[]> store)
+    /// <summary>Every line of the scene as it is now (lines undone or cleared while the write runs are still stored).</summary>
+    private LineSnapshot[] TakeSnapshots()
     {
-        // The snapshots are taken now, so lines undone or cleared while the save runs are still stored.
         lines = Scan();
-        var snapshots = lines.Select(Snapshot.Of).ToArray();
-        var data = new StrokeData?[snapshots.Length];
-        for (int i = 0; i < snapshots.Length; i++)
+        var snapshots = lines.Select(LineSnapshot.Of).OfType<LineSnapshot>().ToArray();
+        Log.Info($"{snapshots.Length} lines to store, {snapshots.Sum(l => l.Vertices.Length)} vertices");
+        return snapshots;
+    }
+
+    /// <summary>
+    /// Starts one project write (after the one still running, if any) and shows its progress; <paramref name="done"/>
+    /// runs on the frame thread once it has stored everything, else the failure is shown.
+    /// </summary>
+    private void StartWrite(Func<DatabaseManager, LineSaveJob?, LineSaveJob> start, Action<LineSaveJob> done, string english, string spanish)
+    {
+        DatabaseManager database;
+        try { database = DatabaseManager.Running; }
+        catch (InvalidOperationException e)
         {
-            data[i] = snapshots[i]?.ToRecord();
-            Log.Info($"line {i}: {snapshots[i]?.Vertices.Length ?? 0} vertices, {snapshots[i]?.Triangles.Length ?? 0} indices");
+            Notices.Guard(english, spanish, () => throw e);
+            return;
+        }
+        var job = _write = start(database, _write);
+        _writeRoutine = StartRoutine(WriteRoutine(job, done, english, spanish));
+    }
+
+    private IEnumerator<Wait> WriteRoutine(LineSaveJob job, Action<LineSaveJob> done, string english, string spanish)
+    {
+        for (int frame = 0; !job.IsCompleted; frame++)
+        {
+            if (frame > 0) Notices.Progress($"Guardando {job.Written} de {Count(job.Total)}…");
             yield return Wait.NextFrame;
         }
-        linesData = data.Where(d => d is not null).ToArray();
-        store(linesData);
+        linesData = job.Records;
+        if (job.Error is { } e)
+        {
+            Notices.Guard(english, spanish, () => throw e);
+            // Its row is gone: a later save would fail the same way, so nothing is open any more.
+            if (e is ProjectGoneException) ForgetProject();
+        }
+        else done(job);
+    }
+
+    /// <summary>A scene that closes while a write runs waits for it, so leaving never drops a save.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_write is { IsCompleted: false } write)
+        {
+            Log.Info("Waiting for the project write before the scene closes");
+            if (!write.Wait(TimeSpan.FromMinutes(2))) Log.Error("The project write did not end within 2 minutes");
+        }
+        _import?.Wait(TimeSpan.FromSeconds(30));
     }
 
     private static string Count(int n) => $"{n} {(n == 1 ? "línea" : "líneas")}";
@@ -136,7 +182,7 @@ public sealed partial class CubicLinesController
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Could not open the project: {e.Message}");
-            CloseProject();
+            ForgetProject();
             string why = StorageFailure.Is(e) ? StorageFailure.Describe(e) : e.Message;
             Notices.Show($"No se pudo abrir {Notices.Literal(ProjectNames.Display(name))} ({Notices.Literal(why)}); no hay ningún proyecto abierto.");
             return;
@@ -234,15 +280,26 @@ public sealed partial class CubicLinesController
     {
         projectID = tempProjId;
         Log.Info(projectID.ToString(CultureInfo.InvariantCulture));
-        Notices.Guard("delete the project", "eliminar el proyecto", () =>
-        {
-            if (projectID != -1) DatabaseManager.Running.DeleteStrokeProject(projectID);
-        });
+        if (Notices.Guard("delete the project", "eliminar el proyecto", () =>
+            {
+                if (projectID != -1) DatabaseManager.Running.DeleteStrokeProject(projectID);
+            }))
+            Notices.Show($"Eliminado {Notices.Literal(ProjectNames.Display(tempProjName))}; las líneas siguen en pantalla.", error: false);
         Canvas?.ShowProjectList(null);
-        CloseProject();
+        ForgetProject();
     }
 
+    /// <summary>Closes the open project (the lines stay on screen) and says so.</summary>
     public void CloseProject()
+    {
+        string name = strokeProjectName;
+        bool wasOpen = projectID != -1;
+        ForgetProject();
+        Notices.Show(wasOpen ? $"Cerrado {Notices.Literal(name)}; las líneas siguen en pantalla." : "No hay ningún proyecto abierto.", error: false);
+    }
+
+    /// <summary>No project is open from now on; the label empties.</summary>
+    private void ForgetProject()
     {
         projectID = -1;
         strokeProjectName = "";
@@ -254,25 +311,5 @@ public sealed partial class CubicLinesController
     {
         var canvas = Canvas;
         if (canvas?.auxiliarToggle is { IsOn: true }) canvas.ShowProjectList(null);
-    }
-
-    /// <summary>What a save stores of one line: taken at once, turned into a record later.</summary>
-    private sealed record Snapshot(Platform.Core.Color Color, Vector3[] Vertices, int[] Triangles)
-    {
-        /// <summary>
-        /// The line's mesh records; a line without them (imported from a file) is stored from its mesh, and an
-        /// empty line is not stored.
-        /// </summary>
-        public static Snapshot? Of(LinesCreator line)
-        {
-            if (line.listVertex.Count > 0 && line.listTriangles.Count > 0)
-                return new Snapshot(line.lineColor, line.listVertex[0].vertices, line.listTriangles[0].triangles);
-            var mesh = line.mesh ?? line.GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is null || mesh.VertexCount == 0) return null;
-            return new Snapshot(line.lineColor, mesh.Vertices, mesh.Triangles);
-        }
-
-        public StrokeData ToRecord() =>
-            new(Color, [new StrokeVertices(Vertices)], [new StrokeTriangles(Triangles)]);
     }
 }

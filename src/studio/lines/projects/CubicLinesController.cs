@@ -43,7 +43,13 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
     /// <summary>The records the last save handed to the blob writer.</summary>
     public static StrokeData?[] linesData = [];
 
-    private Routine? _saveRoutine, _createRoutine, _loadRoutine;
+    private Routine? _loadRoutine, _writeRoutine, _importRoutine;
+    /// <summary>The last project write, running or done.</summary>
+    private LineSaveJob? _write;
+    private ObjImportJob? _import;
+
+    /// <summary>A project write or an OBJ import is still under way.</summary>
+    public bool IsBusy => _writeRoutine is { IsDone: false } || _importRoutine is { IsDone: false };
 
     private static PlayerCanvas? Canvas => PlayerCanvas.canvas.Exists() ? PlayerCanvas.canvas : null;
 
@@ -132,11 +138,22 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
         if (lineContainer.Count == 0)
         {
             Log.Info("No elements to undo!");
+            Notices.Show("No hay líneas que deshacer (se deshacen las últimas 16 dibujadas).", error: false);
             return;
         }
         var newest = lineContainer[^1];
         lineContainer.RemoveAt(lineContainer.Count - 1);
         newest.Destroy();
+        int left = lineContainer.Count;
+        Notices.Show($"Línea deshecha; {(left == 0 ? "no quedan más" : left == 1 ? "queda 1 más" : $"quedan {left} más")} por deshacer.", error: false);
+    }
+
+    /// <summary>"Limpiar" after yes: every line goes, and the screen says how many.</summary>
+    private void ClearLines()
+    {
+        int n = Scan().Length;
+        DeleteAllSceneLines();
+        Notices.Show(n == 0 ? "No había líneas que borrar." : $"Borradas {n} {(n == 1 ? "línea" : "líneas")} de la pantalla.", error: false);
     }
 
     /// <summary>Removes every line of the scene, drawn and loaded; they are gone at the end of the frame.</summary>

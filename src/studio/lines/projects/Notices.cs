@@ -21,6 +21,13 @@ internal static class Notices
         canvas.SetLogText(shown);
     }
 
+    /// <summary>A passing state (a write or an import under way): the status line only, not the log.</summary>
+    public static void Progress(string text)
+    {
+        var canvas = PlayerCanvas.canvas.Exists() ? PlayerCanvas.canvas : null;
+        canvas?.SetLogText(text);
+    }
+
     /// <summary>
     /// Runs one step of a command; a failure is logged with <paramref name="english"/> and shown with
     /// <paramref name="spanish"/> ("No se pudo ..."). False when the step failed.

@@ -47,6 +47,7 @@ public static class LinesCanvas
         UIFactory.Label(hintBack, Hint, Theme.FontSmall - 5, TextAlign.MiddleCenter, Theme.TextMuted, 8).SceneObject.Name = "Hint";
 
         ModalPanel.Create(root);
+        ScreenVideoControl.Create(root, new(-20, 84));
         root.SceneObject.AddComponent<StartUp>(s => s.canvas = canvas);
     }
 

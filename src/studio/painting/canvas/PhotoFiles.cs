@@ -28,6 +28,8 @@ public static class PhotoFiles
     {
         try
         {
+            // A photo goes only where it seems to: no link on the way from the data folder, none in its place.
+            PathGuard.CheckInside(DataFolders.Persistent, path);
             AtomicFile.WriteReplacing(path, bytes);
             return null;
         }
@@ -59,6 +61,7 @@ public static class PhotoFiles
 
     private static string Reason(Exception e) => e switch
     {
+        PathRefusedException refused => SaveFailed + ": " + refused.Spanish,
         DirectoryNotFoundException => SaveFailed + ": la carpeta no existe",
         UnauthorizedAccessException => SaveFailed + ": sin permiso de escritura",
         IOException io when IsDiskFull(io) => SaveFailed + ": el disco está lleno",

@@ -123,6 +123,7 @@ public static class PointPaintScene
         PaintUi.Hint(controls, "Arrastra para pintar · Clic derecho + arrastrar: mirar · W/A/S/D/Q/E: moverse");
         var notice = PaintUi.Notice(root);
         ModalPanel.Create(root);
+        ScreenVideoControl.Create(root, new(-20, 84));
 
         var canvas = root.SceneObject.AddComponent<NewPlayerCanvas>(c =>
         {

@@ -115,6 +115,7 @@ public static class TrailPaintScene
         var (endPanel, percent, fill, send) = EndPanel(root);
         var notice = PaintUi.Notice(root);
         ModalPanel.Create(root);
+        ScreenVideoControl.Create(root, new(-20, 84));
 
         var canvas = root.SceneObject.AddComponent<PlayerCanvasP>(c =>
         {

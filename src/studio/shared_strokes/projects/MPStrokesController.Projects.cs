@@ -227,27 +227,25 @@ public sealed partial class MPStrokesController
 
     /// <summary>
     /// Writes every drawn stroke as an OBJ file into the folder of the open project (else of the name typed
-    /// in the canvas, else the last folder), made when missing.
+    /// in the canvas, else the last folder), made when missing; the earlier export's files are replaced only
+    /// once the new ones are in place, and a folder that leads outside the data folder is refused.
     /// </summary>
     public void ExportObject()
     {
         if (ExportFolder() is not { } folder) return;
+        strokeList = Scan();
         Notices.Guard("export the strokes", "exportar los trazos", () =>
         {
-            Directory.CreateDirectory(folder);
-            path = folder;
-            ClearProjectFile();
-            strokeList = Scan();
-            int written = 0;
-            for (int i = 0; i < strokeList.Count; i++)
+            var drawn = strokeList.Select((stroke, i) => (stroke, i, mesh: stroke.mesh ?? stroke.GetComponent<MeshFilter>()?.SharedMesh))
+                .Where(x => !x.stroke.objectLoaded && x.mesh is { TotalIndexCount: > 0 });
+            int written = ObjFolder.Export(folder, drawn.Select(x => (LineFileName.For(x.stroke.lineColor, x.i),
+                ObjExporter.MeshToString("New Game Object", x.mesh!, x.stroke.GetComponent<MeshRenderer>()?.SharedMaterials ?? []))));
+            if (written == 0)
             {
-                var stroke = strokeList[i];
-                var mesh = stroke.mesh ?? stroke.GetComponent<MeshFilter>()?.SharedMesh;
-                if (stroke.objectLoaded || mesh is null || mesh.TotalIndexCount == 0) continue;
-                var materials = stroke.GetComponent<MeshRenderer>()?.SharedMaterials ?? [];
-                ObjExporter.MeshToFile("New Game Object", mesh, materials, path + LineFileName.For(stroke.lineColor, i));
-                written++;
+                Notice("No hay trazos que exportar.");
+                return;
             }
+            path = folder;
             Notice($"{written} {(written == 1 ? "trazo exportado" : "trazos exportados")} a {Notices.Literal(path)}", error: false);
         });
     }
@@ -274,8 +272,7 @@ public sealed partial class MPStrokesController
     /// <summary>Deletes the files an export writes directly inside the last project folder; other files stay.</summary>
     public void ClearProjectFile()
     {
-        if (path.Length == 0 || !Directory.Exists(path)) return;
-        foreach (var file in Directory.GetFiles(path))
-            if (LineFileName.IsWrittenByApp(Path.GetFileName(file))) File.Delete(file);
+        if (path.Length == 0) return;
+        Notices.Guard("clear the export folder", "vaciar la carpeta", () => ObjFolder.RemoveAppFiles(path, new HashSet<string>()));
     }
 }

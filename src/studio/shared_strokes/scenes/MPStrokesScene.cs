@@ -85,6 +85,7 @@ public static class MPStrokesScene
         // panel alike, and nothing behind it can be pressed until it is answered.
         canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
+        ScreenVideoControl.Create(root, new(-20, 84));
     }
 
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>

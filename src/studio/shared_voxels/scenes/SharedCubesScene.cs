@@ -69,6 +69,7 @@ public static class SharedCubesScene
         var prompt = LoadPrompt(root, ui);
         ModalPanel.Create(root);
         Toast.Create(root);
+        ScreenVideoControl.Create(root, new(-20, 84));
 
         var sprites = CubeKinds.All.Select(CubeArt.Icon).ToArray();
         var canvas = root.SceneObject.AddComponent<StacklePlayerCanvas>(c =>

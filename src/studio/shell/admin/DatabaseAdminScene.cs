@@ -22,12 +22,8 @@ public static class DatabaseAdminScene
         if (!DatabaseManager.Instance.Exists()) new SceneObject("DatabaseManager").AddComponent<DatabaseManager>();
 
         TopBar(canvas);
-        var list = Listing(canvas);
-        var browser = canvas.SceneObject.AddComponent<ProjectBrowser>(b =>
-        {
-            b.handler = handler;
-            b.content = list;
-        });
+        var browser = canvas.SceneObject.AddComponent<ProjectBrowser>(b => b.handler = handler);
+        Listing(canvas, browser);
         Commands(canvas, handler, browser);
         UpdateDialogue(canvas, handler, browser);
         ModalPanel.Create(canvas);
@@ -61,16 +57,48 @@ public static class DatabaseAdminScene
         UIFactory.Button(layout, "Eliminar", () => browser.AskDeleteById(handler.inputId.Text), new Vector2(0, Theme.ControlHeight), UIFactory.ButtonStyle.Danger);
     }
 
-    private static UIVerticalLayout Listing(Canvas canvas)
+    // The right side: the search field, the order and the count over the grid of cards.
+    private static void Listing(Canvas canvas, ProjectBrowser browser)
     {
         var panel = UIFactory.Panel(canvas, "Listing", new Vector2(0, 0));
         panel.Rect!.Place(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(432, -46), new Vector2(-448, -124));
-        var header = UIFactory.Text(panel, "Todos los proyectos, los más nuevos primero", Theme.FontTitle - 6, TextAlign.MiddleLeft, Theme.Text, null, "Header");
-        header.Bold = true;
-        header.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-40, 44));
-        var scroll = UIFactory.ScrollView(panel, Vector2.Zero, out var list, "Rows");
-        Rect(scroll).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, -92));
-        return list;
+
+        var search = UIFactory.InputField(panel, "Buscar por nombre", new Vector2(330, Theme.ControlHeight));
+        Rect(search).PlaceAt(new Vector2(0, 1), new Vector2(20, -14), new Vector2(330, Theme.ControlHeight));
+        search.CharacterLimit = ProjectNames.MaxLength;
+        search.OnValueChanged.Add(browser.SetSearch);
+
+        var order = UIFactory.Node(panel, "Order", new Vector2(300, Theme.ControlHeight));
+        order.PlaceAt(new Vector2(0, 1), new Vector2(366, -14), new Vector2(300, Theme.ControlHeight));
+        var group = order.SceneObject.AddComponent<UIToggleGroup>();
+        var newest = UIFactory.AccentRowToggle(order, "Más nuevos", new Vector2(146, Theme.ControlHeight), group, isOn: true);
+        Rect(newest).PlaceAt(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(146, Theme.ControlHeight));
+        var byName = UIFactory.AccentRowToggle(order, "Por nombre", new Vector2(146, Theme.ControlHeight), group, isOn: false);
+        Rect(byName).PlaceAt(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(146, Theme.ControlHeight));
+        foreach (var toggle in new[] { newest, byName }) if (toggle.Label is { } label) label.FontSize = Theme.FontSmall - 2;
+        newest.OnValueChanged.Add(on => { if (on) browser.SetOrder(ProjectBrowser.Order.Newest); });
+        byName.OnValueChanged.Add(on => { if (on) browser.SetOrder(ProjectBrowser.Order.Name); });
+
+        var count = UIFactory.Text(panel, "", Theme.FontSmall - 2, TextAlign.MiddleRight, Theme.TextMuted, null, "Count");
+        count.Rect!.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -14), new Vector2(-686, Theme.ControlHeight));
+        count.Wrap = false;
+        browser.countText = count;
+
+        var scroll = UIFactory.ScrollView(panel, Vector2.Zero, out var layout, "Cards");
+        Rect(scroll).Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-40, -48 - Theme.ControlHeight));
+        // Cards are placed by the grid, not stacked: the content keeps the height the grid gives it.
+        var content = layout.GetComponent<UIRect>()!;
+        layout.Destroy();
+        var empty = UIFactory.Text(scroll, "", Theme.FontBody - 2, TextAlign.MiddleCenter, Theme.TextMuted, null, "Empty");
+        empty.Rect!.Stretch(20);
+        empty.RaycastTarget = false;
+        browser.grid = scroll.SceneObject.AddComponent<ProjectGrid>(g =>
+        {
+            g.scroll = scroll;
+            g.content = content;
+            g.emptyText = empty;
+            g.browser = browser;
+        });
     }
 
     private static void UpdateDialogue(Canvas canvas, DatabaseHandler handler, ProjectBrowser browser)

@@ -7,17 +7,34 @@ using Studio.Storage;
 namespace Studio.Shell;
 
 /// <summary>
-/// "Mis proyectos": every project of both kinds, newest first, in a scrolling list; each row renames or
-/// deletes its project, a deletion asked through the confirm dialog. Every result is shown in the toast.
+/// "Mis proyectos": every project of both kinds as cards in a grid (picture, name, kind, date, size), newest
+/// first or by name, narrowed by a search as it is typed. Pressing a card opens the project in its own mode;
+/// each card renames or deletes its project, a deletion asked through the confirm dialog. Every result is
+/// shown in the toast.
 /// </summary>
 public sealed class ProjectBrowser : Behaviour
 {
     public enum Kind { Cubes, Lines }
 
-    /// <summary>One listed project.</summary>
-    public sealed record Entry(Kind kind, int id, string? name);
+    /// <summary>How the cards are ordered.</summary>
+    public enum Order { Newest, Name }
 
-    public UIVerticalLayout? content;
+    /// <summary>
+    /// One listed project: its row, and what its card shows (the content's size, when the app last stored it,
+    /// when its row was made, whether a picture of it is kept).
+    /// </summary>
+    public sealed record Entry(Kind kind, int id, string? name)
+    {
+        public long size { get; init; }
+        public DateTime? savedUtc { get; init; }
+        public DateTime? createdUtc { get; init; }
+        public bool hasPicture { get; init; }
+
+        public ProjectKind StoredKind => kind == Kind.Cubes ? ProjectKind.Cubes : ProjectKind.Lines;
+    }
+
+    public ProjectGrid? grid;
+    public UIText? countText;
     public DatabaseHandler? handler;
     /// <summary>The rename dialog: its name field and the id label the line projects' rename reads.</summary>
     public SceneObject? renameDialog;
@@ -25,33 +42,89 @@ public sealed class ProjectBrowser : Behaviour
     public UIText? renameTitle;
 
     [NotCloned] private Entry? _renaming;
+    [NotCloned] private string _search = "";
 
-    /// <summary>The projects shown, in list order.</summary>
+    /// <summary>Every project, in the order chosen.</summary>
     public List<Entry> Entries { get; } = new();
+
+    /// <summary>The projects the search lets through, in order: the cards of the grid.</summary>
+    public List<Entry> Shown { get; } = new();
+
+    public Order SortOrder { get; private set; } = Order.Newest;
+
+    /// <summary>What the search field holds.</summary>
+    public string Search => _search;
 
     protected override void OnStart() => Refresh();
 
-    /// <summary>Reads both tables again and rebuilds the rows.</summary>
+    /// <summary>Reads both tables again and shows them.</summary>
     public void Refresh()
     {
-        if (content is null) return;
-        foreach (var child in content.Transform.Children.ToArray()) child.SceneObject.Destroy();
         Entries.Clear();
         try
         {
-            var db = DatabaseManager.Running;
-            Entries.AddRange(db.ListCubeProjectsNewestFirst().Select(p => new Entry(Kind.Cubes, p.id, p.name)));
-            Entries.AddRange(db.ListProjectsNewestFirst().Select(p => new Entry(Kind.Lines, p.id, p.name)));
+            Entries.AddRange(DatabaseManager.Running.ListProjectCards().Select(c => new Entry(c.Kind == ProjectKind.Cubes ? Kind.Cubes : Kind.Lines, c.Id, c.Name)
+            {
+                size = c.Size,
+                savedUtc = c.SavedUtc,
+                createdUtc = c.CreatedUtc,
+                hasPicture = c.HasPicture,
+            }));
         }
         catch (Exception e) when (StorageFailure.Is(e))
         {
             Failed("No se pudo leer la lista de proyectos", e);
         }
-        Header($"PROYECTOS DE CUBOS · {Entries.Count(e => e.kind == Kind.Cubes)}");
-        foreach (var entry in Entries.Where(e => e.kind == Kind.Cubes)) Row(entry);
-        Header($"PROYECTOS DE LÍNEAS · {Entries.Count(e => e.kind == Kind.Lines)}");
-        foreach (var entry in Entries.Where(e => e.kind == Kind.Lines)) Row(entry);
+        Sort();
+        Narrow();
     }
+
+    /// <summary>Orders the cards newest first or by name.</summary>
+    public void SetOrder(Order order)
+    {
+        SortOrder = order;
+        Sort();
+        Narrow();
+    }
+
+    /// <summary>Shows only the projects whose name holds <paramref name="text"/> (case and accents aside).</summary>
+    public void SetSearch(string text)
+    {
+        _search = text ?? "";
+        Narrow();
+    }
+
+    /// <summary>Opens the project in its own mode (free building or lines).</summary>
+    public void Open(Entry entry) => ProjectOpening.Open(entry.StoredKind, entry.id, entry.name);
+
+    // Newest first: the last time the app stored a project, then (for projects it never stored here) cube
+    // projects before line projects, newest id first, as the tables list them.
+    private void Sort()
+    {
+        Comparison<Entry> byRow = (a, b) => a.kind != b.kind ? a.kind.CompareTo(b.kind) : b.id.CompareTo(a.id);
+        Entries.Sort(SortOrder == Order.Name
+            ? (a, b) => string.CompareOrdinal(ProjectCardText.Fold(ProjectNames.Display(a.name)), ProjectCardText.Fold(ProjectNames.Display(b.name))) is var c and not 0 ? c : byRow(a, b)
+            : (a, b) => (a.savedUtc, b.savedUtc) switch
+            {
+                ({ } x, { } y) when x != y => y.CompareTo(x),
+                ({ }, null) => -1,
+                (null, { }) => 1,
+                _ => byRow(a, b),
+            });
+    }
+
+    private void Narrow()
+    {
+        Shown.Clear();
+        var wanted = ProjectCardText.Fold(_search.Trim());
+        foreach (var entry in Entries)
+            if (wanted.Length == 0 || ProjectCardText.Fold(entry.name ?? "").Contains(wanted, StringComparison.Ordinal)) Shown.Add(entry);
+        if (countText is not null)
+            countText.Text = wanted.Length == 0 ? Count(Entries.Count) : $"{Count(Shown.Count)} de {Entries.Count.ToString(CultureInfo.InvariantCulture)}";
+        grid?.Show(Shown, Entries.Count == 0 ? "Aún no hay proyectos guardados" : "Ningún proyecto tiene ese nombre");
+    }
+
+    private static string Count(int n) => n == 1 ? "1 proyecto" : $"{n.ToString(CultureInfo.InvariantCulture)} proyectos";
 
     /// <summary>Asks, naming the project, and deletes it on yes.</summary>
     public void AskDelete(Entry entry)
@@ -153,35 +226,5 @@ public sealed class ProjectBrowser : Behaviour
     {
         Log.Error($"{what}: {e.Message}");
         Toast.Error($"{what}: {StorageFailure.Describe(e)}");
-    }
-
-    private void Header(string text)
-    {
-        var t = UIFactory.Text(content!, text, Theme.FontSmall - 2, TextAlign.LowerLeft, Theme.TextMuted, new Vector2(0, 36), "Section");
-        t.Bold = true;
-    }
-
-    private void Row(Entry entry)
-    {
-        var row = UIFactory.Image(content!, "ProjectRow", Theme.SurfaceAlt, new Vector2(0, 60), 10);
-        row.RaycastTarget = false;
-        var badge = UIFactory.Image(row, "Kind", entry.kind == Kind.Cubes ? Theme.Accent.WithAlpha(0.18f) : Theme.Info.WithAlpha(0.18f), new Vector2(84, 34), 8);
-        badge.Rect!.PlaceAt(new(0, 0.5f), new(12, 0), new(84, 34));
-        badge.RaycastTarget = false;
-        UIFactory.Label(badge, entry.kind == Kind.Cubes ? "Cubos" : "Líneas", Theme.FontSmall - 4, TextAlign.MiddleCenter,
-            entry.kind == Kind.Cubes ? Theme.Accent : Theme.Info);
-        var id = UIFactory.Text(row, entry.id.ToString(CultureInfo.InvariantCulture), Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, null, "Id");
-        id.Rect!.Place(new(0, 0), new(0, 1), new(0, 0.5f), new(106, 0), new(56, 0));
-        var name = UIFactory.Text(row, ProjectNames.Display(entry.name), Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, null, "Name");
-        name.Wrap = false;
-        name.RichText = false; // names are shown as typed
-        name.Ellipsis = true;
-        name.Rect!.Place(Vector2.Zero, Vector2.One, new(0, 0.5f), new(166, 0), new(-166 - 300, 0));
-        var rename = UIFactory.Button(row, "Renombrar", () => BeginRename(entry), new Vector2(150, 44));
-        rename.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-146, 0), new(150, 44));
-        rename.Label!.FontSize = Theme.FontSmall;
-        var delete = UIFactory.Button(row, "Eliminar", () => AskDelete(entry), new Vector2(126, 44), UIFactory.ButtonStyle.Danger, "DeleteButton");
-        delete.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(-8, 0), new(126, 44));
-        delete.Label!.FontSize = Theme.FontSmall;
     }
 }

@@ -18,6 +18,9 @@ public static class DialogKinds
     public const string Delete = "delete";
     public const string DeleteCube = "delete-cube";
     public const string DeleteProjectMp = "delete-project-mp";
+    public const string ExportObj = "export-obj";
+    public const string ImportObj = "import-obj";
+    public const string DeleteFolder = "delete-folder";
 
     /// <summary>The highlight colour of names and notes in questions.</summary>
     public const string Accent = "#C1FF5F";
@@ -43,6 +46,9 @@ public static class DialogKinds
         [Delete] = new(DeleteQuestion, "deleting project"),
         [DeleteCube] = new(DeleteQuestion, "deleting project"),
         [DeleteProjectMp] = new(DeleteQuestion, "deleting project"),
+        [ExportObj] = new(n => $"Exportar OBJ a la carpeta <color={Accent}><size=32>{n}</size></color>?\n\n<color={Accent}><size=24>( los archivos de la exportación anterior se sustituyen por los nuevos )</size></color>", "exporting lines"),
+        [ImportObj] = new(n => $"Importar OBJ de la carpeta <color={Accent}><size=32>{n}</size></color>?\n\n<color={Accent}><size=24>( las líneas en pantalla se sustituyen por las importadas )</size></color>", "importing lines"),
+        [DeleteFolder] = new(n => $"Borrar la carpeta <color={Accent}><size=32>{n}</size></color>?\n\n<color={Accent}><size=24>( se borran sus archivos, sus filas de proyecto y las líneas en pantalla )</size></color>", "deleting project folder"),
     };
 
     public static IEnumerable<string> All => s_kinds.Keys;

@@ -21,6 +21,7 @@ public static class DialogSubjects
             DialogKinds.SaveCube => Live(StacklePlayerCanvas.stackleCanvas)?.GetCurProjectName(),
             DialogKinds.LoadCube or DialogKinds.DeleteCube => PickedRow(scene.FindFirst<WorldController>()),
             DialogKinds.Load or DialogKinds.Delete => scene.FindFirst<ILineProjectCommands>() is { } lines ? ProjectNames.Display(lines.PickedProjectName) : null,
+            DialogKinds.ExportObj or DialogKinds.ImportObj or DialogKinds.DeleteFolder => scene.FindFirst<ILineProjectCommands>()?.FolderInQuestion,
             DialogKinds.LoadProjectMp or DialogKinds.DeleteProjectMp => scene.FindFirst<ISharedStrokeProjectCommands>()?.StrokeProjectName,
             _ => null,
         };

@@ -34,11 +34,11 @@ public sealed class Toast : Behaviour
         var bar = UIFactory.Image(node, "Mark", Theme.Accent, new Vector2(8, 40), 4);
         bar.Rect!.PlaceAt(new(0, 0.5f), new(18, 0), new(8, 40));
         bar.RaycastTarget = false;
-        var label = UIFactory.Text(node, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(880, 56), "Message");
-        label.Rect!.PlaceAt(new(0, 0.5f), new(40, 0), new(880, 56));
+        var label = UIFactory.Text(node, "", Theme.FontBody - 2, TextAlign.MiddleLeft, Theme.Text, new Vector2(TextWidth, 56), "Message");
+        label.Rect!.PlaceAt(new(0, 0.5f), new(40, 0), new(TextWidth, 56));
         label.RichText = false;
-        label.Wrap = false;
-        label.Ellipsis = true;
+        // A reason is never cut off: a long message wraps and the toast grows to hold it.
+        label.Wrap = true;
         node.SceneObject.SetActive(false);
         return root.SceneObject.AddComponent<Toast>(t =>
         {
@@ -52,11 +52,25 @@ public sealed class Toast : Behaviour
     public void Show(string message, bool error = false)
     {
         IsError = error;
-        if (text is not null) text.Text = UserText.OneLine(message);
+        if (text is not null)
+        {
+            text.Text = UserText.OneLine(message);
+            Fit(text);
+        }
         if (mark is not null) mark.Color = error ? Theme.Danger : Theme.Accent;
         panel?.SetActive(true);
         StopRoutine(_hide);
         _hide = StartRoutine(HideLater());
+    }
+
+    public const float TextWidth = 880, MinHeight = 64;
+
+    // The toast as tall as its text, at least one line's height.
+    private void Fit(UIText label)
+    {
+        float height = MathF.Max(MinHeight, label.PreferredSize(TextWidth).Y + 20);
+        if (label.Rect is { } r) r.SizeDelta = new Vector2(TextWidth, height - 8);
+        if (panel?.GetComponent<UIRect>() is { } p) p.SizeDelta = new Vector2(p.SizeDelta.X, height);
     }
 
     private IEnumerator<Wait> HideLater()

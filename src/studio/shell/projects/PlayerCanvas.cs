@@ -70,9 +70,15 @@ public sealed partial class PlayerCanvas : Singleton<PlayerCanvas>
 
     private void FollowToggle(UIToggle? toggle, Action fill)
     {
-        if (toggle is null) { HideProjectList(); fill(); }
-        else if (toggle.IsOn) fill();
+        if (toggle is null) { HideProjectList(); Fill(fill); }
+        else if (toggle.IsOn) Fill(fill);
         else HideProjectList();
+    }
+
+    private void Fill(Action fill)
+    {
+        if (rowTemplate is null || projectUIContainer is null) fill();
+        else rowTemplate.FillOrSayWhy(projectUIContainer, fill);
     }
 
     public void MPShowStrokeProjectList()

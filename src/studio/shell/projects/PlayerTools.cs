@@ -37,6 +37,7 @@ public abstract class PlayerTools : Behaviour
     /// Creates the project's folder (and its database row) unless it exists, and shows it as the current
     /// project. A name that is not one plain folder name creates nothing.
     /// </summary>
+    /// <exception cref="PathRefusedException">the folder (or the tool's folder) is a link</exception>
     public void CreateProjectFolder()
     {
         var canvas = PlayerCanvas.canvas.Exists() ? PlayerCanvas.canvas : null;
@@ -52,11 +53,13 @@ public abstract class PlayerTools : Behaviour
         }
 
         path = DataFolders.Persistent + "/" + folderName + "/" + name + "/";
+        // A folder that leads out of the data folder (a link on the way) is refused, never followed.
+        PathGuard.CheckInside(DataFolders.Persistent, path);
         if (!Directory.Exists(path))
         {
             // Find the database first, so a folder is never left without its row.
             var database = DatabaseManager.Running;
-            Directory.CreateDirectory(path);
+            PathGuard.CreateFolder(DataFolders.Persistent, path);
             database.InsertProject(name);
         }
         if (Directory.Exists(path) && showLog) canvas?.SetLogText("folder created!! " + path);

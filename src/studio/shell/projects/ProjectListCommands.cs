@@ -5,6 +5,8 @@ public interface ILineProjectCommands
 {
     /// <summary>The name of the row whose load or delete is being asked about.</summary>
     string PickedProjectName { get; }
+    /// <summary>The project folder an export, import or folder deletion is being asked about.</summary>
+    string FolderInQuestion { get; }
     void LoadProject(string name, int id);
     void DeleteProject(int id, string name);
 }

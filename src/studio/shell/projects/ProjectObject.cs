@@ -70,6 +70,26 @@ public sealed class ProjectObject : Behaviour
         return row;
     }
 
+    /// <summary>
+    /// Fills a list with <paramref name="fill"/>; when the store cannot be read, a line in the list's place
+    /// says why (the log gets the details) instead of an empty list.
+    /// </summary>
+    public void FillOrSayWhy(SceneObject container, Action fill)
+    {
+        try { fill(); }
+        catch (Exception e) when (StorageFailure.Is(e) || e is InvalidOperationException)
+        {
+            Log.Error($"Could not list the stored projects: {e.Message}");
+            float width = GetComponent<UIRect>()?.SizeDelta.X ?? 420;
+            if (container.GetComponent<UIRect>() is not { } parent) return;
+            var line = UIFactory.Text(parent,
+                "No se pudo leer la lista de proyectos: " + (StorageFailure.Is(e) ? StorageFailure.Describe(e) : "la base de datos no está disponible"),
+                Theme.FontSmall, TextAlign.MiddleLeft, Theme.Danger, new Vector2(width, RowHeight * 1.5f), "ListError");
+            line.RichText = false;
+            line.Wrap = true;
+        }
+    }
+
     /// <summary>Shows an icon on a small square button instead of its word.</summary>
     private static void Glyph(UIButton button, Studio.Platform.Render.Sprite icon)
     {

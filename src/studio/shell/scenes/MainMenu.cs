@@ -34,6 +34,8 @@ public sealed class MainMenu : Behaviour
         }
         curLevel = StoredSettings.GetInt(LevelKey);
         Initialize();
+        // A settings file that could not be used reset the level progress: that is said, once.
+        if (StoredSettings.TakeProblem() is { } problem) Toast.Error(problem);
     }
 
     public void Initialize()

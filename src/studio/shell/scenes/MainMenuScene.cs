@@ -44,6 +44,7 @@ public static class MainMenuScene
         menu.tutorialAnim = tutorial.GetComponent<Animator>();
         levels.loadScreen = LoadingScreen(canvas);
         ModalPanel.Create(canvas);
+        Toast.Create(canvas);
     }
 
     private static void Decor(Component canvas)

@@ -60,6 +60,12 @@ public static class BinarySaveSystem
     public static byte[] ToBlob(ProjectStrokeData project) => ProjectBlobWriter.Write(project);
 
     /// <summary>
+    /// The blob of a line or stroke project, without storing it and without touching the shared result
+    /// fields, so it can be made off the frame thread; <paramref name="written"/> hears the strokes written so far.
+    /// </summary>
+    public static byte[] ToBlob(ProjectStrokeData project, Action<int>? written) => ProjectBlobWriter.Write(project, written);
+
+    /// <summary>
     /// <see cref="myProjectData"/> = the blob's root when it is a <see cref="ProjectData"/>, else nothing. A null
     /// blob (a row saved without content) is a project without content. An invalid blob throws
     /// <see cref="InvalidDataException"/> and leaves <see cref="myProjectData"/> as it was.

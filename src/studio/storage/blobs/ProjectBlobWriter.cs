@@ -90,7 +90,8 @@ internal static class ProjectBlobWriter
         return w.ToArray();
     }
 
-    public static byte[] Write(ProjectStrokeData project)
+    /// <summary>The blob of a line or stroke project; <paramref name="written"/> hears how many strokes are out so far.</summary>
+    public static byte[] Write(ProjectStrokeData project, Action<int>? written = null)
     {
         var strokes = project.strokeData;
         using var w = new NrbfWriter(EstimateSize(strokes));
@@ -116,6 +117,7 @@ internal static class ProjectBlobWriter
                     nextId += 2 * vertices.Count;
                 }
                 if (s.strokeTriangles?.triangles is { } triangles) w.Int32Array(id + 5, triangles);
+                written?.Invoke(i + 1);
             }
         }
         Root(w, "ProjectStrokeData", s_projectStrokeData, project.name, strokes is not null);

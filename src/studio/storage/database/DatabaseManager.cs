@@ -8,7 +8,7 @@ namespace Studio.Storage;
 /// <see cref="Instance"/>. Each operation opens its own connection and releases it before returning; errors
 /// of SQLite pass to the caller. Names are always bound parameters, never part of the SQL text.
 /// </summary>
-public sealed class DatabaseManager : Behaviour
+public sealed partial class DatabaseManager : Behaviour
 {
     /// <summary>The live instance.</summary>
     public static DatabaseManager? Instance { get; private set; }
@@ -106,29 +106,34 @@ public sealed class DatabaseManager : Behaviour
 
     /// <summary>Inserts a cube project without content; the new row's id, read from the insert itself.</summary>
     public int InsertCubeProject(string name) =>
-        InsertReturningId("INSERT INTO cube_project (name) VALUES (@name) RETURNING id", c => BindName(c, name));
+        Noted(ProjectKind.Cubes, InsertReturningId("INSERT INTO cube_project (name) VALUES (@name) RETURNING id", c => BindName(c, name)));
 
     /// <summary>
     /// Inserts a cube project together with its content in one statement, so no reader (and no crash) ever
     /// sees the row without its blob. The new row's id.
     /// </summary>
     public int CreateCubeProject(string name, byte[] cubes) =>
-        InsertReturningId("INSERT INTO cube_project (name, cubes) VALUES (@name, @cubes) RETURNING id", c =>
+        Stored(ProjectKind.Cubes, InsertReturningId("INSERT INTO cube_project (name, cubes) VALUES (@name, @cubes) RETURNING id", c =>
         {
             BindName(c, name);
             c.Parameters.Add("@cubes", SqliteType.Blob).Value = cubes;
-        });
+        }));
 
     /// <summary>The greatest id of the cube projects; -1 when there is none. Another instance may have inserted
     /// since, so the id of a row just inserted comes from the insert instead.</summary>
     public int GetLastRowId() => LastId("SELECT * FROM cube_project WHERE id = (SELECT MAX(id) FROM cube_project)");
 
-    public void SaveProjectCubes(int id, byte[] projectCubes) =>
-        Execute("UPDATE cube_project SET cubes = (@cubes) WHERE id = (@id)", c =>
+    /// <summary>Writes the content of cube project <paramref name="id"/>.</summary>
+    /// <exception cref="ProjectGoneException">no such row (deleted meanwhile): nothing was stored</exception>
+    public void SaveProjectCubes(int id, byte[] projectCubes)
+    {
+        ExpectRow("cube_project", id, Execute("UPDATE cube_project SET cubes = (@cubes) WHERE id = (@id)", c =>
         {
             c.Parameters.Add("@cubes", SqliteType.Blob).Value = (object?)projectCubes ?? DBNull.Value;
             BindId(c, id);
-        });
+        }));
+        Stored(ProjectKind.Cubes, id);
+    }
 
     /// <summary>The blob of the project; null when no row matches or the row has no content yet.</summary>
     public byte[]? GetProjectCubes(int id)
@@ -158,32 +163,40 @@ public sealed class DatabaseManager : Behaviour
             BindId(c, id);
         });
 
-    public void DeleteCubeProject(int id) =>
+    public void DeleteCubeProject(int id)
+    {
         Execute("DELETE FROM cube_project WHERE id = @id", c => BindId(c, id));
+        ForgetPicturesOfDeletedProjects();
+    }
 
     // ---- line and stroke projects ----
 
     /// <summary>Inserts a line project without content; the new row's id, read from the insert itself.</summary>
     public int InsertProject(string name) =>
-        InsertReturningId("INSERT INTO project (name) VALUES (@name) RETURNING id", c => BindName(c, name));
+        Noted(ProjectKind.Lines, InsertReturningId("INSERT INTO project (name) VALUES (@name) RETURNING id", c => BindName(c, name)));
 
     /// <summary>Inserts a line project together with its content in one statement; the new row's id.</summary>
     public int CreateStrokeProject(string name, byte[] strokes) =>
-        InsertReturningId("INSERT INTO project (name, strokes) VALUES (@name, @strokes) RETURNING id", c =>
+        Stored(ProjectKind.Lines, InsertReturningId("INSERT INTO project (name, strokes) VALUES (@name, @strokes) RETURNING id", c =>
         {
             BindName(c, name);
             c.Parameters.Add("@strokes", SqliteType.Blob).Value = strokes;
-        });
+        }));
 
     /// <summary>The greatest id of the line projects; -1 when there is none (see <see cref="GetLastRowId"/>).</summary>
     public int GetLastStrokeRowId() => LastId("SELECT * FROM project WHERE id = (SELECT MAX(id) FROM project)");
 
-    public void SaveStrokeProject(int id, byte[] strokeProject) =>
-        Execute("UPDATE project SET strokes = (@strokes) WHERE id = (@id)", c =>
+    /// <summary>Writes the content of line or stroke project <paramref name="id"/>.</summary>
+    /// <exception cref="ProjectGoneException">no such row (deleted meanwhile): nothing was stored</exception>
+    public void SaveStrokeProject(int id, byte[] strokeProject)
+    {
+        ExpectRow("project", id, Execute("UPDATE project SET strokes = (@strokes) WHERE id = (@id)", c =>
         {
             c.Parameters.Add("@strokes", SqliteType.Blob).Value = (object?)strokeProject ?? DBNull.Value;
             BindId(c, id);
-        });
+        }));
+        Stored(ProjectKind.Lines, id);
+    }
 
     /// <summary><see cref="strokeBytes"/> = the blob of the project; null when no row matches or it has no content yet.</summary>
     public void GetStrokeBinaryProject(int id)
@@ -205,12 +218,18 @@ public sealed class DatabaseManager : Behaviour
         ReadRows("SELECT * FROM project", r => projects.Add(new Project(r.GetInt32(0), NameOf(r))));
     }
 
-    public void DeleteStrokeProject(int id) =>
+    public void DeleteStrokeProject(int id)
+    {
         Execute("DELETE FROM project WHERE id = @id", c => BindId(c, id));
+        ForgetPicturesOfDeletedProjects();
+    }
 
     /// <summary>Deletes every line project of that name.</summary>
-    public void DeleteProject(string name) =>
+    public void DeleteProject(string name)
+    {
         Execute("DELETE FROM project WHERE name = @name", c => c.Parameters.AddWithValue("@name", name));
+        ForgetPicturesOfDeletedProjects();
+    }
 
     // ---- administration ----
 
@@ -244,8 +263,11 @@ public sealed class DatabaseManager : Behaviour
             BindId(c, id);
         });
 
-    public void DeleteCard(int id) =>
+    public void DeleteCard(int id)
+    {
         Execute("DELETE FROM project WHERE id = @id", c => BindId(c, id));
+        ForgetPicturesOfDeletedProjects();
+    }
 
     /// <summary>Rebuilds the administration listing from the <see cref="top"/> lowest ids.</summary>
     public void ShowCards()
@@ -323,12 +345,19 @@ public sealed class DatabaseManager : Behaviour
     private static void BindId(SqliteCommand command, int id) =>
         command.Parameters.Add("@id", SqliteType.Integer).Value = id;
 
-    private void Execute(string sql, Action<SqliteCommand> bind)
+    /// <summary>Runs a statement; the number of rows it changed.</summary>
+    private int Execute(string sql, Action<SqliteCommand> bind)
     {
         using var connection = Open();
         using var command = Command(connection, sql);
         bind(command);
-        command.ExecuteNonQuery();
+        return command.ExecuteNonQuery();
+    }
+
+    // An update that changed no row stored nothing: a save must not be reported as done.
+    private static void ExpectRow(string table, int id, int changed)
+    {
+        if (changed == 0) throw new ProjectGoneException(table, id);
     }
 
     private void ReadRows(string sql, Action<SqliteDataReader> row, Action<SqliteCommand>? bind = null)
