@@ -1,4 +1,16 @@
 using BenchmarkDotNet.Running;
 
+// The minimal chunked program the big-workspace benchmark compares with runs as a process of its own.
+if (args.Length > 0 && args[0] == Studio.Benchmarks.Voxel.ChunkedBaseline.Flag) return Studio.Benchmarks.Voxel.ChunkedBaseline.Run(args);
+
+// --vision-quality prints only the vision tracker's quality table (quick, for tuning).
+if (args is ["--vision-quality", ..])
+{
+    foreach (var width in new[] { 640, 1280 }) Studio.Benchmarks.AR.TrackingQuality.Print(width);
+    Studio.Benchmarks.AR.VisionTrackingBenchmark.PrintErrorTable();
+    return 0;
+}
+
 // Runs the benchmarks picked by the arguments (e.g. --filter '*Engine*'), or all of them.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+return 0;

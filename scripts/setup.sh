@@ -7,7 +7,7 @@ need=()
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 # Newer releases renamed some libraries with a t64 suffix; either name will do.
 have_pkg() { installed "$1" || installed "${1}t64"; }
-for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core libasound2 assimp-utils libgtk-3-0 libdrm2 libatomic1 ffmpeg; do
+for pkg in xvfb xauth xfonts-base libgl1 libgl1-mesa-dri libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxtst6 fonts-dejavu-core libasound2 assimp-utils libgtk-3-0 libdrm2 libatomic1 ffmpeg; do
   have_pkg "$pkg" || need+=("$pkg")
 done
 

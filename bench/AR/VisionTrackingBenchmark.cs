@@ -9,12 +9,12 @@ using Studio.Platform.AR.Vision;
 namespace Studio.Benchmarks.AR;
 
 /// <summary>
-/// The vision tracker on sequences rendered from the synthetic room with known poses, at 640x360, by
-/// distance and viewing angle: the time per frame to find the sheet anew (features, matching, homography,
-/// correlation refinement, pose) and to follow it from the frame before (what the tracker does while it
-/// holds the sheet); not the rendering. The global setup also prints the median pose error of each
-/// sequence as the tracker runs it (found in the first frame, followed after) and when found anew in every
-/// frame (position as a share of the sheet's width, angle in degrees), with the median times, as a table.
+/// The vision tracker on sequences rendered from the synthetic room with known poses, at 640x360 and
+/// 1280x720: the time per frame to find the sheet anew (features at the search size, matching, homography,
+/// correlation refinement at full size, pose) and to follow it from the frame before (what the tracker does
+/// while it holds the sheet); not the rendering. The global setup prints, for each size, the quality table
+/// of <see cref="TrackingQuality"/> (find and follow times, still jitter, lag on a moving sheet, pose error
+/// raw and shown, losses far and steep) and, at 640, the median pose error by distance and viewing angle.
 /// </summary>
 [MemoryDiagnoser]
 public class VisionTrackingBenchmark
@@ -31,9 +31,8 @@ public class VisionTrackingBenchmark
     private Point2f[]?[] _corners = null!;
     private CameraIntrinsics _camera;
 
-    /// <summary>Distance from the sheet's centre (units; the sheet is 10 wide) and angle from its normal (degrees).</summary>
-    [Params(12f, 18f, 26f)] public float Distance;
-    [Params(15f, 35f, 50f, 60f)] public float Angle;
+    /// <summary>Frame width in pixels (16:9).</summary>
+    [Params(640, 1280)] public int Width;
 
     [GlobalSetup]
     public void Setup()
@@ -41,16 +40,17 @@ public class VisionTrackingBenchmark
         _detector = new TargetDetector();
         _follower = new TargetFollower();
         _model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);
-        var cameras = Sequence(Distance, Angle).ToArray();
-        _frames = cameras.Select(Render).ToArray();
+        var cameras = Sequence(18f, 35f).ToArray();
+        _frames = cameras.Select(c => Render(c, Width)).ToArray();
         _greys = _frames.Select(Grey).ToArray();
         _camera = CameraIntrinsics.For(_frames[0].Width, _frames[0].Height, cameras[0].FieldOfView, cameras[0].Aspect);
         using var tracker = new FrameTracker();
         _corners = _frames.Select(f => tracker.Track(f, _camera, new[] { (1, _model) }).detections[1].Corners).ToArray();
-        if (Distance == Distances[0] && Angle == Angles[0]) PrintErrorTable();
+        TrackingQuality.Print(Width);
+        if (Width == 640) PrintErrorTable();
     }
 
-    [Benchmark(Description = "find anew in one 640x360 frame", OperationsPerInvoke = FramesPerSequence)]
+    [Benchmark(Description = "find anew in one frame", OperationsPerInvoke = FramesPerSequence)]
     public Sighting FindAnew()
     {
         Sighting last = Sighting.None;
@@ -62,7 +62,7 @@ public class VisionTrackingBenchmark
         return last;
     }
 
-    [Benchmark(Description = "follow into one 640x360 frame", OperationsPerInvoke = FramesPerSequence - 1)]
+    [Benchmark(Description = "follow into one frame", OperationsPerInvoke = FramesPerSequence - 1)]
     public Sighting Follow()
     {
         Sighting last = Sighting.None;
@@ -77,6 +77,7 @@ public class VisionTrackingBenchmark
         foreach (var f in _frames.Concat(_greys)) f.Dispose();
         _model.Dispose();
         _detector.Dispose();
+        _follower.Dispose();
     }
 
     /// <summary>The camera swinging around the sheet at one distance and angle, looking at its centre: 2.7° a frame.</summary>
@@ -93,10 +94,10 @@ public class VisionTrackingBenchmark
         }
     }
 
-    private static Mat Render(DeviceCamera camera)
+    private static Mat Render(DeviceCamera camera, int width = RoomFrameSource.DefaultWidth)
     {
         var frame = new Mat();
-        new RoomFrameSource(SyntheticRoom.Default).Capture(FrameRequest.From(camera, 0), frame);
+        new RoomFrameSource(SyntheticRoom.Default, width).Capture(FrameRequest.From(camera, 0), frame);
         return frame;
     }
 
@@ -108,7 +109,7 @@ public class VisionTrackingBenchmark
     }
 
     /// <summary>Median errors of the raw per-frame pose for every distance and angle, printed once.</summary>
-    private static void PrintErrorTable()
+    internal static void PrintErrorTable()
     {
         using var detector = new TargetDetector();
         using var model = TargetModel.Build(TargetArt.Texture, SyntheticRoom.TargetWidth, SyntheticRoom.TargetHeight);

@@ -74,7 +74,7 @@ public class LineProjectLoadBenchmark
     }
 
     /// <summary>Lines along tubes of real ring layout, so the meshes are the size and shape of drawn ones.</summary>
-    private static StrokeData?[] Project()
+    internal static StrokeData?[] Project()
     {
         var lines = new StrokeData?[Lines];
         for (int l = 0; l < Lines; l++)

@@ -14,6 +14,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
             Tracker = options.Tracker,
             CameraIndex = options.Camera,
             VideoFile = options.CameraVideo,
+            CameraFieldOfView = options.CameraFieldOfView,
+            CameraCalibrationFile = options.CameraCalibration,
         };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
@@ -46,8 +48,11 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         {
             host.Open(player is null ? null : scripted);
             Scenes.LoadImmediately(first);
-            while (!host.CloseRequested)
+            while (!Studio.Recovery.LeaveGuard.QuitApproved)
             {
+                // The close button asks first when a mode has unsaved work.
+                if (host.CloseRequested) Studio.Recovery.LeaveGuard.RequestQuit();
+                if (Studio.Recovery.LeaveGuard.QuitApproved) break;
                 if (player is not null)
                 {
                     player.BeforeFrame();
@@ -56,6 +61,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
                 host.Frame(player?.PendingScreenshot);
                 if (player is not null) player.PendingScreenshot = null;
             }
+            Studio.Recovery.RecoveryHooks.BeforeQuit();
             if (player?.Failure is { } failure) { Log.Error(failure); return 1; }
             return host.Failed ? 1 : 0;
         }

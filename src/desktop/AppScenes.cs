@@ -19,6 +19,7 @@ internal static class AppScenes
         Scenes.Register(Studio.Shell.ShellCanvasDemo.SceneName, Studio.Shell.ShellCanvasDemo.Build);
         Scenes.Register(Studio.Shell.DatabaseAdminScene.SceneName, Studio.Shell.DatabaseAdminScene.Build);
         Scenes.Register(Studio.Shell.ARTestScene.SceneName, Studio.Shell.ARTestScene.Build);
+        Scenes.Register(Studio.Shell.CalibrationScene.SceneName, Studio.Shell.CalibrationScene.Build);
         Scenes.Register(Studio.Game.GameScenes.FreeBuild, Studio.Game.GameScenes.BuildFreeBuild);
         Scenes.Register(Studio.Lines.LinesScene.SceneName, Studio.Lines.LinesScene.Build);
         Scenes.Register(Studio.Game.LevelProgress.SceneName(1), Studio.Game.GameScenes.BuildLevel1);
@@ -31,5 +32,6 @@ internal static class AppScenes
         Scenes.Register(Studio.SharedStrokes.MPStrokesScene.SceneName, Studio.SharedStrokes.MPStrokesScene.Build);
         Scenes.Register(Studio.Painting.PointPaintScene.SceneName, Studio.Painting.PointPaintScene.Build);
         Scenes.Register(Studio.Painting.TrailPaintScene.SceneName, Studio.Painting.TrailPaintScene.Build);
+        Studio.Recovery.RecoveryHooks.Install();
     }
 }

@@ -18,6 +18,12 @@ public sealed record Options
     public bool ShowHelp { get; init; }
     public int? Camera { get; init; }
     public string? CameraVideo { get; init; }
+    /// <summary>The real camera's vertical field of view in degrees, or null.</summary>
+    public float? CameraFieldOfView { get; init; }
+    /// <summary>The real camera's calibration file (OpenCV's YAML or JSON form), or null.</summary>
+    public string? CameraCalibration { get; init; }
+    /// <summary>Calibrate the camera from chessboard frames instead of starting the app.</summary>
+    public bool Calibrate { get; init; }
     /// <summary>"geometric" or "vision"; null picks vision (see <see cref="Tracker"/>).</summary>
     public string? TrackerName { get; init; }
 
@@ -42,6 +48,10 @@ public sealed record Options
           --size WxH                window size in pixels (default 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
+          --camera-fov DEGREES      the camera's vertical field of view (default 60, or its stored calibration)
+          --camera-calibration FILE the camera's calibration (OpenCV's YAML or JSON: camera_matrix, distortion_coefficients)
+          --calibrate               calibrate the camera (--camera N or --camera-video FILE) from views of docs/chessboard.png
+                                    (a screen in a window; with --headless a command that reads the frames)
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
           --help                    show this text
         """;
@@ -107,6 +117,16 @@ public sealed record Options
                     break;
                 }
                 case "--camera-video": o = o with { CameraVideo = Value() }; break;
+                case "--camera-fov":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var fov) || !(fov >= 10 && fov <= 150))
+                        throw new ArgumentException($"--camera-fov takes the vertical field of view in degrees, from 10 to 150, not '{v}'");
+                    o = o with { CameraFieldOfView = fov };
+                    break;
+                }
+                case "--camera-calibration": o = o with { CameraCalibration = Value() }; break;
+                case "--calibrate": o = o with { Calibrate = true }; break;
                 case "--tracker":
                 {
                     var v = Value();
@@ -119,6 +139,10 @@ public sealed record Options
             }
         }
         if (o.Camera is not null && o.CameraVideo is not null) throw new ArgumentException("--camera and --camera-video cannot be used together");
+        if (o.CameraFieldOfView is not null && o.CameraCalibration is not null)
+            throw new ArgumentException("--camera-fov and --camera-calibration cannot be used together (a calibration holds the field of view)");
+        if ((o.CameraFieldOfView is not null || o.CameraCalibration is not null || o.Calibrate) && o.Camera is null && o.CameraVideo is null)
+            throw new ArgumentException("--camera-fov, --camera-calibration and --calibrate are for a real camera: add --camera N or --camera-video FILE");
         if ((o.Camera is not null || o.CameraVideo is not null) && o.TrackerName == "geometric")
             throw new ArgumentException("--tracker geometric follows only the synthetic room; a camera needs --tracker vision");
         return o;

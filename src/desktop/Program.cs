@@ -23,6 +23,10 @@ if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(d
     return 2;
 }
 
+// Headless, calibration is a command; in a window it is a screen showing the camera's picture.
+if (options.Calibrate && options.Headless) return CalibrateCommand.Run(options, dataDir);
+if (options.Calibrate) options = options with { Scene = Studio.Shell.CalibrationScene.SceneName };
+
 List<ScriptCommand>? script = null;
 if (options.ScriptFile is { } scriptPath)
 {

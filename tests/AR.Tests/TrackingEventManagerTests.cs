@@ -31,7 +31,8 @@ public class TrackingEventManagerTests
         ArScene.LookAtTarget();
         runner.Advance(0.9f);
         Assert.Null(scene.Events.mTrackableBehaviour);
-        Assert.False(scene.Workspace.ActiveSelf);
+        // Not registered yet, but the target is tracked: the workspace already shows on it.
+        Assert.True(scene.Workspace.ActiveSelf);
 
         runner.Advance(0.2f);
         Assert.Same(scene.Printed, scene.Events.mTrackableBehaviour);

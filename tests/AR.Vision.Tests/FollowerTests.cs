@@ -72,4 +72,25 @@ public class FollowerTests
         // The wall has nothing of the sheet: the follow must not hold on to a ghost.
         Assert.Equal(Sighting.None, Track(tracker, RoomViews.Looking(new Vector3(0, 10, 0), new Vector3(-60, 10, 0))).Sighting);
     }
+
+    [Fact]
+    public void A_far_steep_sheet_lost_to_a_blurred_frame_is_followed_on_from_where_it_was()
+    {
+        // 78 cm away and tipping towards 66°: found on the way there, then one frame of a jerk loses it.
+        DeviceCamera At(float angle) =>
+            RoomViews.Looking(new Vector3(0, MathF.Cos(angle * MathEx.Deg2Rad), -MathF.Sin(angle * MathEx.Deg2Rad)) * 26f, Vector3.Zero);
+        using var tracker = new FrameTracker();
+        Assert.True(Track(tracker, At(52f)).HasPose, "not found on the way");
+        foreach (var angle in new[] { 55f, 58f, 61f, 64f }) Assert.True(Track(tracker, At(angle)).HasPose, $"not followed at {angle}°");
+        using (var blurred = RoomViews.Render(At(65f)))
+        {
+            Cv2.Blur(blurred, blurred, new Size(25, 1));
+            Assert.False(tracker.Track(blurred, RoomViews.Intrinsics(blurred, At(65f)), new[] { (1, Model) }).detections[1].HasPose);
+        }
+        var steep = At(66f);
+        using (var fresh = new FrameTracker()) Assert.False(Track(fresh, steep).HasPose, "found anew: the case does not test following on");
+        var seen = Track(tracker, steep);
+        Assert.True(seen.HasPose && seen.Followed, $"{seen.Sighting}, followed {seen.Followed}");
+        Assert.True(Error(steep, seen).position < 0.01f, $"off by {Error(steep, seen).position:P2}");
+    }
 }

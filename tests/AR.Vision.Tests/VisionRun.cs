@@ -19,9 +19,12 @@ internal sealed class VisionRun : IDisposable
     public Camera? SceneCamera;
 
     /// <summary>The engine with the synthetic room (or <paramref name="room"/>), or with a video file as the camera; <paramref name="withCamera"/> adds the AR view on a scene camera.</summary>
-    public VisionRun(SyntheticRoom? room = null, string? videoFile = null, bool withCamera = false)
+    public VisionRun(SyntheticRoom? room = null, string? videoFile = null, bool withCamera = false, string? calibration = null, float? fieldOfView = null)
     {
-        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision, Room = room, VideoFile = videoFile };
+        ArSession.Settings = new ArSettings
+        {
+            Tracker = TrackerKind.Vision, Room = room, VideoFile = videoFile, CameraCalibrationFile = calibration, CameraFieldOfView = fieldOfView,
+        };
         Runner = new HeadlessRunner(width: 640, height: 360);
         Runner.LoadScene("VisionFixture", _ =>
         {

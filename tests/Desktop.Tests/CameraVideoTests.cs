@@ -65,11 +65,57 @@ public class CameraVideoTests
         Assert.Contains("Vision tracker on synthetic room", log);
     }
 
+    [Fact]
+    public void A_chessboard_clip_calibrates_its_camera_and_the_lens_is_used_when_it_opens_again()
+    {
+        var dir = StudioProcess.TempDir();
+        var clip = Path.Combine(dir, "board.avi");
+        var lens = new Studio.Platform.AR.Vision.CameraLens(640, 480, 560, 560, 320, 240, new double[5]);
+        using (var writer = new VideoWriter(clip, FourCC.FromString("FFV1"), 10, new Size(640, 480)))
+        {
+            Assert.True(writer.IsOpened(), "the video writer did not open");
+            using var bgr = new Mat();
+            foreach (var view in Studio.Tests.ChessboardViews.Frames(lens, 12))
+                using (view)
+                {
+                    Cv2.CvtColor(view, bgr, ColorConversionCodes.GRAY2BGR);
+                    writer.Write(bgr);
+                }
+        }
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--calibrate", "--data-dir", dir, "--camera-video", clip);
+        Assert.True(code == 0, output);
+        Assert.Contains("Error de reproyección", output);
+        var stored = Path.Combine(dir, "cameras", "video-board.yml");
+        Assert.True(File.Exists(stored), output);
+        Assert.Equal(560, Studio.Platform.AR.Vision.CameraLens.Load(stored).Fx, 560 * 0.01);
+
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "wait 0.3\nquit\n");
+        (code, output) = StudioProcess.Run(Timeout, "--headless", "--data-dir", dir, "--scene", "ARTest", "--camera-video", clip, "--script", script);
+        Assert.True(code == 0, output);
+        Assert.Contains($"Camera lens from stored calibration {stored}", File.ReadAllText(Path.Combine(dir, "studio.log")));
+    }
+
+    [Fact]
+    public void Calibrating_from_a_clip_without_the_board_stores_nothing()
+    {
+        var dir = StudioProcess.TempDir();
+        var (code, output) = StudioProcess.Run(Timeout, "--headless", "--calibrate", "--data-dir", dir, "--camera-video", MakeVideo(dir, frames: 4));
+        Assert.Equal(1, code);
+        Assert.Contains("hacen falta 8", output);
+        Assert.False(Directory.Exists(Path.Combine(dir, "cameras")));
+    }
+
     [Theory]
     [InlineData("--camera", "first")]
     [InlineData("--tracker", "magic")]
     [InlineData("--camera", "0", "--camera-video", "x.avi")]
     [InlineData("--camera", "0", "--tracker", "geometric")]
+    [InlineData("--camera", "0", "--camera-fov", "wide")]
+    [InlineData("--camera", "0", "--camera-fov", "200")]
+    [InlineData("--camera-fov", "45")]
+    [InlineData("--calibrate")]
+    [InlineData("--camera", "0", "--camera-fov", "45", "--camera-calibration", "lens.yml")]
     public void Bad_camera_options_are_refused(params string[] args)
     {
         var (code, output) = StudioProcess.Run(Timeout, args);

@@ -22,7 +22,7 @@ public class SeeThroughOrderTests
         // A stroke between depths -20 and -10 (far is smaller) and a grid well behind it.
         var (items, keys) = Draws(Enumerable.Range(0, 200).Select(i => (Red, WhiteTip, -20f + 10f * ((i * 37) % 200) / 200f))
             .Append((Color.White, WhiteTip, -40f)));
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
         Assert.Equal(200, keys[0].Index);
         Assert.Equal(Enumerable.Range(0, 200), keys[1..].ToArray().Select(k => k.Index));
     }
@@ -34,7 +34,7 @@ public class SeeThroughOrderTests
     public void Another_draw_goes_where_its_depth_puts_it_among_a_strokes_copies(float gridDepth)
     {
         var (items, keys) = Draws(Enumerable.Range(0, 50).Select(i => (Red, WhiteTip, -20f + ((i * 7) % 50) * 0.2f)).Append((Color.White, WhiteTip, gridDepth)));
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
         AssertBackToFrontBetweenColours(items, keys);
     }
 
@@ -43,7 +43,7 @@ public class SeeThroughOrderTests
     {
         var interleaved = Enumerable.Range(0, 41).Select(i => (i % 2 == 0 ? Red : Blue, WhiteTip, -20f + ((i * 13) % 41) * 0.5f));
         var (items, keys) = Draws(interleaved);
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
         AssertBackToFrontBetweenColours(items, keys);
     }
 
@@ -52,7 +52,7 @@ public class SeeThroughOrderTests
     {
         var ribbon = Tip(Color.White);
         var (items, keys) = Draws(Enumerable.Range(0, 30).Select(i => (Red, i % 3 == 1 ? ribbon : WhiteTip, -20f + i * 0.3f)));
-        Assert.True(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        Assert.True(new SeeThroughOrder().TryOrder(keys, items));
         var textures = keys.ToArray().Select(k => items[k.Index].Texture).ToList();
         Assert.Equal(2, textures.Zip(textures.Skip(1)).Count(p => p.First != p.Second) + 1);
         Assert.Equal(Enumerable.Range(0, 30).Where(i => i % 3 != 1), keys[..20].ToArray().Select(k => k.Index));
@@ -62,16 +62,8 @@ public class SeeThroughOrderTests
     public void A_texture_of_several_colours_is_sorted_draw_by_draw()
     {
         var (items, keys) = Draws(Enumerable.Range(0, 100).Select(i => (Red, PaintedTip, -20f + i * 0.1f)));
-        Assert.False(new SeeThroughOrder().TryOrder(keys, items, ByDepth));
+        Assert.False(new SeeThroughOrder().TryOrder(keys, items));
     }
-
-    private static readonly Comparison<RaylibBackend.SortKey> ByDepth = (a, b) =>
-    {
-        int c = a.Key.CompareTo(b.Key);
-        if (c != 0) return c;
-        c = a.Depth.CompareTo(b.Depth);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
 
     // Draws of different colours are back to front (smaller depth first); same-colour ones may go in any order.
     private static void AssertBackToFrontBetweenColours(List<DrawItem> items, RaylibBackend.SortKey[] keys)

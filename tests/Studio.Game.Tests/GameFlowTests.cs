@@ -74,7 +74,13 @@ public class GameFlowTests
         Assert.Equal(StackleGameState.Preplay, f.Manager.State);
         Assert.Contains(Log.All, l => l.Text == "GameState: STARTUP");
 
-        // The level runs on its own before the target is seen; the manager notices only after detection.
+        // Until the target is first found the workspace is hidden.
+        Assert.False(f.Workspace.ActiveSelf);
+        // Found, then only limited: the workspace stays shown and its level runs on its own, and the manager
+        // notices only once the target is detected again.
+        f.Manager.OnTrackableStateChanged(0, (int)TrackableStatus.Detected);
+        f.Manager.OnTrackableStateChanged(2, (int)TrackableStatus.Limited);
+        Assert.True(f.Workspace.ActiveSelf);
         Assert.Same(f.Floors[0], Level.curFloor);
         Fill(f.Floors[0]);
         runner.Step();

@@ -119,7 +119,8 @@ public class GameSceneTests
         using var runner = new HeadlessRunner();
         Scenes.Register("CubeLevel2", GameScenes.BuildLevel2);
         Scenes.LoadImmediately("CubeLevel2");
-        runner.Advance(0.5f);
+        var manager = Scenes.Active.FindFirst<StackleGameManager>()!;
+        Assert.True(runner.RunUntil(() => manager.detected, 5f));
         var canvas = StacklePlayerCanvas.stackleCanvas!;
         var first = Level.curFloor!;
         Assert.Equal("6", canvas.cubesText!.Text);

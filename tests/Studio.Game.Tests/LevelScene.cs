@@ -50,7 +50,8 @@ internal sealed class LevelScene
     public Transform Workspace => Editor.target!.Transform;
     public string Counter => Canvas.cubesText!.Text;
     public CubeTemplateObject[] Cells => Level.curFloor!.cubes;
-    public List<CubeObject> Cubes() => Scenes.Active.FindAll<CubeObject>();
+    /// <summary>Every cube of the workspace as a scene object (the editor makes the ones a project loaded into its grid).</summary>
+    public List<CubeObject> Cubes() => Editor.CubeObjects();
 
     public void Tap(Vector2 screen)
     {

@@ -16,6 +16,9 @@ public sealed class ARCamera : Component
 
     [NotCloned] private Camera? _backdrop;
 
+    /// <summary>With a real camera, show what to point it at until a target is found (off where no target is looked for).</summary>
+    public bool PointingHint { get; set; } = true;
+
     protected override void OnCreated()
     {
         var camera = GetComponent<Camera>();
@@ -36,7 +39,7 @@ public sealed class ARCamera : Component
             vision.FrameCamera = FrameCamera(backdrop.Transform, _backdrop);
         // With a real camera the frame itself is the backdrop (set by the AR system each frame).
         if (ArSession.ShowsRoom) RoomView.Build(ArSession.Room);
-        else CameraHint.Show();
+        else if (PointingHint) CameraHint.Show();
         if (ArSession.CameraProblem is { } problem) CameraNotice.Show(problem);
     }
 

@@ -69,6 +69,19 @@ public static class ArSession
     /// </summary>
     public static bool WaitForTracking(TimeSpan timeout) => Tracker.Vision?.WaitForLatest(timeout) ?? true;
 
+    /// <summary>
+    /// The newest tracked frame of a real camera (BGR, top row first; valid until the next frame begins, not
+    /// to be changed) with its number, or null: before the first frame, and with the synthetic room.
+    /// </summary>
+    public static (OpenCvSharp.Mat frame, long sequence)? CameraFrame =>
+        !ShowsRoom && Tracker.Vision?.Current is { } result ? (result.Frame, result.Sequence) : null;
+
+    /// <summary>The name the real camera's calibration is stored under, or null (no real camera).</summary>
+    public static string? CameraCalibrationKey => ShowsRoom ? null : Tracker.Vision?.Source.CalibrationKey;
+
+    /// <summary>Tracks through a real camera's lens from now on (its calibration just made), and draws with its field of view.</summary>
+    public static void UseLens(Vision.CameraLens lens) => System.UseLens(lens);
+
     /// <summary>Pauses or resumes as losing or regaining the window's focus would.</summary>
     public static void SetPaused(bool paused) => System.SetPaused(paused);
 

@@ -12,6 +12,10 @@ public sealed record ArSettings
     public int? CameraIndex { get; init; }
     /// <summary>A video file played as the camera, or null.</summary>
     public string? VideoFile { get; init; }
+    /// <summary>The real camera's vertical field of view in degrees, when known (and no calibration is given).</summary>
+    public float? CameraFieldOfView { get; init; }
+    /// <summary>A calibration file of the real camera (OpenCV's YAML or JSON form), or null: then a webcam's stored one.</summary>
+    public string? CameraCalibrationFile { get; init; }
 
     /// <summary>The room the device camera is in (the default room when null).</summary>
     public SyntheticRoom? Room { get; init; }

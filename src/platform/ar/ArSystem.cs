@@ -53,6 +53,7 @@ internal sealed class ArSystem : IEngineSystem
             source = OpenSource();
             Tracker.Vision = new VisionTracking(source);
             Log.Info($"Vision tracker on {source.Description}");
+            if (!source.IsSynthetic) UseLens(LensOf(source));
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or BadImageFormatException)
         {
@@ -77,6 +78,43 @@ internal sealed class ArSystem : IEngineSystem
         }
         return new RoomFrameSource(Room);
     }
+
+    /// <summary>
+    /// The real camera's lens: the calibration file named, else the field of view given, else the camera's
+    /// stored calibration, else none (a 60° pinhole). A calibration that cannot be read is told on screen.
+    /// </summary>
+    private CameraLens? LensOf(IFrameSource source)
+    {
+        try
+        {
+            if (Settings.CameraCalibrationFile is { } file) return Logged(CameraLens.Load(file), $"calibration {file}");
+            if (Settings.CameraFieldOfView is { } fov) return Logged(CameraLens.FromFieldOfView(fov), "the field of view given");
+            if (source.CalibrationKey is { } key && CameraCalibrations.Stored(key) is { } stored)
+                return Logged(stored, $"stored calibration {CameraCalibrations.PathFor(key)}");
+        }
+        catch (CameraLensException e)
+        {
+            Log.Warning($"Camera lens: {e.Message}; using the default lens");
+            CameraProblem = e.UserMessage + " Se usa la lente por defecto (60° de campo vertical).";
+        }
+        return null;
+    }
+
+    private static CameraLens Logged(CameraLens lens, string from)
+    {
+        Log.Info($"Camera lens from {from}: {lens.VerticalFieldOfView:F1}° vertical field of view{(lens.Distorts ? ", with distortion" : "")}");
+        return lens;
+    }
+
+    /// <summary>Solves poses through <paramref name="lens"/> and draws the scene with its field of view, so the workspace lands on the frame's sheet.</summary>
+    public void UseLens(CameraLens? lens)
+    {
+        if (Tracker.Vision is not { } vision) return;
+        vision.Lens = lens;
+        DeviceCamera.FieldOfView = lens?.VerticalFieldOfView ?? DefaultFieldOfView;
+    }
+
+    private const float DefaultFieldOfView = 60f;
 
     public SyntheticRoom Room { get; }
     public DeviceCamera DeviceCamera { get; } = new();

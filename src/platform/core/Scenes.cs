@@ -27,6 +27,9 @@ public static class Scenes
     /// <summary>Raised after a scene has been built and become active.</summary>
     public static event Action<Scene>? Loaded;
 
+    /// <summary>Raised with the scene about to be replaced, while it is still whole.</summary>
+    public static event Action<Scene>? Leaving;
+
     public static IEnumerable<string> Names => s_builders.Keys;
 
     public static void Register(string name, SceneBuilder builder) => s_builders[name] = builder;
@@ -80,6 +83,7 @@ public static class Scenes
     private static void Switch(string name)
     {
         var old = Active;
+        Leaving?.Invoke(old);
         foreach (var root in old.Roots.ToArray()) Engine.DestroyNow(root);
         var scene = new Scene(name);
         Active = scene;
@@ -95,5 +99,6 @@ public static class Scenes
         Active = new Scene("(empty)");
         Scene.Kept = new Scene("(kept)");
         Loaded = null;
+        Leaving = null;
     }
 }

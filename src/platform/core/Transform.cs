@@ -207,10 +207,14 @@ public sealed class Transform
         foreach (var c in _children) c.MarkDirty();
     }
 
+    /// <summary>The pose under the parent as a matrix (the same numbers each time it is asked while the pose stays).</summary>
+    internal Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix;
         if (_parent is null)
         {
             _localToWorld = local;

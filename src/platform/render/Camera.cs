@@ -3,6 +3,9 @@ using Studio.Platform.Core;
 
 namespace Studio.Platform.Render;
 
+/// <summary>A camera's place, turn and vertical field of view (degrees) at one moment.</summary>
+public readonly record struct CameraPose(Vector3 Position, Quaternion Rotation, float FieldOfView);
+
 /// <summary>
 /// A perspective camera looking along its object's +z. Screen points are pixels with the origin at the
 /// lower-left corner and y up; the viewport is the whole screen.
@@ -29,8 +32,13 @@ public sealed class Camera : Component
     /// the screen's cameras draw. Only where there is a GPU: headless the texture is left as it is.
     /// </summary>
     public Texture2D? TargetTexture { get; set; }
-    /// <summary>The frame (<see cref="Time.FrameCount"/>) whose picture <see cref="TargetTexture"/> holds; -1 before the first.</summary>
+    /// <summary>
+    /// The frame (<see cref="Time.FrameCount"/>) whose picture <see cref="TargetTexture"/> holds; -1 before the
+    /// first. In a window the picture arrives a drawing late, so the GPU is never waited for.
+    /// </summary>
     public int TargetFrame { get; internal set; } = -1;
+    /// <summary>Where the camera stood, and its field of view, when it drew the picture <see cref="TargetTexture"/> holds.</summary>
+    public CameraPose TargetPose { get; internal set; }
 
     /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
     public static Camera? Main

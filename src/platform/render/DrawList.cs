@@ -15,6 +15,12 @@ internal struct DrawItem
     /// <summary>Texture coordinates are scaled by xy then offset by zw (sprite rectangles, flips, tiling).</summary>
     public Vector4 Uv;
     public int Order;
+    /// <summary>
+    /// The renderer's parent, when there is one, and the pose under it: runs of small opaque meshes under one
+    /// parent are merged in the parent's space, so moving the parent rebuilds nothing.
+    /// </summary>
+    public Transform? Space;
+    public Matrix4x4 Local;
 }
 
 /// <summary>What one camera draws in a frame, gathered from the enabled renderers before the backend draws it.</summary>
@@ -47,6 +53,17 @@ internal sealed class DrawList
         Add(renderer, mesh, subMesh, world, material, uv, Color.White);
     }
 
+    /// <summary>A draw at the renderer's own transform (its world matrix is its pose under its parent times the parent's).</summary>
+    public void AddAtTransform(Renderer renderer, Mesh mesh, int subMesh, in Matrix4x4 world, Material material)
+    {
+        Add(renderer, mesh, subMesh, world, material);
+        var transform = renderer.Transform;
+        if (transform.Parent is not { } parent) return;
+        ref var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items)[^1];
+        item.Space = parent;
+        item.Local = transform.LocalMatrix;
+    }
+
     /// <summary>
     /// Adds a draw with its own texture rectangle, a tint multiplied into the material colour and, when
     /// given, a texture of the renderer's own (a sprite's) in place of the material's; a property block
@@ -59,7 +76,7 @@ internal sealed class DrawList
         Items.Add(new DrawItem
         {
             Mesh = mesh, SubMesh = subMesh, World = world, Material = material,
-            Color = color * tint, Texture = texture, Uv = uv, Order = renderer.SortingOrder,
+            Color = color * tint, Texture = texture, Uv = uv, Order = renderer.SortingOrder, Local = world,
         });
     }
 }

@@ -14,7 +14,11 @@ internal interface IRenderBackend
     /// <summary>Draws one camera's list over what is there (depth cleared first); returns the draw calls made.</summary>
     int DrawCamera(Camera camera, DrawList list);
 
-    /// <summary>Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads the picture back into its pixels.</summary>
+    /// <summary>
+    /// Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads
+    /// a picture back into its pixels: this one, or the one drawn before where the read-back runs a drawing
+    /// late; either way the camera's <see cref="Camera.TargetFrame"/> and <see cref="Camera.TargetPose"/> say which.
+    /// </summary>
     void DrawCameraInto(Camera camera, DrawList list, Texture2D target);
 
     /// <summary>Restores the backend's 2D state so interface drawing works after the 3D pass.</summary>

@@ -26,7 +26,7 @@ public sealed class MeshRenderer : Renderer
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (mesh.TriangleSpan(s).IsEmpty) continue;
-            list.Add(this, mesh, s, world, MaterialForSubMesh(s));
+            list.AddAtTransform(this, mesh, s, world, MaterialForSubMesh(s));
         }
     }
 }

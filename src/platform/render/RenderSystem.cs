@@ -3,7 +3,8 @@ using Studio.Platform.Core;
 namespace Studio.Platform.Render;
 
 /// <summary>
-/// Draws each frame: first the cameras that draw into a texture (read back for the CPU), then on the
+/// Draws each frame: first the cameras that draw into a texture (read back for the CPU, a drawing late
+/// where the GPU allows, so the frame never waits for it), then on the
 /// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
 /// camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
 /// Interface drawing follows in the same frame, after this system.
@@ -28,7 +29,6 @@ internal sealed class RenderSystem : IEngineSystem
             {
                 Collect(camera);
                 backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
-                camera.TargetFrame = Time.FrameCount;
             }
 
         if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);

@@ -8,7 +8,8 @@ namespace Studio.Game;
 /// <summary>
 /// Runs the levelled game: start-up, waiting for the image target, watching the level until it is
 /// finished, ending. The state machine advances on the physics step. While the target is lost the
-/// workspace is parked at <see cref="targetPos"/>, turned 45°, and the game goes on.
+/// workspace is parked at <see cref="targetPos"/>, turned 45°, and the game goes on; until the target is
+/// first found the workspace is hidden (it has never had a place in the picture).
 /// </summary>
 public sealed class StackleGameManager : Behaviour
 {
@@ -20,6 +21,9 @@ public sealed class StackleGameManager : Behaviour
     public ImageTarget? mTrackableBehaviour;
     /// <summary>The scene's start event: register with the target when the scene starts.</summary>
     public bool registerOnStart;
+    /// <summary>The handler has been registered or called: from then on only it shows, hides and parks the workspace.</summary>
+    private bool _handled;
+    private ImageTarget? _first;
 
     /// <summary>The target is currently detected or tracked.</summary>
     public bool detected;
@@ -48,6 +52,8 @@ public sealed class StackleGameManager : Behaviour
         detected = false;
         state = StackleGameState.StartUp;
         targetParent = Scenes.Active.FindByName("MyTarget")?.Transform;
+        target?.SetActive(false);
+        _first = Scenes.Active.FindFirst<ImageTarget>();
         if (registerOnStart) RegisterTrackableBehaviour();
     }
 
@@ -55,11 +61,21 @@ public sealed class StackleGameManager : Behaviour
 
     /// <summary>Registers as the status handler of the scene's first image target, one second from now.</summary>
     public void RegisterTrackableBehaviour() =>
-        StartRoutine(FirstImageTarget.RegisterAfterASecond(OnStatusChanged, t => mTrackableBehaviour = t));
+        StartRoutine(FirstImageTarget.RegisterAfterASecond(OnStatusChanged, t => (mTrackableBehaviour, _handled) = (t, true)));
 
     private void OnStatusChanged(TrackableStatus previous, TrackableStatus next) => OnTrackableStateChanged((int)previous, (int)next);
 
     protected override void OnPhysicsStep() => HandleStateMachine();
+
+    // Until the handler is registered (a second in), the workspace already shows on a target found (the
+    // manager itself notices it only once registered).
+    protected override void OnUpdate()
+    {
+        if (_handled || target is null) return;
+        bool show = FirstImageTarget.ShowsBeforeRegistration(_first, target.ActiveSelf);
+        if (show && !target.ActiveSelf) ShowOnTarget();
+        else if (!show) target.SetActive(false);
+    }
 
     public void HandleStateMachine()
     {
@@ -110,6 +126,7 @@ public sealed class StackleGameManager : Behaviour
     /// <summary>The tracker's status handler.</summary>
     public void OnTrackableStateChanged(int previousStatus, int newStatus)
     {
+        _handled = true;
         if (newStatus is (int)TrackableStatus.Detected or (int)TrackableStatus.Tracked) OnTrackingFound();
         else OnTrackingLost();
         if (newStatus == (int)TrackableStatus.NoPose) Park();
@@ -118,6 +135,11 @@ public sealed class StackleGameManager : Behaviour
     public void OnTrackingFound()
     {
         detected = true;
+        ShowOnTarget();
+    }
+
+    private void ShowOnTarget()
+    {
         if (target is null) return;
         target.SetActive(true);
         if (targetParent is null) Log.Warning("StackleGameManager: no \"MyTarget\" in the scene to attach the workspace to");

@@ -108,8 +108,8 @@ internal sealed class EditorFixture : IDisposable
         Runner.Advance(0.3f);
     }
 
-    public List<CubeObject> Cubes() =>
-        Scenes.Active.FindAll<CubeObject>();
+    /// <summary>Every cube of the workspace as a scene object (the editor makes the ones a project loaded into its grid).</summary>
+    public List<CubeObject> Cubes() => World.CubeObjects();
 
     public void Dispose() => Runner.Dispose();
 }

@@ -26,6 +26,7 @@ public sealed class CaptureFrameSource : IFrameSource
 
     public string Description { get; }
     public bool IsSynthetic => false;
+    public string? CalibrationKey { get; private init; }
 
     /// <summary>Opens a video file; throws <see cref="FrameSourceException"/> when it cannot be read.</summary>
     public static CaptureFrameSource OpenFile(string path)
@@ -37,7 +38,7 @@ public sealed class CaptureFrameSource : IFrameSource
             capture.Dispose();
             throw new FrameSourceException($"cannot read video file '{path}'", $"No se puede leer el vídeo «{Path.GetFileName(path)}».");
         }
-        return new CaptureFrameSource(capture, true, $"video file {path}");
+        return new CaptureFrameSource(capture, true, $"video file {path}") { CalibrationKey = "video " + Path.GetFileNameWithoutExtension(path) };
     }
 
     /// <summary>Opens webcam number <paramref name="index"/>; throws <see cref="FrameSourceException"/> when there is none.</summary>
@@ -53,7 +54,7 @@ public sealed class CaptureFrameSource : IFrameSource
             capture.Dispose();
             throw new FrameSourceException($"cannot open camera {index}", $"No se puede abrir la cámara {index}.");
         }
-        return new CaptureFrameSource(capture, false, $"camera {index}");
+        return new CaptureFrameSource(capture, false, $"camera {index}") { CalibrationKey = CameraCalibrations.KeyOfWebcam(index) };
     }
 
     public bool Capture(in FrameRequest request, Mat frame)
@@ -70,6 +71,14 @@ public sealed class CaptureFrameSource : IFrameSource
         }
         // Grab (without decoding) the frames that are already past, decode only the one due.
         while (_next < due && _capture.Grab()) _next++;
+        if (!_capture.Read(frame) || frame.Empty()) return false;
+        _next++;
+        return true;
+    }
+
+    /// <summary>The next frame in order, every one of a file's (none after its end); a webcam's newest.</summary>
+    public bool ReadNext(Mat frame)
+    {
         if (!_capture.Read(frame) || frame.Empty()) return false;
         _next++;
         return true;

@@ -14,6 +14,9 @@ public interface IFrameSource : IDisposable
     /// <summary>True for the synthetic room, whose picture the GPU also draws from the same pose.</summary>
     bool IsSynthetic { get; }
 
+    /// <summary>The name the camera's calibration is stored under (a webcam's model, a video's name), or null.</summary>
+    string? CalibrationKey => null;
+
     /// <summary>Writes the frame due for <paramref name="request"/> into <paramref name="frame"/>; false when there is no new one.</summary>
     bool Capture(in FrameRequest request, Mat frame);
 }

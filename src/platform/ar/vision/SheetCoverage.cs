@@ -16,13 +16,12 @@ internal static class SheetCoverage
     /// <summary>Grey levels of spread below which a cell of the image is plain: then it is seen when the frame is as plain and as bright there.</summary>
     private const double PlainSpread = 6, PlainBrightness = 40;
 
-    /// <summary>The share of cells seen, comparing the frame with <paramref name="template"/> (the sheet's image at about the size seen).</summary>
-    public static float Measure(SheetTemplate template, Mat frameGrey, Mat homography)
+    /// <summary>The share of cells seen, comparing the frame with <paramref name="template"/> (the sheet's image at about the size seen); <paramref name="seen"/> is filled with the frame warped onto it.</summary>
+    public static float Measure(SheetTemplate template, Mat frameGrey, Mat homography, Mat seen)
     {
         var image = template.Image;
         using var toFrame = homography * template.ToModel;
         using var warp = toFrame.ToMat();
-        using var seen = new Mat();
         // Each template pixel takes the frame's pixel the homography maps it to; outside the frame is black.
         Cv2.WarpPerspective(frameGrey, seen, warp, image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.Black);
 

@@ -5,8 +5,9 @@ using Studio.Platform.Core;
 namespace Studio.Platform.AR.Vision;
 
 /// <summary>
-/// Finds targets in frames: ORB features of the frame, ratio-tested matches against each target's features,
-/// a RANSAC homography, and the pose from the four projected corners with the camera model (planar PnP).
+/// Finds targets in frames: ORB features of the frame (at most <see cref="SearchWidth"/> wide), ratio-tested
+/// matches against each target's features, a RANSAC homography, the corners tied to the sheet's image at
+/// full size, and the pose from them with the camera model (planar PnP).
 /// The sighting follows what the frame shows: enough inliers spread over the sheet, its apparent size, and
 /// the angle it is seen at.
 /// </summary>
@@ -27,7 +28,14 @@ public sealed class TargetDetector : IDisposable
 
     private readonly ORB _orb = ORB.Create(nFeatures: 2000, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 15, patchSize: 15, fastThreshold: 15);
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
-    private readonly Mat _grey = new();
+    /// <summary>
+    /// Frames wider than this are searched at this width: the features of a larger frame cost several times
+    /// as much and find the sheet no better, since the correlation refinement then works on the full frame.
+    /// </summary>
+    public const int SearchWidth = 640;
+
+    private readonly Mat _grey = new(), _search = new();
+    private readonly TargetFollower _aligner = new();
 
     /// <summary>The features of a BGR frame, or of a grey one (which the features then refer to, not a copy).</summary>
     public FrameFeatures Analyse(Mat frame)
@@ -38,17 +46,37 @@ public sealed class TargetDetector : IDisposable
             Cv2.CvtColor(frame, _grey, ColorConversionCodes.BGR2GRAY);
             grey = _grey;
         }
+        var search = SearchImage(grey, out float scale);
         var descriptors = new Mat();
-        _orb.DetectAndCompute(grey, null, out var keyPoints, descriptors);
-        return new FrameFeatures(grey, keyPoints, descriptors);
+        _orb.DetectAndCompute(search, null, out var keyPoints, descriptors);
+        if (scale != 1f)
+            for (int i = 0; i < keyPoints.Length; i++)
+            {
+                var k = keyPoints[i];
+                // Pixel centres are at whole coordinates in both images.
+                keyPoints[i] = new KeyPoint(new Point2f((k.Pt.X + 0.5f) * scale - 0.5f, (k.Pt.Y + 0.5f) * scale - 0.5f), k.Size * scale, k.Angle, k.Response, k.Octave, k.ClassId);
+            }
+        return new FrameFeatures(grey, keyPoints, descriptors, scale);
+    }
+
+    /// <summary>The grey frame at the search size (the frame itself when it is no wider), and frame pixels per search pixel.</summary>
+    private Mat SearchImage(Mat grey, out float scale)
+    {
+        scale = 1f;
+        if (grey.Width <= SearchWidth) return grey;
+        int height = Math.Max(1, (int)Math.Round(grey.Height * SearchWidth / (double)grey.Width));
+        Cv2.Resize(grey, _search, new OpenCvSharp.Size(SearchWidth, height), 0, 0, InterpolationFlags.Area);
+        scale = grey.Width / (float)SearchWidth;
+        return _search;
     }
 
     /// <summary>
     /// How many features a grey frame has around its centre (<see cref="FrameFeatures.CentreCount"/>) without
     /// analysing all of it: the centre and a border as wide as a feature's reach, so the count is the same.
     /// </summary>
-    public int CountCentre(Mat grey)
+    public int CountCentre(Mat frameGrey)
     {
+        var grey = SearchImage(frameGrey, out _);
         var centre = FrameFeatures.Centre(grey.Width, grey.Height);
         const int reach = 32;
         int x0 = Math.Max(0, centre.X - reach), y0 = Math.Max(0, centre.Y - reach);
@@ -78,7 +106,7 @@ public sealed class TargetDetector : IDisposable
         if (src.Count < MinInliers) return Detection.None;
 
         using var mask = new Mat();
-        using var homography = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacThreshold, mask);
+        using var homography = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, RansacThreshold * frame.Scale, mask);
         if (homography.Empty()) return Detection.None;
         var cells = new bool[TargetModel.CoverageColumns * TargetModel.CoverageRows];
         int inliers = 0;
@@ -93,7 +121,7 @@ public sealed class TargetDetector : IDisposable
 
         var corners = Cv2.PerspectiveTransform(model.Corners, homography);
         if (!Plausible(corners)) return Detection.None;
-        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, DetectionIterations) is { } refined) corners = refined;
+        if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, camera) is { } refined) corners = refined;
         return FromCorners(model, corners, inliers, coverage, frame.Height, camera);
     }
 
@@ -137,31 +165,17 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Corners may move this many pixels (or this share of the sheet's size) in refinement; more means it went astray.</summary>
     private const float MaxRefinement = 4f, MaxRefinementShare = 0.08f;
 
-    /// <summary>Correlation steps from the features' homography, which is good to a pixel or so.</summary>
-    public const int DetectionIterations = 40;
 
     /// <summary>
-    /// Aligns the target's image with the frame pixel by pixel (enhanced correlation, starting from the
-    /// RANSAC homography) for sub-pixel corners; feature points alone are good to a pixel or so, which at
-    /// ordinary distances is degrees of tilt. The template is scaled to about the size the sheet appears.
+    /// Ties the corners to the sheet's own image at the frame's full size, for sub-pixel corners: feature
+    /// points alone are good to a pixel or so (two at a reduced search size), which at ordinary distances is
+    /// degrees of tilt. The follower's alignment does it (the image laid where the homography puts it, its
+    /// points flowed into the frame); null when it fails or moves a corner implausibly far.
     /// </summary>
-    public static Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, int iterations)
+    public Point2f[]? Refine(TargetModel model, Mat frameGrey, Mat homography, Point2f[] corners, CameraIntrinsics camera)
     {
-        float across = Across(corners);
-        var scaled = model.TemplateFor(across);
-        var template = scaled.Image;
-        using var start = homography * scaled.ToModel;
-        using var warp = new Mat();
-        start.ToMat().ConvertTo(warp, MatType.CV_32FC1);
-        try
-        {
-            Cv2.FindTransformECC(template, frameGrey, warp, MotionTypes.Homography, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, iterations, 1e-5), null, 3);
-        }
-        catch (OpenCVException) { return null; } // did not converge: keep the features' corners
-        using var warp64 = new Mat();
-        warp.ConvertTo(warp64, MatType.CV_64FC1);
-        var refined = Cv2.PerspectiveTransform(TargetModel.CornersOf(template.Width, template.Height), warp64);
-        float limit = MathF.Max(MaxRefinement, across * MaxRefinementShare);
+        if (_aligner.AlignCorners(model, frameGrey, homography, camera) is not { } refined || !Plausible(refined)) return null;
+        float limit = MathF.Max(MaxRefinement, Across(corners) * MaxRefinementShare);
         for (int i = 0; i < 4; i++) if (Distance(refined[i], corners[i]) > limit) return null;
         return refined;
     }
@@ -209,16 +223,20 @@ public sealed class TargetDetector : IDisposable
         if (!SolvePlanar(model, sheetPixels, framePoints, camera, out var rvec, out var tvec)) return null;
         var sheetCorners = model.Corners.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
         Cv2.ProjectPoints(sheetCorners, rvec, tvec, camera.Matrix, NoDistortion, out var corners, out _);
-        return corners.All(c => float.IsFinite(c.X) && float.IsFinite(c.Y)) ? corners : null;
+        if (!corners.All(c => float.IsFinite(c.X) && float.IsFinite(c.Y))) return null;
+        return camera.ToFrame(corners);
     }
 
-    /// <summary>Planar PnP in the library's camera frame (y down) from points of the working image and where the frame has them.</summary>
+    /// <summary>
+    /// Planar PnP in the library's camera frame (y down) from points of the working image and where the frame
+    /// has them, seen through the camera's lens (its distortion undone on the points, not on the frame).
+    /// </summary>
     private static bool SolvePlanar(TargetModel model, Point2f[] sheetPixels, Point2f[] framePoints, CameraIntrinsics camera, out double[] rvec, out double[] tvec)
     {
         var sheet = sheetPixels.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
         rvec = new double[3];
         tvec = new double[3];
-        Cv2.SolvePnP(sheet, framePoints, camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        Cv2.SolvePnP(sheet, camera.FromFrame(framePoints), camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
         return rvec is not null && tvec is not null && !tvec.Any(double.IsNaN) && !rvec.Any(double.IsNaN);
     }
 
@@ -227,5 +245,7 @@ public sealed class TargetDetector : IDisposable
         _orb.Dispose();
         _matcher.Dispose();
         _grey.Dispose();
+        _search.Dispose();
+        _aligner.Dispose();
     }
 }

@@ -12,8 +12,11 @@ namespace Studio.Platform.AR.Vision;
 /// by correlation per cell (<see cref="SheetCoverage"/>), so a cover or the frame's edge counts as such.
 /// It fails (no pose) when the sheet moved too far or is not there any more; the caller then looks anew.
 /// </summary>
-public sealed class TargetFollower
+public sealed class TargetFollower : IDisposable
 {
+    // Filled again each frame: the sheet's image laid over the frame, and the frame warped back onto the image.
+    private readonly Mat _laid = new(), _warped = new(), _mask = new();
+
     /// <summary>Passes against the sheet's image after the frame-to-frame motion.</summary>
     public const int AlignPasses = 2;
     private static readonly Size MotionWindow = new(21, 21), AlignWindow = new(15, 15);
@@ -44,13 +47,34 @@ public sealed class TargetFollower
         {
             var corners = TargetDetector.CornersFromPoints(model, matches.Sheet, matches.Frame, camera) ?? Cv2.PerspectiveTransform(model.Corners, homography);
             if (!TargetDetector.Plausible(corners)) return Detection.None;
-            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography);
+            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography, _warped);
             return TargetDetector.FromCorners(model, corners, matches.Sheet.Length, coverage, current.Height, camera) with { Followed = true };
         }
     }
 
+    /// <summary>
+    /// The sheet's corners tied to its own image, from a homography good to a few pixels (a detection's):
+    /// the same passes that follow it, then the corners from the pose fitted to every point that held; null
+    /// when too few held.
+    /// </summary>
+    public Point2f[]? AlignCorners(TargetModel model, Mat frameGrey, Mat homography, CameraIntrinsics camera)
+    {
+        if (model.TrackPoints.Length < TargetDetector.MinInliers) return null;
+        Mat? aligned = homography.Clone();
+        Matches matches = default;
+        for (int pass = 0; pass < AlignPasses && aligned is not null; pass++)
+        {
+            var next = Align(model, frameGrey, aligned, out matches);
+            aligned.Dispose();
+            aligned = next;
+        }
+        if (aligned is null) return null;
+        using (aligned)
+            return TargetDetector.CornersFromPoints(model, matches.Sheet, matches.Frame, camera) ?? Cv2.PerspectiveTransform(model.Corners, aligned);
+    }
+
     /// <summary>The sheet-to-frame homography after the motion from <paramref name="previous"/> to <paramref name="current"/>, or null.</summary>
-    private static Mat? Motion(TargetModel model, Mat previous, Mat current, Mat last)
+    private Mat? Motion(TargetModel model, Mat previous, Mat current, Mat last)
     {
         var placed = Cv2.PerspectiveTransform(model.TrackPoints, last);
         return FlowHomography(model.TrackPoints, placed, previous, current, default, MotionWindow, MotionLevels, false, TargetDetector.RansacThreshold, out _);
@@ -61,7 +85,7 @@ public sealed class TargetFollower
     /// where <paramref name="homography"/> puts it (over the sheet's box in the frame), and each point flows
     /// from there to where the frame really has it.
     /// </summary>
-    private static Mat? Align(TargetModel model, Mat current, Mat homography, out Matches inliers)
+    private Mat? Align(TargetModel model, Mat current, Mat homography, out Matches inliers)
     {
         inliers = default;
         var corners = Cv2.PerspectiveTransform(model.Corners, homography);
@@ -75,11 +99,11 @@ public sealed class TargetFollower
         using var toBox = shift * homography;
         using var toBoxMat = toBox.ToMat();
         using var templateToBox = toBoxMat * template.ToModel;
-        using var laid = new Mat();
-        Cv2.WarpPerspective(template.Image, laid, templateToBox.ToMat(), box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var templateToBoxMat = templateToBox.ToMat();
+        Cv2.WarpPerspective(template.Image, _laid, templateToBoxMat, box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         using var seen = new Mat(current, box);
         var placed = Cv2.PerspectiveTransform(model.TrackPoints, toBoxMat);
-        return FlowHomography(model.TrackPoints, placed, laid, seen, new Point2f(box.X, box.Y), AlignWindow, AlignLevels, true, AlignThreshold, out inliers);
+        return FlowHomography(model.TrackPoints, placed, _laid, seen, new Point2f(box.X, box.Y), AlignWindow, AlignLevels, true, AlignThreshold, out inliers);
     }
 
     /// <summary>
@@ -87,7 +111,7 @@ public sealed class TargetFollower
     /// the other and fits the sheet-to-frame homography to where they went (<paramref name="offset"/> is the
     /// images' place in the frame); null when too few points hold.
     /// </summary>
-    private static Mat? FlowHomography(Point2f[] sheet, Point2f[] placed, Mat from, Mat to, Point2f offset, Size window, int levels, bool startInPlace, double threshold, out Matches inliers)
+    private Mat? FlowHomography(Point2f[] sheet, Point2f[] placed, Mat from, Mat to, Point2f offset, Size window, int levels, bool startInPlace, double threshold, out Matches inliers)
     {
         inliers = default;
         var src = new List<Point2f>(placed.Length);
@@ -113,7 +137,7 @@ public sealed class TargetFollower
         }
         if (model.Count < TargetDetector.MinInliers) return null;
 
-        using var mask = new Mat();
+        var mask = _mask;
         var homography = Cv2.FindHomography(model.Select(p => new Point2d(p.X, p.Y)), frame.Select(p => new Point2d(p.X, p.Y)), HomographyMethods.Ransac, threshold, mask);
         int count = homography.Empty() ? 0 : Cv2.CountNonZero(mask);
         if (count < TargetDetector.MinInliers)
@@ -138,4 +162,11 @@ public sealed class TargetFollower
 
     private static bool Inside(Point2f p, Mat image) =>
         p.X >= EdgeMargin && p.Y >= EdgeMargin && p.X < image.Width - 1 - EdgeMargin && p.Y < image.Height - 1 - EdgeMargin;
+
+    public void Dispose()
+    {
+        _laid.Dispose();
+        _warped.Dispose();
+        _mask.Dispose();
+    }
 }

@@ -8,7 +8,7 @@ namespace Studio.Platform.AR.Vision;
 /// (BGR, top row first; the backdrop and new targets are taken from it), the features around its centre and
 /// what it showed of each target.
 /// </summary>
-public sealed class TrackingResult(long sequence, FrameRequest request, Mat frame, int centreFeatures, IReadOnlyDictionary<int, Detection> detections) : IDisposable
+public sealed class TrackingResult(long sequence, FrameRequest request, Mat frame, int centreFeatures, IReadOnlyDictionary<int, Detection> detections, Action<Mat>? release = null) : IDisposable
 {
     public long Sequence { get; } = sequence;
     public FrameRequest Request { get; } = request;
@@ -20,5 +20,13 @@ public sealed class TrackingResult(long sequence, FrameRequest request, Mat fram
 
     public Detection For(int targetId) => Detections.TryGetValue(targetId, out var d) ? d : Detection.None;
 
-    public void Dispose() => Frame.Dispose();
+    private int _released;
+
+    /// <summary>Gives the frame back to the tracking thread to be filled again (or frees it), once.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _released, 1) != 0) return;
+        if (release is null) Frame.Dispose();
+        else release(Frame);
+    }
 }

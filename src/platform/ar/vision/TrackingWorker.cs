@@ -18,6 +18,9 @@ public sealed class TrackingWorker : IDisposable
     private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
     private readonly Thread _thread;
     private readonly object _gate = new();
+    /// <summary>Frames given back by results, filled again by the next captures: at most three are ever in use.</summary>
+    private readonly Stack<Mat> _freeFrames = new();
+    private const int MaxFreeFrames = 3;
     private TrackingRequest? _request;
     private TrackingResult? _result;
     private long _done;
@@ -115,21 +118,40 @@ public sealed class TrackingWorker : IDisposable
 
     private TrackingResult? Track(TrackingRequest request)
     {
-        var frame = request.Picture ?? new Mat();
+        var frame = request.Picture ?? RentFrame();
         if (request.Picture is null && !_source.Capture(request.Frame, frame))
         {
-            frame.Dispose();
+            ReleaseFrame(frame);
             return null;
         }
         long start = Stopwatch.GetTimestamp();
-        var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect);
+        var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect, request.Lens);
         var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
         var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
         ForgetModelsBut(request.Targets);
-        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections)
+        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, request.Picture is null ? ReleaseFrame : null)
         {
             TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
         };
+    }
+
+    private Mat RentFrame()
+    {
+        lock (_freeFrames) return _freeFrames.Count > 0 ? _freeFrames.Pop() : new Mat();
+    }
+
+    /// <summary>Keeps a frame for the next capture (any thread); frees it once the worker is gone or enough are kept.</summary>
+    private void ReleaseFrame(Mat frame)
+    {
+        lock (_freeFrames)
+        {
+            if (!_stopping && _freeFrames.Count < MaxFreeFrames)
+            {
+                _freeFrames.Push(frame);
+                return;
+            }
+        }
+        frame.Dispose();
     }
 
     /// <summary>A target's features are computed once, when it is first looked for.</summary>
@@ -160,6 +182,8 @@ public sealed class TrackingWorker : IDisposable
             Monitor.PulseAll(_gate);
         }
         _thread.Join();
+        lock (_freeFrames)
+            while (_freeFrames.Count > 0) _freeFrames.Pop().Dispose();
         _request?.Picture?.Dispose();
         _result?.Dispose();
         foreach (var (_, model) in _models.Values) model.Dispose();

@@ -34,11 +34,14 @@ internal sealed class VisionTracking : IDisposable
     /// null: then the frame source makes each frame on the tracking thread.
     /// </summary>
     public Camera? FrameCamera { get; set; }
+
+    /// <summary>The real camera's lens (calibrated, or from its field of view), or null for a plain pinhole.</summary>
+    public CameraLens? Lens { get; set; }
     private int _postedDrawing = -1;
 
     /// <summary>
-    /// Asks for the frame of now: the room the frame camera drew last (with the pose it drew it from, which
-    /// has not changed since), once per drawing; else what the device camera sees, from the frame source.
+    /// Asks for the frame of now: the room the frame camera drew last (with the pose it drew it from; the
+    /// picture arrives a drawing late), once per drawing; else what the device camera sees, from the frame source.
     /// </summary>
     public void Post(DeviceCamera camera, double time, IReadOnlyList<TargetSpec> targets)
     {
@@ -46,11 +49,12 @@ internal sealed class VisionTracking : IDisposable
         {
             if (gpu.TargetFrame < 0 || gpu.TargetFrame == _postedDrawing) return;
             _postedDrawing = gpu.TargetFrame;
-            var drawn = new FrameRequest(gpu.Transform.Position, gpu.Transform.Rotation, gpu.FieldOfView, texture.Width / (float)texture.Height, time);
+            var pose = gpu.TargetPose;
+            var drawn = new FrameRequest(pose.Position, pose.Rotation, pose.FieldOfView, texture.Width / (float)texture.Height, time);
             _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
             return;
         }
-        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets));
+        _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets, Lens: Lens));
     }
 
     /// <summary>The newest result if one has come back since the last call (the previous one is released).</summary>
@@ -74,7 +78,7 @@ internal sealed class VisionTracking : IDisposable
         var position = frame.Position + Vector3.Transform(detection.Position, frame.Rotation);
         var rotation = Quaternion.Normalize(frame.Rotation * detection.Rotation);
         if (!_smoothers.TryGetValue(targetId, out var smoother)) _smoothers[targetId] = smoother = new PoseSmoother();
-        smoother.Add(position, rotation, sheetWidth);
+        smoother.Add(position, rotation, sheetWidth, frame.Time);
         return (smoother.Position, smoother.Rotation);
     }
 

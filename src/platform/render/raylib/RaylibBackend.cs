@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Studio.Platform.Core;
@@ -7,18 +8,30 @@ using RL = Raylib_cs.Raylib;
 namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
-/// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture and mesh;
-/// then see-through ones back to front, or as whole runs where their order cannot show: <see cref="SeeThroughOrder"/>) and runs that share mesh, texture and state go out together:
-/// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), runs of
+/// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture, mesh and
+/// parent; then see-through ones back to front, except where their order cannot show: <see cref="SeeThroughOrder"/>)
+/// and runs that share mesh, texture and state go out together:
+/// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), built in the
+/// parent's space for opaque copies under one parent so that moving the parent rebuilds nothing; runs of big
+/// unlit see-through meshes of one texture (ribbons) as one buffer (<see cref="MergedMeshes"/>); runs of
 /// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
-    internal struct SortKey
+    /// <summary>A draw's place in the order: sorted as a value (no comparison delegate), ties kept in collection order.</summary>
+    internal struct SortKey : IComparable<SortKey>
     {
         public long Key;
         public float Depth;
         public int Index;
+
+        public readonly int CompareTo(SortKey other)
+        {
+            int c = Key.CompareTo(other.Key);
+            if (c != 0) return c;
+            c = Depth.CompareTo(other.Depth);
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
     }
 
     private const int InstanceStride = InstanceData.Stride;
@@ -30,11 +43,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly MeshShader? _shader, _mergedShader, _plainShader, _unlitShader;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, FrameReadback> _targets = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
     private uint _instanceVbo;
     private int _instanceCapacity;
     private InstanceData[] _instances = new InstanceData[1024];
+    // The same instances with each draw's pose in its own space (its parent's, for runs merged there).
+    private InstanceData[] _localInstances = new InstanceData[1024];
+    private Matrix4x4 _viewProjection;
     private readonly Dictionary<Camera, List<MergedBatch>> _merged = new(ReferenceEqualityComparer.Instance);
     private List<MergedBatch> _cameraMerged = new();
     private int _mergedUsed;
@@ -87,26 +103,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
-        if (!_targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        if (!_targets.TryGetValue(target, out var frame) || frame.Width != target.Width || frame.Height != target.Height)
         {
-            if (rt.Id != 0) RL.UnloadRenderTexture(rt);
-            _targets[target] = rt = RL.LoadRenderTexture(target.Width, target.Height);
+            frame?.Release();
+            _targets[target] = frame = new FrameReadback(target.Width, target.Height);
         }
         Rlgl.DrawRenderBatchActive();
-        RL.BeginTextureMode(rt);
+        RL.BeginTextureMode(frame.Texture);
         RL.ClearBackground(ToRaylib(camera.Background));
         DrawCamera(camera, list, target.Width / (float)target.Height);
         End3D();
-        RL.EndTextureMode();
-        // The texture's rows come back bottom-up (GL's order), which is ours.
-        var picture = RL.LoadImageFromTexture(rt.Texture);
-        try
-        {
-            if (picture.Format == PixelFormat.UncompressedR8G8B8A8 && picture.Width == target.Width && picture.Height == target.Height)
-                new ReadOnlySpan<byte>(picture.Data, target.Width * target.Height * 4).CopyTo(target.Pixels);
-            target.Apply();
-        }
-        finally { RL.UnloadImage(picture); }
+        Rlgl.DrawRenderBatchActive();
+        frame.Finish(camera, target);
     }
 
     private int DrawCamera(Camera camera, DrawList list, float aspect)
@@ -119,7 +127,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         var items = list.Items;
         int n = items.Count;
-        var viewProjection = Convention.ViewProjection(camera, aspect);
+        var viewProjection = _viewProjection = Convention.ViewProjection(camera, aspect);
         var view = camera.ViewMatrix;
         _cameraPosition = camera.Transform.Position;
         Sort(items, view);
@@ -229,7 +237,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     {
         foreach (var m in _meshes.Values) m.Release();
         foreach (var t in _textures.Values) t.Release();
-        foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
+        foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
@@ -264,25 +272,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             var gpu = Mesh(it.Mesh);
             int tex = it.Texture is null ? 0 : (int)Texture(it.Texture).Id;
             bool see = it.Material.Blend != BlendMode.Opaque;
+            // Only opaque runs of small meshes are merged in their parent's space; the rest draw in the world's.
+            if (see || it.Mesh.VertexCount > MergeMaxVertices) { it.Space = null; it.Local = it.World; }
             long order = Math.Clamp(it.Order + 128, 0, 255);
             // Opaque first, then by order; opaque within that by state, texture and mesh so runs batch.
             long key = (see ? 1L : 0L) << 62 | order << 54 | (long)StateBits(it.Material) << 50;
             if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
-            float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : 0f; // far first
+            // See-through: far first. Opaque: grouped by space, so a parent's copies run together.
+            float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : it.Space is null ? 0f : RuntimeHelpers.GetHashCode(it.Space);
             _keys[see ? nextSee++ : nextOpaque++] = new SortKey { Key = key, Depth = depth, Index = i };
         }
-        new Span<SortKey>(_keys, 0, _opaqueCount).Sort(s_byKeyThenDepth);
+        new Span<SortKey>(_keys, 0, _opaqueCount).Sort();
         var seeThrough = new Span<SortKey>(_keys, _opaqueCount, n - _opaqueCount);
-        if (!_seeThrough.TryOrder(seeThrough, items, s_byKeyThenDepth)) seeThrough.Sort(s_byKeyThenDepth);
+        if (!_seeThrough.TryOrder(seeThrough, items)) seeThrough.Sort();
     }
-
-    private static readonly Comparison<SortKey> s_byKeyThenDepth = static (a, b) =>
-    {
-        int c = a.Key.CompareTo(b.Key);
-        if (c != 0) return c;
-        c = a.Depth.CompareTo(b.Depth);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
-    };
 
     private static void SetCameraUniforms(MeshShader shader, Matrix4x4 viewProjection)
     {
@@ -307,12 +310,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
-        && StateBits(a.Material) == StateBits(b.Material);
+        && StateBits(a.Material) == StateBits(b.Material) && ReferenceEquals(a.Space, b.Space);
 
     private void FillInstances(List<DrawItem> items)
     {
         int n = items.Count;
-        if (_instances.Length < n) _instances = new InstanceData[Math.Max(n, _instances.Length * 2)];
+        if (_instances.Length < n)
+        {
+            _instances = new InstanceData[Math.Max(n, _instances.Length * 2)];
+            _localInstances = new InstanceData[_instances.Length];
+        }
         var span = CollectionsMarshal.AsSpan(items);
         for (int k = 0; k < n; k++)
         {
@@ -323,6 +330,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Color = new Vector4(it.Color.R, it.Color.G, it.Color.B, it.Color.A),
                 Uv = it.Uv == default ? new Vector4(1, 1, 0, 0) : it.Uv,
             };
+            _localInstances[k] = _instances[k] with { Model = it.Local };
         }
         if (_instanceVbo == 0 || n > _instanceCapacity)
         {
@@ -385,11 +393,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var batch = _cameraMerged[_mergedUsed++];
         batch.LastUsedFrame = _frame;
         var m = first.Material;
-        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_instances, start, count), m.Blend == BlendMode.Opaque);
+        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_localInstances, start, count), m.Blend == BlendMode.Opaque);
         bool untextured = first.Texture is null || ReferenceEquals(first.Texture, Render.Texture2D.White);
         var shader = m.Unlit ? _unlitShader! : untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!;
         UseShader(shader, m);
-        return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
+        if (first.Space is not { } space) return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
+
+        // In the parent's space: its matrix goes into the projection and the light is turned into that space
+        // (exact for a turned, evenly scaled parent, as a workspace is); the camera is looked at from there.
+        var toWorld = space.LocalToWorld;
+        Rlgl.SetUniformMatrix(shader.ViewProjection, Matrix4x4.Transpose(toWorld * _viewProjection));
+        SetVec3(shader.ToLight, Vector3.Normalize(Vector3.Transform(-Graphics.LightDirection, Quaternion.Inverse(space.Rotation))));
+        var camera = Matrix4x4.Invert(toWorld, out var toLocal) ? Vector3.Transform(_cameraPosition, toLocal) : _cameraPosition;
+        int calls = batch.Draw(camera, cullBackFaces: !m.TwoSided);
+        Rlgl.SetUniformMatrix(shader.ViewProjection, Matrix4x4.Transpose(_viewProjection));
+        SetVec3(shader.ToLight, -Graphics.LightDirection);
+        return calls;
     }
 
     private int DrawMergedMeshes(in DrawItem first, int start, int count)

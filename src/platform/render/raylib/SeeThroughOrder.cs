@@ -47,9 +47,8 @@ internal sealed class SeeThroughOrder
     /// false (leaving them as they were) when no class has two draws, or there are too many classes, and
     /// the caller sorts them all.
     /// </summary>
-    /// <param name="byDepth">the back-to-front order of the full sort</param>
     /// <param name="keys">sort keys of the draws: state key, depth (far first) and index into <paramref name="items"/></param>
-    public bool TryOrder(Span<RaylibBackend.SortKey> keys, List<DrawItem> items, Comparison<RaylibBackend.SortKey> byDepth)
+    public bool TryOrder(Span<RaylibBackend.SortKey> keys, List<DrawItem> items)
     {
         int n = keys.Length;
         if (n < 2) return n == 1;
@@ -97,7 +96,7 @@ internal sealed class SeeThroughOrder
         for (int i = 0; i < n; i++)
             if (_batches[_batchOf[i]].Class != free) _placed[others++] = keys[i];
         var separators = _placed.AsSpan(0, others);
-        separators.Sort(byDepth);
+        separators.Sort();
 
         // Places: bucket j holds the class's draws between separator j - 1 and separator j, grouped by batch.
         int buckets = others + 1;
@@ -111,7 +110,7 @@ internal sealed class SeeThroughOrder
         {
             var batch = _batches[_batchOf[i]];
             if (batch.Class != free) continue;
-            int bucket = SeparatorsBefore(separators, keys[i], byDepth);
+            int bucket = SeparatorsBefore(separators, keys[i]);
             _bucketOf[i] = bucket * freeBatches + batch.Offset;
             _cellStart[_bucketOf[i] + 1]++;
         }
@@ -132,13 +131,13 @@ internal sealed class SeeThroughOrder
     }
 
     // How many of the sorted separators come before the draw in back-to-front order.
-    private static int SeparatorsBefore(ReadOnlySpan<RaylibBackend.SortKey> separators, in RaylibBackend.SortKey draw, Comparison<RaylibBackend.SortKey> byDepth)
+    private static int SeparatorsBefore(ReadOnlySpan<RaylibBackend.SortKey> separators, in RaylibBackend.SortKey draw)
     {
         int lo = 0, hi = separators.Length;
         while (lo < hi)
         {
             int mid = (lo + hi) / 2;
-            if (byDepth(separators[mid], draw) < 0) lo = mid + 1; else hi = mid;
+            if (separators[mid].CompareTo(draw) < 0) lo = mid + 1; else hi = mid;
         }
         return lo;
     }

@@ -16,6 +16,19 @@ public static class VoxelCanvas
 {
     public const float ToolWidth = 210f, RowHeight = 56f, PanelWidth = 440f;
 
+    /// <summary>"Deshacer" and "Rehacer" side by side in one row of the tool bar.</summary>
+    private static void UndoRow(Component tools, WorldController editor)
+    {
+        var row = UIFactory.Node(tools, "UndoRow", new Vector2(ToolWidth, RowHeight));
+        float half = (ToolWidth - 8) / 2;
+        var undo = UIFactory.Button(row, "Deshacer", editor.Undo, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "UndoButton");
+        undo.Label!.FontSize = Theme.FontSmall;
+        undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), new(0, 0), new(half, RowHeight));
+        var redo = UIFactory.Button(row, "Rehacer", editor.Redo, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "RedoButton");
+        redo.Label!.FontSize = Theme.FontSmall;
+        redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), new(0, 0), new(half, RowHeight));
+    }
+
     public static StacklePlayerCanvas Build(VoxelWorld world, LevelLayout? level, StackleGameManager? manager)
     {
         bool freeMode = level is null;
@@ -66,7 +79,7 @@ public static class VoxelCanvas
         noProject.Wrap = false;
 
         // Left: the tools.
-        int rows = freeMode ? 7 : 6;
+        int rows = freeMode ? 8 : 6;
         float barHeight = rows * RowHeight + (rows - 1) * 8 + 20;
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, barHeight));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -96), new(ToolWidth + 20, barHeight));
@@ -99,6 +112,7 @@ public static class VoxelCanvas
         right.OnClick.Add(() => editor.RotateWorld(1));
         var sight = ToolToggle(tools, GameIcons.Sight, "Mira", null, isOn: false);
         sight.OnValueChanged.Add(_ => editor.ChangeToTargetMode(sight));
+        if (freeMode) UndoRow(tools, editor);
 
         var crosshair = UIFactory.Image(root, "Crosshair", GameIcons.Sight, new Vector2(56, 56));
         crosshair.Color = Theme.Accent;

@@ -80,6 +80,7 @@ public sealed partial class CubicLinesController
             canvas?.SetCurProjectText(name);
             if (canvas is not null) canvas.initialized = true;
             RefreshList();
+            WorkStored?.Invoke();
             Notices.Show($"Creado {Notices.Literal(name)}: {Count(job.Total)}.", error: false);
         }, "create the project", "crear el proyecto");
     }
@@ -97,9 +98,11 @@ public sealed partial class CubicLinesController
         }
         int id = projectID;
         string name = strokeProjectName;
-        StartWrite((db, after) => LineSaveJob.Save(db, id, name, TakeSnapshots(), after),
-            job => Notices.Show($"Guardado {Notices.Literal(name)}: {Count(job.Total)}.", error: false),
-            "save the project", "guardar el proyecto");
+        StartWrite((db, after) => LineSaveJob.Save(db, id, name, TakeSnapshots(), after), job =>
+        {
+            WorkStored?.Invoke();
+            Notices.Show($"Guardado {Notices.Literal(name)}: {Count(job.Total)}.", error: false);
+        }, "save the project", "guardar el proyecto");
     }
 
     /// <summary>Every line of the scene as it is now (lines undone or cleared while the write runs are still stored).</summary>
@@ -237,6 +240,7 @@ public sealed partial class CubicLinesController
             Notices.Show($"{skipped} {(skipped == 1 ? "línea dañada no se ha" : "líneas dañadas no se han")} cargado.");
         }
         else Notices.Show($"Abierto {Notices.Literal(name)}: {loaded} {(loaded == 1 ? "línea" : "líneas")}.", error: false);
+        WorkStored?.Invoke();
     }
 
     /// <summary>

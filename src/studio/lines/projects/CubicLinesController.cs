@@ -130,6 +130,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
         if (!curLine.Exists()) return;
         if (lineContainer.Count >= maxToErase) lineContainer.RemoveAt(0);
         lineContainer.Add(curLine!.SceneObject);
+        ForgetRedo();
     }
 
     public void UndoLine()
@@ -143,6 +144,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
         }
         var newest = lineContainer[^1];
         lineContainer.RemoveAt(lineContainer.Count - 1);
+        KeepForRedo(newest);
         newest.Destroy();
         int left = lineContainer.Count;
         Notices.Show($"Línea deshecha; {(left == 0 ? "no quedan más" : left == 1 ? "queda 1 más" : $"quedan {left} más")} por deshacer.", error: false);
@@ -160,6 +162,7 @@ public sealed partial class CubicLinesController : PlayerTools, ILineProjectComm
     public void DeleteAllSceneLines()
     {
         lineContainer.Clear();
+        ForgetRedo();
         Log.Info("deleting all lines");
         lines = Scan();
         foreach (var line in lines) line.SceneObject.Destroy();

@@ -61,7 +61,7 @@ public static class LinesCanvas
 
         var straight = UIFactory.Toggle(tools, "Línea recta", false, null, new Vector2(ToolWidth, RowHeight));
         straight.OnValueChanged.Add(_ => controller.SetLinesSpawnMode(straight));
-        Button(tools, "Deshacer", controller.UndoLine);
+        UndoRow(tools, controller);
         Button(tools, "Limpiar", controller.ClearProject);
         Gap(tools);
         Button(tools, "Crear", controller.CreateProject, UIFactory.ButtonStyle.Primary);
@@ -70,6 +70,18 @@ public static class LinesCanvas
         Button(tools, "Exportar OBJ", controller.ExportObj);
         Button(tools, "Importar OBJ", controller.ImportObj);
         Button(tools, "Borrar carpeta", controller.DeleteFile, UIFactory.ButtonStyle.Danger);
+    }
+
+    /// <summary>"Deshacer" and "Rehacer" side by side in one row.</summary>
+    private static void UndoRow(Component parent, CubicLinesController controller)
+    {
+        var row = UIFactory.Node(parent, "UndoRow", new Vector2(ToolWidth, RowHeight));
+        float half = (ToolWidth - 6) / 2;
+        var undo = UIFactory.Button(row, "Deshacer", controller.UndoLine, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Deshacer");
+        undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, RowHeight));
+        var redo = UIFactory.Button(row, "Rehacer", controller.RedoLine, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Rehacer");
+        redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, RowHeight));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
     }
 
     private static void Button(Component parent, string text, Action action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>

@@ -19,6 +19,19 @@ internal static class PaintUi
         return button;
     }
 
+    /// <summary>"Deshacer" and "Rehacer" side by side in one row of <paramref name="size"/>.</summary>
+    public static (UIButton undo, UIButton redo) UndoRedoRow(Component parent, Vector2 size)
+    {
+        var row = UIFactory.Node(parent, "UndoRow", size);
+        float half = (size.X - 8) / 2;
+        var undo = UIFactory.Button(row, "Deshacer", null, new Vector2(half, size.Y), UIFactory.ButtonStyle.Normal, "Undo");
+        undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, size.Y));
+        var redo = UIFactory.Button(row, "Rehacer", null, new Vector2(half, size.Y), UIFactory.ButtonStyle.Normal, "Redo");
+        redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, size.Y));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
+        return (undo, redo);
+    }
+
     /// <summary>A toggle row lit with the accent while on.</summary>
     public static UIToggle IconToggle(Component parent, Sprite icon, string text, Vector2 size, UIToggleGroup? group, bool isOn, Color? iconColor = null)
     {

@@ -71,12 +71,13 @@ public static class PointPaintScene
         bar.Rect!.PlaceAt(new(0, 1), new(20, -96), bar.Rect.SizeDelta);
         var tools = UIFactory.VerticalLayout(bar, "Tools", 8, 10);
         var size = new Vector2(PaintUi.ToolWidth, PaintUi.RowHeight);
-        var undo = PaintUi.IconButton(tools, PaintIcons.Undo, "Deshacer", size, "Undo");
+        var (undo, redo) = PaintUi.UndoRedoRow(tools, size);
         var clear = PaintUi.IconButton(tools, PaintIcons.Clear, "Limpiar", size, "Clear");
         var colorToggle = PaintUi.IconToggle(tools, GameIconsPalette(), "Color", size, null, false);
         var photo = PaintUi.IconButton(tools, PaintIcons.Photo, "Foto", size, "Photo");
         var share = PaintUi.IconButton(tools, PaintIcons.Share, "Compartir", size, "Share");
         undo.OnClick.Add(curves.UndoLine);
+        redo.OnClick.Add(curves.RedoLine);
         clear.OnClick.Add(curves.ClearLines);
 
         // Right: the scroll view with the brush panel or the colour panel.

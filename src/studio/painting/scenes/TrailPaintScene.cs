@@ -82,7 +82,7 @@ public static class TrailPaintScene
         var (colorButton, colorHolder) = PopupToggle(items, GameIconsPalette(), "Color", size, new Vector2(300, UIColorPicker.Size.Y + 40), popups);
         var (brushButton, brushHolder) = PopupToggle(items, PaintIcons.Brush, "Trazo", size, new Vector2(300, TrailArt.All.Count * 64 + 24), popups);
         var rubber = PaintUi.IconToggle(items, PaintIcons.Rubber, "Goma", size, null, false);
-        var undo = PaintUi.IconButton(items, PaintIcons.Undo, "Deshacer", size, "Undo");
+        var (undo, redo) = PaintUi.UndoRedoRow(items, size);
         var clear = PaintUi.IconButton(items, PaintIcons.Clear, "Limpiar", size, "Clear");
         var guides = PaintUi.IconToggle(items, PaintIcons.Guides, "Guías", size, null, true);
         var sizeLabel = UIFactory.Text(items, "Grosor", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(MenuWidth - 20, 26), "SizeLabel");
@@ -156,6 +156,7 @@ public static class TrailPaintScene
         }
         rubber.OnValueChanged.Add(_ => canvas.ChangeTool(rubber));
         undo.OnClick.Add(paint.GoBack);
+        redo.OnClick.Add(paint.RedoTrail);
         clear.OnClick.Add(() => ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Discard, paint.ClearAll));
         guides.OnValueChanged.Add(_ => paint.ChangeVisibility(guides));
         // The saving panel shows once the picture is taken, so it is never in it.

@@ -20,7 +20,7 @@ namespace Studio.Painting;
 /// sample however fast the hand moves. The first segment starts at the touched point and the last one ends
 /// at the point where the finger lifts.
 /// </remarks>
-public sealed class CurveHandler : Behaviour
+public sealed partial class CurveHandler : Behaviour
 {
     public const float RayLength = 50f;
     public const int TargetFrameRate = 90;
@@ -143,6 +143,7 @@ public sealed class CurveHandler : Behaviour
             DrawQuadraticCurve(lastPosition, quadPosition, end, currentSize);
             if (lines.Count >= maxToErase) lines.RemoveAt(0);
             if (pointContainer is not null) lines.Add(pointContainer);
+            ForgetRedo();
             pointContainer = null;
         }
         ResetStroke();
@@ -224,7 +225,11 @@ public sealed class CurveHandler : Behaviour
             return;
         }
         var container = lines[^1];
-        if (container.Exists()) DeleteLine(TagOf(container), container);
+        if (container.Exists())
+        {
+            KeepForRedo(container);
+            DeleteLine(TagOf(container), container);
+        }
         lines.RemoveAt(lines.Count - 1);
     }
 
@@ -243,6 +248,7 @@ public sealed class CurveHandler : Behaviour
         if (panel is not null) canvas!.SetPanelMessage(panel, "Borrando...");
         cleaning = true;
         lines.Clear();
+        ForgetRedo();
         if (mainContainer is null || mainContainer.Transform.ChildCount == 0)
         {
             Log.Info("The container is empty");

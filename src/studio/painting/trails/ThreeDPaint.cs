@@ -87,6 +87,7 @@ public sealed partial class ThreeDPaint : Behaviour
         if (trails.Count >= maxToErase) trails.RemoveAt(0);
         trails.Add(currentTrailContainer);
         currentTrailContainer = null;
+        ForgetRedo();
     }
 
     /// <summary>Undoes the newest stroke.</summary>
@@ -99,7 +100,7 @@ public sealed partial class ThreeDPaint : Behaviour
         }
         var last = trails[^1];
         trails.RemoveAt(trails.Count - 1);
-        last.Destroy();
+        KeepForRedo(last);
     }
 
     public void ClearAll()
@@ -110,6 +111,7 @@ public sealed partial class ThreeDPaint : Behaviour
             return;
         }
         trails.Clear();
+        ForgetRedo();
         foreach (var child in container.Transform.Children.ToArray()) child.SceneObject.Destroy();
         currentTrail = null;
         currentTrailContainer = null;

@@ -158,8 +158,8 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     public void AddToUndoList(uint nIdStroke)
     {
         Log.Info("ADD");
-        if (strokeContainer.Count >= maxToErase) strokeContainer.RemoveAt(0);
-        strokeContainer.Add(nIdStroke);
+        PushUndo(nIdStroke);
+        ForgetRedo();
     }
 
     /// <summary>Removes this player's newest kept stroke everywhere; strokes already gone (cleared, loaded over) are skipped.</summary>
@@ -175,6 +175,7 @@ public sealed partial class MPStrokeHandler : NetBehaviour
         }
         uint newest = strokeContainer[^1];
         strokeContainer.RemoveAt(strokeContainer.Count - 1);
+        KeepForRedo(newest);
         CmdRemoveStroke(newest);
     }
 

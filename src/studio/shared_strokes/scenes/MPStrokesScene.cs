@@ -99,7 +99,7 @@ public static class MPStrokesScene
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
         var tools = UIFactory.VerticalLayout(bar, "Tools", 6, 10);
 
-        var undo = Button(tools, "Deshacer", null);
+        var undo = UndoRow(tools, controller);
         Button(tools, "Limpiar", controller.ClearStrokeProject);
         Button(tools, "Estoy listo", controller.Ready, UIFactory.ButtonStyle.Primary);
         var ready = UIFactory.Text(tools, "", Theme.FontSmall - 3, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(ToolWidth, 30), "ReadyCount");
@@ -127,6 +127,19 @@ public static class MPStrokesScene
         controller.loadPanel = canvas.loadPanel;
         controller.loadingCard = panel.SceneObject.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Card")?.SceneObject;
         controller.loadPrompt = card.SceneObject;
+    }
+
+    /// <summary>"Deshacer" (bound by this device's handler) and "Rehacer" side by side in one row; the undo button.</summary>
+    private static UIButton UndoRow(Component parent, MPStrokesController controller)
+    {
+        var row = UIFactory.Node(parent, "UndoRow", new Vector2(ToolWidth, RowHeight));
+        float half = (ToolWidth - 6) / 2;
+        var undo = UIFactory.Button(row, "Deshacer", null, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Deshacer");
+        undo.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), Vector2.Zero, new(half, RowHeight));
+        var redo = UIFactory.Button(row, "Rehacer", controller.Redo, new Vector2(half, RowHeight), UIFactory.ButtonStyle.Normal, "Rehacer");
+        redo.GetComponent<UIRect>()!.PlaceAt(new(1, 0.5f), Vector2.Zero, new(half, RowHeight));
+        undo.Label!.FontSize = redo.Label!.FontSize = Theme.FontSmall;
+        return undo;
     }
 
     private static UIButton Button(Component parent, string text, Action? action, UIFactory.ButtonStyle style = UIFactory.ButtonStyle.Normal) =>

@@ -12,10 +12,20 @@ public sealed class LevelManager : Behaviour
 
     public void LoadLevel(string sceneName) => Scenes.Load(sceneName);
 
-    /// <summary>Asks "leave" first; opens <paramref name="sceneName"/> only on yes.</summary>
+    /// <summary>
+    /// Asks about unsaved work before a mode is left (save, discard or stay), given the leave step; true when it
+    /// asked. Set by the recovery subsystem.
+    /// </summary>
+    public static Func<Action, bool>? AskBeforeLeaving;
+
+    /// <summary>
+    /// With unsaved work, asks whether to save, discard or stay; else asks "leave". Opens
+    /// <paramref name="sceneName"/> only on an answer that leaves.
+    /// </summary>
     public void LoadLevelWithConfirmDialog(string sceneName)
     {
         nextLevelName = sceneName;
+        if (AskBeforeLeaving?.Invoke(LoadLevelWithParam) == true) return;
         ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Leave, LoadLevelWithParam);
     }
 

@@ -17,4 +17,16 @@ public static class FirstImageTarget
         found(target);
         target?.RegisterStatusHandler(handler);
     }
+
+    /// <summary>
+    /// Whether the workspace should show before its handler is registered (a second in): true once the scene's
+    /// first image target (<paramref name="first"/>, looked up once) is detected or tracked, false while it has
+    /// no pose, else as it is.
+    /// </summary>
+    public static bool ShowsBeforeRegistration(ImageTarget? first, bool shown) => first?.Status switch
+    {
+        TrackableStatus.Detected or TrackableStatus.Tracked => true,
+        TrackableStatus.NoPose or null => false,
+        _ => shown,
+    };
 }

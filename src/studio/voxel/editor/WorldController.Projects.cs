@@ -90,6 +90,7 @@ public sealed partial class WorldController
         Canvas!.ClearInput();
         Canvas.SetCurProjectText(projectName);
         Canvas.initialized = true;
+        Stored();
         Toast.Say(Messages.Created(projectName));
     }
 
@@ -108,6 +109,7 @@ public sealed partial class WorldController
             Failed(Messages.SaveFailed, e);
             return;
         }
+        Stored();
         Toast.Say(Messages.Saved(projectName));
     }
 
@@ -117,6 +119,7 @@ public sealed partial class WorldController
     /// </summary>
     public void LoadCubeProject()
     {
+        using var edit = WholeEdit();
         var canvas = Canvas;
         if (canvas is not null && !canvas.initialized)
         {
@@ -146,6 +149,7 @@ public sealed partial class WorldController
             Toast.Error(Messages.LoadedWithGaps(projectName, skipped));
         }
         else Toast.Say(Messages.Loaded(projectName));
+        Stored();
     }
 
     /// <summary>Clears the workspace and leaves no project open.</summary>
@@ -179,24 +183,48 @@ public sealed partial class WorldController
     /// <summary>Destroys every cube of the workspace; the stored project is unchanged until the next save.</summary>
     public void DeleteAllCubes() => ClearWorkspace();
 
-    private CubeData[] CollectCubes()
+    /// <summary>
+    /// Every cube of the workspace as stored records (position in the workspace, colour, kind): the grid's
+    /// cubes in the order they joined, then the placed ones in engine order. Reads no scene object the grid keeps.
+    /// </summary>
+    public CubeData[] CollectCubes()
     {
+        var kept = _grid?.InOrder() ?? [];
         var placed = PlacedCubes();
-        Log.Info(placed.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var data = new CubeData[placed.Count];
+        Log.Info((kept.Count + placed.Count).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var data = new CubeData[kept.Count + placed.Count];
+        for (int i = 0; i < kept.Count; i++) data[i] = new CubeData(kept[i].Position, kept[i].Colour, kept[i].Kind);
         for (int i = 0; i < placed.Count; i++)
         {
             var cube = placed[i];
-            data[i] = new CubeData(cube.Transform.LocalPosition, ColourOf(cube), cube.curType);
+            data[kept.Count + i] = new CubeData(cube.Transform.LocalPosition, ColourOf(cube), cube.curType);
         }
         return data;
     }
 
-    /// <summary>Clones the stored cubes onto the workspace; the number of records left out.</summary>
+    /// <summary>
+    /// Every cube of the workspace as a scene object: the cubes the grid keeps are made full objects first
+    /// (in the order they joined) and leave the grid. For callers that need the objects themselves.
+    /// </summary>
+    public List<CubeObject> CubeObjects()
+    {
+        if (_grid is { Count: > 0 } grid && target.Exists())
+        {
+            foreach (var kept in grid.InOrder()) MakeObject(kept.Position, kept.Colour, kept.Kind);
+            grid.Clear();
+        }
+        return PlacedCubes();
+    }
+
+    /// <summary>
+    /// Puts the stored cubes on the workspace; the number of records left out. Cubes on whole cells go
+    /// straight into the grid (no scene object, materials shared by kind); one off the grid or in a cell
+    /// already taken becomes a scene object as a placed cube is, so nothing stored is lost.
+    /// </summary>
     private int Rebuild(CubeData?[]? records)
     {
         if (records is null || records.Length == 0 || !target.Exists()) return 0;
-        var workspace = target!.Transform;
+        var grid = Grid();
         int skipped = 0;
         foreach (var record in records)
         {
@@ -206,20 +234,51 @@ public sealed partial class WorldController
                 skipped++;
                 continue;
             }
-            var cube = SceneObject.Clone(cubes[record.curType], workspace);
-            cube.Transform.LocalPosition = record.Position;
-            cube.Transform.Rotation = workspace.Rotation;
-            cube.Transform.LocalScale = System.Numerics.Vector3.One;
-            var cubeObject = cube.GetComponent<CubeObject>();
-            if ((cubeObject?.rend ?? cube.GetComponent<MeshRenderer>()) is { } renderer) renderer.Material.Color = record.Color;
-            if (cubeObject is not null)
-            {
-                cubeObject.curType = record.curType;
-                cubeObject.fromProject = true;
-            }
+            var p = record.Position;
+            if (OnCell(p, out var cell) && grid.TryAdd(cell.X, cell.Y, cell.Z, record.Color, record.curType)) continue;
+            MakeObject(p, record.Color, record.curType);
         }
+        grid.Flush();
         return skipped;
     }
+
+    private static bool OnCell(System.Numerics.Vector3 p, out (int X, int Y, int Z) cell)
+    {
+        const float Limit = 1 << 24;
+        cell = default;
+        if (!(MathF.Abs(p.X) < Limit && MathF.Abs(p.Y) < Limit && MathF.Abs(p.Z) < Limit)) return false;
+        cell = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
+        return cell.X == p.X && cell.Y == p.Y && cell.Z == p.Z;
+    }
+
+    /// <summary>A loaded cube as a scene object: a copy of its kind's template at the stored position.</summary>
+    private void MakeObject(System.Numerics.Vector3 position, Color colour, int kind)
+    {
+        var workspace = target!.Transform;
+        var cube = SceneObject.Clone(cubes[kind], workspace);
+        cube.Transform.LocalPosition = position;
+        cube.Transform.Rotation = workspace.Rotation;
+        cube.Transform.LocalScale = System.Numerics.Vector3.One;
+        var cubeObject = cube.GetComponent<CubeObject>();
+        if ((cubeObject?.rend ?? cube.GetComponent<MeshRenderer>()) is { } renderer) renderer.Material.Color = colour;
+        if (cubeObject is not null)
+        {
+            cubeObject.curType = kind;
+            cubeObject.fromProject = true;
+        }
+    }
+
+    /// <summary>The workspace's grid, made with the templates' looks the first time.</summary>
+    private CubeGrid Grid()
+    {
+        if (_grid is { IsDestroyed: false } grid) return grid;
+        int layer = cubes.Length > 0 && cubes[0] is { } first ? first.Layer : 0;
+        _grid = CubeGrid.For(target!, layer);
+        _grid.SetKinds(cubes.Select(t => t?.GetComponent<MeshRenderer>()?.SharedMaterial).ToArray());
+        return _grid;
+    }
+
+    private CubeObject? TemplateOf(int kind) => kind >= 0 && kind < cubes.Length ? cubes[kind]?.GetComponent<CubeObject>() : null;
 
     private static void Failed(string what, Exception e)
     {

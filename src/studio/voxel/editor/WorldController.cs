@@ -51,6 +51,8 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     public AudioClip? placeClip, deleteClip, refuseClip;
 
     private BlockTool _tool = BlockTool.None;
+    /// <summary>The cubes loaded from a project, kept as records in chunks (null until a project brings some).</summary>
+    [NotCloned] private CubeGrid? _grid;
 
     /// <summary>The tool that a tap uses now.</summary>
     public BlockTool Tool => _tool;
@@ -139,8 +141,11 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
 
     // ---- edits ----
 
+    /// <summary>What a tap ray met: a collider's object, or a cube the grid keeps (no object).</summary>
+    private readonly record struct TapHit(Vector3 Point, Vector3 Normal, SceneObject? Object, GridCube? GridCube);
+
     /// <summary>The tap ray: from the camera through the press position, or straight ahead in sight mode.</summary>
-    private bool CastTapRay(out RayHit hit)
+    private bool CastTapRay(out TapHit hit)
     {
         hit = default;
         var camera = Camera.Main;
@@ -148,7 +153,27 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         var ray = sightActivated
             ? new Ray(camera.Transform.Position, camera.Transform.Forward)
             : camera.ScreenPointToRay(new Vector2(mousePos.X, mousePos.Y));
-        return Physics.RayCast(ray, out hit, RayLength, layerMask);
+        bool physical = Physics.RayCast(ray, out var rayHit, RayLength, layerMask);
+        float nearest = physical ? rayHit.Distance : RayLength;
+        if (physical) hit = new TapHit(rayHit.Point, rayHit.Normal, rayHit.SceneObject, null);
+        if (_grid is { Count: > 0 } grid && (layerMask & (1 << grid.SceneObject.Layer)) != 0 && grid.SceneObject.ActiveInHierarchy)
+        {
+            // In the grid's own space; the distance found is turned back into world units to compare.
+            var frame = grid.Transform;
+            var origin = frame.InverseTransformPoint(ray.Origin);
+            var along = frame.InverseTransformPoint(ray.Origin + ray.Direction * nearest) - origin;
+            if (grid.RayCast(origin, along, along.Length(), out var cube, out var normal, out float d))
+            {
+                var point = frame.TransformPoint(origin + Vector3.Normalize(along) * d);
+                float world = Vector3.Distance(ray.Origin, point);
+                if (!physical || world < rayHit.Distance)
+                {
+                    hit = new TapHit(point, Vector3.Normalize(frame.TransformDirection(normal)), null, cube);
+                    return true;
+                }
+            }
+        }
+        return physical;
     }
 
     /// <summary>Places a cube of the canvas's current type against the face the tap hit.</summary>
@@ -173,7 +198,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
         // aimed at however the workspace sits: turned, zoomed, or parked tilted in front of the camera while
         // the target is lost. On the image target this is the world grid turned with the workspace.
         var workspace = target!.Transform;
-        var slot = hit.SceneObject.GetComponent<CubeTemplateObject>();
+        var slot = hit.Object?.GetComponent<CubeTemplateObject>();
         var normal = Vector3.Normalize(workspace.InverseTransformDirection(hit.Normal));
         var local = workspace.InverseTransformPoint(hit.Point) + normal * 0.5f;
         // A ghost cell places its cube where it lies, unsnapped and uncoloured.
@@ -203,19 +228,33 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
             if (mat is not null) mat.Color = canvas.cColor;
             renderer.Material.Color = mat?.Color ?? canvas.cColor;
         }
+        RecordPlaced(cube);
     }
 
     /// <summary>Removes the tapped cube, when it may be deleted; in the game it gives its cube back.</summary>
     public void DeleteCube(Action? callback)
     {
         if (!CastTapRay(out var hit)) return;
-        var cube = hit.SceneObject.GetComponent<CubeObject>();
+        if (hit.GridCube is { } kept)
+        {
+            // A cube the grid keeps came from a project: it cost nothing and gives nothing back.
+            if (TemplateOf(kept.Kind)?.canBeDeleted == false)
+            {
+                Refuse(FixedCube);
+                return;
+            }
+            _grid!.Remove(kept.X, kept.Y, kept.Z);
+            Play(deleteClip);
+            return;
+        }
+        var cube = hit.Object?.GetComponent<CubeObject>();
         if (cube is null) return;
         if (!cube.canBeDeleted)
         {
             Refuse(FixedCube);
             return;
         }
+        RecordRemoved(cube);
         cube.SceneObject.Destroy();
         // A cube loaded from a project cost nothing, so it gives nothing back.
         if (!freeMode && !cube.fromProject) Level.curFloor?.SetAvailableCubes(1);
@@ -226,6 +265,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     public void DeleteAll()
     {
         foreach (var cube in PlacedCubes()) cube.SceneObject.Destroy();
+        _grid?.Clear();
     }
 
     /// <summary>
@@ -234,12 +274,15 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
     /// </summary>
     public void ClearWorkspace()
     {
+        using var edit = WholeEdit();
         int refund = 0;
         foreach (var cube in PlacedCubes())
         {
             if (cube.canBeDeleted && !cube.fromProject) refund++;
             cube.SceneObject.Destroy();
         }
+        // The grid's cubes came from a project: they give nothing back.
+        _grid?.Clear();
         if (!freeMode && refund > 0) Level.curFloor?.SetAvailableCubes(refund);
     }
 
