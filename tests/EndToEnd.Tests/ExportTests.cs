@@ -152,7 +152,14 @@ public class ExportTests
             return;
         }
         using var studio = new StudioProcess();
-        studio.FullDiskFolder = Directory.CreateDirectory(Path.Combine(studio.DataDir, "Exportados")).FullName;
+        string folder = Directory.CreateDirectory(Path.Combine(studio.DataDir, "Exportados")).FullName;
+        string after = Path.Combine(studio.DataDir, "after");
+        // Exportados is a disk of one page in the app's own mount namespace; what is left on it is copied out.
+        studio.NamespaceScript = $"""
+            mount -t tmpfs -o size=4k tmpfs '{folder}' || exit 9
+            "$@"; rc=$?
+            mkdir -p '{after}'; cp -a '{folder}/.' '{after}'; exit $rc
+            """;
         // Three cubes: their glTF (about 6 KB with the brick picture) does not fit on a 4 KB disk.
         var (code, output) = studio.Run($"""
             {ThreeCubes}
@@ -164,8 +171,7 @@ public class ExportTests
             """, "FreeBuild");
         Assert.True(code == 0, output);
         Assert.Contains("Shown to the user: No se pudo exportar glTF: el disco está lleno", output);
-        int from = output.LastIndexOf(StudioProcess.LeftOnFullDisk, StringComparison.Ordinal) + StudioProcess.LeftOnFullDisk.Length;
-        var left = output[from..output.IndexOf(StudioProcess.EndOfList, from, StringComparison.Ordinal)];
-        Assert.True(left.Trim().Length == 0, $"left behind: {left}");
+        Assert.True(Directory.Exists(after), output);
+        Assert.Empty(Directory.GetFileSystemEntries(after));
     }
 }

@@ -16,13 +16,11 @@ internal sealed class StudioProcess : IDisposable
     public string DataDir { get; }
 
     /// <summary>
-    /// A folder that the app sees as a disk of one page (4 KB, a tmpfs in its own mount namespace), so what
-    /// does not fit fails as on a full disk. Needs the same namespaces as a read-only mount. What the app left
-    /// there is listed after <see cref="LeftOnFullDisk"/> at the end of the output (the disk goes with the namespace).
+    /// A shell script run in a mount namespace of the app's own, in which <c>"$@"</c> starts the app (e.g. on a
+    /// full disk made of a small tmpfs, copying what it wrote out after); null starts the app as it is. Needs
+    /// <see cref="CanMountReadOnly"/>.
     /// </summary>
-    public string? FullDiskFolder { get; set; }
-
-    public const string LeftOnFullDisk = "left on the full disk:", EndOfList = "(end of the list)";
+    public string? NamespaceScript { get; set; }
 
     /// <summary>The gallery's pictures folder of this run.</summary>
     public string PicturesDir => Path.Combine(DataDir, "Pictures");
@@ -48,7 +46,8 @@ internal sealed class StudioProcess : IDisposable
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var start = new ProcessStartInfo(readOnlyFile is null && FullDiskFolder is null ? "dotnet" : "unshare")
+        bool own = readOnlyFile is not null || NamespaceScript is not null;
+        var start = new ProcessStartInfo(own ? "unshare" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -58,8 +57,8 @@ internal sealed class StudioProcess : IDisposable
         start.Environment["XDG_PICTURES_DIR"] = PicturesDir;
         if (readOnlyFile is not null)
             foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
-        else if (FullDiskFolder is not null)
-            foreach (var arg in new[] { "-rm", "sh", "-c", TinyDiskMount, FullDiskFolder, "dotnet" }) start.ArgumentList.Add(arg);
+        else if (NamespaceScript is not null)
+            foreach (var arg in new[] { "-rm", "sh", "-c", NamespaceScript, "sh", "dotnet" }) start.ArgumentList.Add(arg);
         // The geometric tracker: these tests tap at exact places on the workspace.
         foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }
@@ -86,9 +85,6 @@ internal sealed class StudioProcess : IDisposable
             }
         }
     }
-
-    private const string TinyDiskMount =
-        "mount -t tmpfs -o size=4k tmpfs \"$0\" || exit 1; \"$@\"; status=$?; echo \"" + LeftOnFullDisk + "\"; ls -A \"$0\"; echo \"" + EndOfList + "\"; exit $status";
 
     private const string ReadOnlyMount = "mount --bind \"$0\" \"$0\" && mount -o remount,bind,ro \"$0\" && exec \"$@\"";
 

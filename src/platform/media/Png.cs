@@ -64,12 +64,12 @@ public static class Png
         return output.ToArray();
     }
 
-    /// <summary>Writes the texture as a PNG file (replacing it), creating its folder.</summary>
+    /// <summary>Writes the texture as a PNG file (replacing it once the new one is whole), creating its folder.</summary>
     public static void Write(Texture2D texture, string path, bool compact = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, Encode(texture, compact));
+        AtomicFile.WriteReplacing(path, Encode(texture, compact));
     }
 
     /// <summary>Decodes PNG bytes into a texture (RGB24 when the file has no alpha). Throws <see cref="InvalidDataException"/> on anything else.</summary>
