@@ -26,8 +26,11 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Raylib.InitWindow(width, height, "Studio");
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();
+        StartupClock.EndPhase("window");
         Graphics.AttachWindow();
+        StartupClock.EndPhase("graphics");
         AudioDevice.Open();
+        StartupClock.EndPhase("audio");
         Input.Source = scripted is null ? new RaylibInputSource() : scripted;
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Studio.Platform.Core;
 
@@ -12,7 +13,6 @@ public static class StoredSettings
     public const string FileName = "settings.json";
     private static Dictionary<string, int>? s_values;
     private static string? s_loadedFrom;
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     private static string FilePath => Path.Combine(DataFolders.Persistent, FileName);
 
@@ -81,7 +81,7 @@ public static class StoredSettings
         if (FileKinds.Of(path) == FileKinds.Kind.Missing) return new();
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(FileKinds.ReadRegular(path, MaxFileBytes)) ?? new();
+            return JsonSerializer.Deserialize(FileKinds.ReadRegular(path, MaxFileBytes), SettingsJson.Default.DictionaryStringInt32) ?? new();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -107,7 +107,7 @@ public static class StoredSettings
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                JsonSerializer.Serialize(fs, s_values, s_writeOptions);
+                JsonSerializer.Serialize(fs, s_values!, SettingsJson.Default.DictionaryStringInt32);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
@@ -119,3 +119,8 @@ public static class StoredSettings
         }
     }
 }
+
+// Made at build time: the reflection-based serialiser's first use costs a large part of the start.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class SettingsJson : JsonSerializerContext;
