@@ -4,6 +4,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 dotnet build Studio.slnx -c Release -nologo -v quiet
+# The Windows and macOS builds must keep compiling too (published, not run: this machine runs neither).
+published=$(mktemp -d)
+for rid in win-x64 osx-arm64; do
+  if ! dotnet publish src/desktop/Studio.Desktop.csproj -c Release -r "$rid" --self-contained -nologo -v quiet -o "$published/$rid" >"$published/$rid.log" 2>&1; then
+    cat "$published/$rid.log"; echo "test: the $rid build does not compile"; rm -rf "$published"; exit 1
+  fi
+done
+rm -rf "$published"
 run=()
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 log=$(mktemp)

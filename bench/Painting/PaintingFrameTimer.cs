@@ -34,13 +34,64 @@ public sealed class PaintingFrameTimer : WindowFrameTimer
         bool points = load == PaintingLoad.BrushPoints;
         Scenes.Register("Paint", points ? PointPaintScene.Build : TrailPaintScene.Build);
         Scenes.LoadImmediately("Paint");
-        for (int i = 0; i < 5; i++) Frame();
+        // As a person paints: once the target is found and the start card has gone.
+        for (int i = 0; i < 2000 && !GameManager.IsPlaying; i++) Frame();
         if (points) PaintPoints();
         else PaintTrails();
         for (int i = 0; i < 3; i++) Frame();
+        Baseline = points ? BaselineForPoints() : BaselineForTrails();
+    }
+
+    private static MinimalPaintingProgram BaselineForPoints()
+    {
+        var curves = Scenes.Active.FindFirst<CurveHandler>()!;
+        var laid = curves.lines[0].GetComponentsInChildren<BrushDefinition>()
+            .Select(b => new MinimalPaintingProgram.Point(b.Transform.Position, PointPaintScene.DabSize * b.brushSize, b.brushColor)).ToList();
+        return MinimalPaintingProgram.ForPoints(laid, BrushKinds.Tip(MultiPool.Instance!.currentPool));
+    }
+
+    private static MinimalPaintingProgram BaselineForTrails()
+    {
+        var paint = Scenes.Active.FindFirst<ThreeDPaint>()!;
+        return MinimalPaintingProgram.ForTrails(paint.container!.GetComponentsInChildren<TrailRenderer>(), paint.trailTemplate!.currentTex!);
     }
 
     public int Painted { get; private set; }
+
+    /// <summary>The minimal program drawing what was painted here, in this window (<see cref="BaselineFrame"/>).</summary>
+    public MinimalPaintingProgram Baseline { get; private set; } = null!;
+
+    /// <summary>One frame of the minimal program, from where the device camera is now.</summary>
+    public void BaselineFrame()
+    {
+        BeforeFrame();
+        var camera = Camera.Main!;
+        camera.Transform.Position = ArSession.DeviceCamera.Position;
+        camera.Transform.Rotation = ArSession.DeviceCamera.Rotation;
+        Baseline.Frame(camera);
+    }
+
+    /// <summary>
+    /// Mean frame times of the app and of the minimal program, measured in turns of a few frames each so both
+    /// meet the same load from the rest of the machine, and their ratio.
+    /// </summary>
+    public (double App, double Minimal) MeasureAgainstBaseline(int rounds = 12, int framesPerTurn = 20)
+    {
+        for (int i = 0; i < 30; i++) { Frame(); BaselineFrame(); }
+        double app = 0, minimal = 0;
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            sw.Restart();
+            for (int i = 0; i < framesPerTurn; i++) Frame();
+            app += sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            for (int i = 0; i < framesPerTurn; i++) BaselineFrame();
+            minimal += sw.Elapsed.TotalMilliseconds;
+        }
+        int frames = rounds * framesPerTurn;
+        return (app / frames, minimal / frames);
+    }
 
     // One long stroke wound in a spiral over the sheet, laid as the stroke builder lays every point.
     private void PaintPoints()
@@ -95,6 +146,7 @@ public sealed class PaintingFrameTimer : WindowFrameTimer
 
     public override void Dispose()
     {
+        Baseline?.Dispose();
         base.Dispose();
         try { Directory.Delete(DataFolders.Persistent, recursive: true); }
         catch (IOException) { }

@@ -19,8 +19,10 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         };
         Engine.Reset();
         if (options.DataDir is { } dir) DataFolders.Persistent = dir;
+        Log.MinimumLevel = options.LogLevel;
+        ScreenshotFile.Width = options.ScreenshotWidth;
         Log.OpenFile(Path.Combine(DataFolders.Persistent, "studio.log"));
-        Log.Info($"Studio starting; data folder {DataFolders.Persistent}");
+        Log.Info($"Studio {AppVersion.Text} starting; data folder {DataFolders.Persistent}");
         Screen.SetSize(options.Width, options.Height);
         if (options.DiscoveryAddress is { } announceTo) Studio.Platform.Net.LanDiscovery.DefaultAddress = announceTo;
         if (options.GamePort is { } gamePort) Studio.Lan.LanSettings.GamePort = gamePort;
@@ -28,6 +30,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         if (options.ConnectionKey is { } connectionKey) Studio.Lan.LanSettings.ConnectionKey = connectionKey;
 
         AppScenes.RegisterAll();
+        // A person meets each mode's first-run hint; a script plays the same steps whatever ran before.
+        if (script is null) Scenes.Loaded += scene => Studio.Shell.FirstRunHint.ShowFor(scene);
         var first = options.Scene ?? AppScenes.FirstScene;
         if (!Scenes.IsRegistered(first))
         {
@@ -44,7 +48,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
             DumpScene = ScriptProbes.DumpScene,
         };
         StartupClock.EndPhase("engine");
-        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced);
+        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
         try
         {
             host.Open(player is null ? null : scripted);

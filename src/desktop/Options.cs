@@ -15,7 +15,14 @@ public sealed record Options
     public string? ConnectionKey { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from --size; otherwise a window opens at the size the last run kept.</summary>
+    public bool SizeGiven { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Scale a script's screenshots down to this width (pictures for the docs).</summary>
+    public int? ScreenshotWidth { get; init; }
+    /// <summary>The least level of log line written to the console and the log file.</summary>
+    public Studio.Platform.Core.LogLevel LogLevel { get; init; } = Studio.Platform.Core.LogLevel.Info;
     public int? Camera { get; init; }
     public string? CameraVideo { get; init; }
     /// <summary>The real camera's vertical field of view in degrees, or null.</summary>
@@ -45,7 +52,7 @@ public sealed record Options
           --game-port PORT          the port a LAN session's host listens on (default 7777)
           --discovery-port PORT     the port LAN room announcements use (default 47778)
           --connection-key KEY      the key every peer of a LAN session must give (default studio-lan-1)
-          --size WxH                window size in pixels (default 1280x720)
+          --size WxH                window size in pixels (default: the last run's, else 1280x720)
           --camera N                use webcam N (0 is the first) as the camera
           --camera-video FILE       play the video FILE as the camera
           --camera-fov DEGREES      the camera's vertical field of view (default 60, or its stored calibration)
@@ -53,6 +60,9 @@ public sealed record Options
           --calibrate               calibrate the camera (--camera N or --camera-video FILE) from views of docs/chessboard.png
                                     (a screen in a window; with --headless a command that reads the frames)
           --tracker KIND            geometric (from the synthetic room's geometry) or vision (from the frames; default)
+          --screenshot-width N      scale a script's screenshots down to N pixels wide, compactly (pictures for the docs)
+          --log-level LEVEL         debug, info (default) or warning: the least level the console and studio.log get
+          --version                 print the version and exit
           --help                    show this text
         """;
 
@@ -106,7 +116,7 @@ public sealed record Options
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h)
                         || w < 320 || h < 240 || w > MaxSide || h > MaxSide)
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT from 320x240 to {MaxSide}x{MaxSide}, not '{v}'");
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 case "--camera":
@@ -134,6 +144,27 @@ public sealed record Options
                     o = o with { TrackerName = v };
                     break;
                 }
+                case "--log-level":
+                {
+                    var v = Value();
+                    var level = v switch
+                    {
+                        "debug" => Studio.Platform.Core.LogLevel.Debug,
+                        "info" => Studio.Platform.Core.LogLevel.Info,
+                        "warning" => Studio.Platform.Core.LogLevel.Warning,
+                        _ => throw new ArgumentException($"--log-level takes debug, info or warning, not '{v}'"),
+                    };
+                    o = o with { LogLevel = level };
+                    break;
+                }
+                case "--screenshot-width":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, out var w) || w < 64 || w > MaxSide) throw new ArgumentException($"--screenshot-width takes a width from 64 to {MaxSide} pixels, not '{v}'");
+                    o = o with { ScreenshotWidth = w };
+                    break;
+                }
+                case "--version": o = o with { ShowVersion = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }

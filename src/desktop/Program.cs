@@ -16,6 +16,11 @@ if (options.ShowHelp)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"studio {AppVersion.Text}");
+    return 0;
+}
 
 string dataDir = options.DataDir ?? DataFolders.DefaultPersistent;
 if ((StartupChecks.DataFolderProblem(dataDir) ?? StartupChecks.SettingsProblem(dataDir)) is { } problem)

@@ -9,11 +9,16 @@ namespace Studio.Desktop;
 /// <summary>
 /// A resizable raylib window paced to the target frame rate. A scripted run's clock steps one frame time per
 /// frame whatever the wall clock says, so it is left unpaced (as fast as frames draw) unless asked to be paced.
+/// F11 fills the screen and back; the window's place, size and fullscreen state are kept for the next run
+/// (<see cref="WindowPlacement"/>), which opens where this one closed unless it is given a size.
 /// </summary>
-internal sealed class WindowHost(int width, int height, bool pacedScript = false) : IHost
+internal sealed class WindowHost(int width, int height, bool pacedScript = false, bool restorePlacement = false) : IHost
 {
     private bool _scripted;
     private int _pacedTo = -1;
+    private bool _fullscreen;
+    // The window's place before it filled the screen, kept while it does.
+    private (int x, int y, int w, int h) _windowed;
 
     public bool CloseRequested => !_scripted && Raylib.WindowShouldClose();
     public bool Failed { get; private set; }
@@ -22,14 +27,25 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
     {
         _scripted = scripted is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Graphics.PreferMultisampling ? ConfigFlags.Msaa4xHint : 0));
+        var stored = restorePlacement ? WindowPlacement.Stored() : null;
+        // Hidden until placed, so a remembered size or place never shows as a jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (Graphics.PreferMultisampling ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Studio");
+        // Below the smallest size the scenes are laid out for only when asked for one smaller.
+        Raylib.SetWindowMinSize(Math.Min(width, WindowPlacement.MinWidth), Math.Min(height, WindowPlacement.MinHeight));
+        SetIcon();
+        if (stored is not null) Restore(stored);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();
         StartupClock.EndPhase("window");
         Graphics.AttachWindow();
         StartupClock.EndPhase("graphics");
+        // Without a sound device raylib warns about it on the terminal; the audio device's one log line says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioDevice.Open();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartupClock.EndPhase("audio");
         Input.Source = scripted is null ? new RaylibInputSource() : scripted;
     }
@@ -53,11 +69,58 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Engine.Frame(dt);
         if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
         Raylib.EndDrawing();
+        if (Input.GetKeyDown(Key.F11)) ToggleFullscreen();
+    }
+
+    // The menu's logo in the title bar and the task switcher (raylib copies the pixels).
+    private static void SetIcon()
+    {
+        var png = Studio.Platform.Media.Png.Encode(Studio.Shell.AppIcon.Paint(64).ToSprite("window-icon").Texture);
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        // Borderless: the desktop's resolution stays as it is and switching is instant.
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        Log.Info(_fullscreen ? "Window fills the screen" : "Window back to its size");
+    }
+
+    private void Restore(WindowPlacement stored)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (!stored.SizeFits(screenW, screenH)) return;
+        Raylib.SetWindowSize(stored.Width, stored.Height);
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            if (!stored.PositionFits((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m))) continue;
+            Raylib.SetWindowPosition(stored.X, stored.Y);
+            break;
+        }
+        if (stored.Fullscreen) ToggleFullscreen();
+    }
+
+    private void StorePlacement()
+    {
+        var at = Raylib.GetWindowPosition();
+        var (x, y, w, h) = _fullscreen ? _windowed : ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        new WindowPlacement(x, y, w, h, _fullscreen).Store();
     }
 
     public void Close()
     {
         if (!Raylib.IsWindowReady()) return;
+        StorePlacement();
         Graphics.DetachWindow();
         AudioDevice.Close();
         Raylib.CloseWindow();

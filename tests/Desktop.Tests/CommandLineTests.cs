@@ -25,6 +25,7 @@ public class CommandLineTests
     [InlineData("--discovery-port", "70000")]
     [InlineData("--game-port", "siete")]
     [InlineData("--connection-key", " ")]
+    [InlineData("--log-level", "verbose")]
     public void Bad_options_are_refused_with_the_usage(params string[] args)
     {
         var (code, output) = StudioProcess.Run(Timeout, args);
@@ -61,6 +62,18 @@ public class CommandLineTests
         Assert.Equal(800, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
         Assert.Equal(600, (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
         Assert.True(File.Exists(Path.Combine(dir, "studio.log")));
+        // Without a sound card (as here) the start says so in one line, with nothing of the sound library's own.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("WARNING: AUDIO", output);
+        Assert.True(output.Split('\n').Count(l => l.Contains("Sound", StringComparison.OrdinalIgnoreCase)) <= 1, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_exits()
+    {
+        var (code, output) = StudioProcess.Run(Timeout, "--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^studio \d+\.\d+\.\d+", output);
     }
 
     public static TheoryData<string> BadStarts => new()

@@ -11,16 +11,24 @@ public static class StudioProcess
 
     public static (int exitCode, string output) Run(TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return RunProgram(psi, timeout);
+    }
+
+    /// <summary>Runs <paramref name="psi"/> to its end (killed after <paramref name="timeout"/>); its standard output, then its errors.</summary>
+    public static (int exitCode, string output) RunProgram(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"studio {string.Join(' ', args)} did not finish within {timeout}");
+            throw new TimeoutException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} did not finish within {timeout}");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

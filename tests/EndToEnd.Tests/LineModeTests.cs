@@ -63,6 +63,9 @@ public class LineModeTests
             """);
         Assert.True(code == 0, output);
         Assert.Contains("Scene 'Lines' loaded", output);
+        // A ring is a debug line: a long drawing session leaves none in the terminal or the log file.
+        Assert.DoesNotContain("create!", output);
+        Assert.DoesNotContain("create!", File.ReadAllText(Path.Combine(studio.DataDir, "studio.log")));
 
         var (redBefore, blueBefore) = LinePixels(cleared);
         var (redAfter, blueAfter) = LinePixels(loaded);

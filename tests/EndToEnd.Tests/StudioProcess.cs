@@ -15,6 +15,13 @@ internal sealed class StudioProcess : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>
+    /// A shell script run in a mount namespace of the app's own, in which <c>"$@"</c> starts the app (e.g. on a
+    /// full disk made of a small tmpfs, copying what it wrote out after); null starts the app as it is. Needs
+    /// <see cref="CanMountReadOnly"/>.
+    /// </summary>
+    public string? NamespaceScript { get; set; }
+
     /// <summary>The gallery's pictures folder of this run.</summary>
     public string PicturesDir => Path.Combine(DataDir, "Pictures");
 
@@ -39,7 +46,8 @@ internal sealed class StudioProcess : IDisposable
     {
         var scriptFile = Path.Combine(DataDir, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var start = new ProcessStartInfo(readOnlyFile is null ? "dotnet" : "unshare")
+        bool own = readOnlyFile is not null || NamespaceScript is not null;
+        var start = new ProcessStartInfo(own ? "unshare" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -49,6 +57,8 @@ internal sealed class StudioProcess : IDisposable
         start.Environment["XDG_PICTURES_DIR"] = PicturesDir;
         if (readOnlyFile is not null)
             foreach (var arg in new[] { "-rm", "sh", "-c", ReadOnlyMount, readOnlyFile, "dotnet" }) start.ArgumentList.Add(arg);
+        else if (NamespaceScript is not null)
+            foreach (var arg in new[] { "-rm", "sh", "-c", NamespaceScript, "sh", "dotnet" }) start.ArgumentList.Add(arg);
         // The geometric tracker: these tests tap at exact places on the workspace.
         foreach (var arg in new[] { Executable, "--data-dir", DataDir, "--script", scriptFile, "--tracker", "geometric" }) start.ArgumentList.Add(arg);
         if (scene is not null) { start.ArgumentList.Add("--scene"); start.ArgumentList.Add(scene); }

@@ -26,7 +26,7 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     // Lobby screen, 1280×720: the mode toggle. Stroke scene: open the folded project panel, then its name field.
     private const string StrokesMode = "tap 106 513", ProjectName = "tap 1155 44\nwait 0.2\ntap 1040 190";
 
-    private static string Lobby(int device, bool strokes, string playText) => (device == 0
+    private static string Lobby(int device, bool strokes, string playText, int rows = Devices) => (device == 0
         ? $"""
           {(strokes ? StrokesMode : "")}
           tapbutton {StepSeconds} Crear sala
@@ -37,8 +37,8 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
           tapbutton {StepSeconds} Room name:
           """) + $"""
 
-          waitcount {JoinSeconds} {Devices} Player
-          tapbutton {StepSeconds} JOIN
+          waitcount {JoinSeconds} {rows} Player
+          tapbutton {StepSeconds} Prepararse
           waittext {JoinSeconds} {playText}
           mark play
 
@@ -156,6 +156,71 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
         Assert.True(drawn.Concat(loaded).All(l => l == drawn[0]), shown);
         Assert.Equal(Devices, drawn[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         RunReport.Add(output, $"six app devices drawing strokes ({lan.Faults}): from hosting to six in the play scene {Span(devices, "hosting", "play")} ms");
+        Assert.Equal(0, lan.PacketsToOutside());
+    }
+
+    // Five meet; the fifth leaves once all are in the game; the other four each place a cube; then the sixth
+    // joins the game under way, sees the four, places its own, and all five present show the same five.
+    private const int Leaver = 4, Latecomer = 5;
+
+    private string Comings(int device)
+    {
+        string Listed(int d) => Path.Combine(_root, $"d{d}", "cubes.txt");
+        string Left() => Path.Combine(_root, $"d{Leaver}", "left.txt");
+        string Tap() => $"tap {CubeColumns[device]} 330";
+        if (device == Latecomer)
+            return $"""
+                waitfile {JoinSeconds} {Left()}
+                tapbutton {StepSeconds} Buscar salas
+                waittext {StepSeconds} en juego
+                tapbutton {StepSeconds} Room name:
+                waittext {JoinSeconds} Listo · 0 de 5
+                mark joined
+                waitdrawn {StepSeconds} 4 {SharedCube}
+                {Tap()}
+                waitdrawn {StepSeconds} 5 {SharedCube}
+                wait {SettleSeconds}
+                dump {Listed(device)}
+                wait 0.5
+                quit
+                """;
+        // Each tells through its folder that it has seen all five in the game; the leaver goes once all have.
+        string Five(int d) => Path.Combine(_root, $"d{d}", "five.txt");
+        var stayers = Enumerable.Range(0, Leaver).ToArray();
+        string play = Lobby(device, strokes: false, "Listo ·", rows: Devices - 1) + $"waittext {JoinSeconds} Listo · 0 de 5\ndump {Five(device)}\n";
+        if (device == Leaver)
+            return play + string.Concat(stayers.Select(d => $"waitfile {JoinSeconds} {Five(d)}\n")) + $"dump {Left()}\nmark leaving\nquit";
+        var others = Enumerable.Range(0, Devices).Where(d => d != Leaver && d != device);
+        return play + $"""
+            waittext {JoinSeconds} Listo · 0 de 4
+            mark counted
+            {Tap()}
+            waitdrawn {StepSeconds} 4 {SharedCube}
+            waittext {JoinSeconds} Listo · 0 de 5
+            waitdrawn {StepSeconds} 5 {SharedCube}
+            wait {SettleSeconds}
+            dump {Listed(device)}
+            """ + (device == 0
+            ? "\n" + string.Concat(others.Select(d => $"waitfile {JoinSeconds} {Listed(d)}\n")) + "quit"
+            : "\nwait 0.5\nquit");
+    }
+
+    [NamespaceTheory]
+    [MemberData(nameof(Networks))]
+    public void A_device_leaves_and_another_joins_during_the_game_and_all_present_show_the_same_cubes(string network)
+    {
+        using var lan = new TestLan(Devices, FaultsOf(network));
+        var devices = Run(lan, Comings);
+        var present = Enumerable.Range(0, Devices).Where(d => d != Leaver).ToArray();
+        var cubes = present.Select(d => string.Concat(File.ReadAllLines(Path.Combine(_root, $"d{d}", "cubes.txt"))
+            .Where(l => l.StartsWith(SharedCube, StringComparison.Ordinal)).Select(l => l + "\n"))).ToArray();
+        Assert.True(cubes.All(l => l == cubes[0]), string.Join("---\n", cubes));
+        Assert.Equal(present.Length, cubes[0].Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        long left = StudioDevice.MarkTime(devices[Leaver], "leaving")!.Value;
+        long counted = devices.Select(d => StudioDevice.MarkTime(d, "counted")).Max()!.Value;
+        long joined = StudioDevice.MarkTime(devices[Latecomer], "joined")!.Value;
+        RunReport.Add(output, $"six app devices, one leaving and one joining the game ({lan.Faults}): the leave counted on all four after " +
+            $"{counted - left} ms, the latecomer in the game {joined - left} ms after the leave");
         Assert.Equal(0, lan.PacketsToOutside());
     }
 

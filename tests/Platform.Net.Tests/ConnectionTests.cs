@@ -33,7 +33,7 @@ public sealed class ConnectionTests
     }
 
     [Theory]
-    [InlineData(true, "connection refused (wrong key or room full)", NetError.Refused)]
+    [InlineData(true, "connection refused: wrong key", NetError.WrongKey)]
     [InlineData(false, "no host answered", NetError.Timeout)]
     public void A_failed_connection_reports_why(bool hostRunning, string reason, NetError error)
     {

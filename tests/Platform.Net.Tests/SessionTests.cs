@@ -139,8 +139,8 @@ public sealed class SessionTests
         var cases = new (Action call, string expected)[]
         {
             (() => mine.RpcTell("x", Color.White, Quaternion.Identity), "RPC Function RpcTell called on client."),
-            (() => mine.TargetTell(client.client!.Connection!, 1, false), "TargetRPC Function TargetTell called on client."),
-            (() => Peers.PlayerOf(host).TargetTell(null!, 1, false), "TargetRPC Function TargetTell called without a connection."),
+            (() => mine.TargetTell(client.client!.Connection!, 1, false), "Target call TargetTell called on client."),
+            (() => Peers.PlayerOf(host).TargetTell(null!, 1, false), "Target call TargetTell called without a connection."),
         };
         foreach (var (call, expected) in cases)
         {

@@ -30,6 +30,21 @@ public class UIRectTests
         Assert.Equal(new Vector2(lx, ly), local);
     }
 
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(2560, 1440)]
+    public void The_whole_reference_area_fits_any_window_and_fills_it_along_one_side(int w, int h)
+    {
+        using var runner = new HeadlessRunner(width: w, height: h);
+        var canvas = Canvas(runner);
+        // A layout made for 1280x720 never runs off the window, whatever its shape.
+        Assert.True(canvas.Size.X >= 1280 - 0.01f && canvas.Size.Y >= 720 - 0.01f, $"{canvas.Size} at {w}x{h}");
+        Assert.True(MathF.Abs(canvas.Size.X - 1280) < 0.01f || MathF.Abs(canvas.Size.Y - 720) < 0.01f, $"{canvas.Size} at {w}x{h}");
+    }
+
     [Fact]
     public void The_canvas_scales_with_the_screen_and_conversion_undoes_the_scale()
     {

@@ -22,9 +22,9 @@ public class LobbySessionTests
 
         // Each device names its own row after the rows it had when it arrived, and every row has its own colour.
         Assert.Equal(["Player1", "Player2", "Player3", "Player4"], LanPeers.Rows(lan.Host).Select(r => r.playerName.Value));
+        // Each device asks once, so the colours follow one another with none skipped.
         var colours = LanPeers.Rows(lan.Host).Select(r => r.playerColor.Value).ToList();
-        Assert.Equal(4, colours.Distinct().Count());
-        Assert.All(colours, c => Assert.Contains(c, LobbyPalette.Colors));
+        Assert.Equal(LobbyPalette.Colors.Skip(1).Take(4).ToHashSet(), colours.ToHashSet());
         foreach (var peer in lan.Peers)
             Assert.Equal(LanPeers.Rows(lan.Host).Select(r => r.playerName.Value), LanPeers.Rows(peer).Select(r => r.playerName.Value));
     }
@@ -86,8 +86,8 @@ public class LobbySessionTests
             var others = markers.Where(m => !m.HasAuthority).ToList();
             Assert.All(others, m => Assert.True(m.SpriteShown));
             Assert.Equal(expected, markers.Select(m => m.ShownColor).ToHashSet());
-            // The counters copy this device's user count when the shared scene starts.
-            Assert.Equal(peer.curUsersCount, peer.game!.currentClients);
+            // The host counts the participants present and every device hears it.
+            Assert.Equal(3, peer.game!.currentClients);
         }
     }
 
@@ -104,6 +104,79 @@ public class LobbySessionTests
         Assert.Equal("Cerrar", guest.infoPanel!.buttonText!.Text);
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
         Assert.True(lan.WaitFor(() => LanPeers.Rows(lan.Host).Count == 1));
+    }
+
+    [Fact]
+    public void ADeviceJoiningTheRunningGame_EntersThePlayScene_WithItsMarker_AndTheRoomSaysTheGameRuns()
+    {
+        using var lan = new LanPeers(4);
+        var listener = new SceneObject("Listener").AddComponent<AnnouncementRecorder>(r => r.discoveryPort = lan.DiscoveryPort);
+        Assert.True(listener.StartListening());
+        lan.StartSession(joiners: 2);
+        foreach (var peer in lan.Peers.Take(3)) LanPeers.OwnRow(peer).OnReadyClicked();
+        Assert.True(lan.WaitFor(() => lan.Peers.Take(3).All(p => p.game is { currentClients: 3 })));
+
+        lan.Join(3);
+        var late = lan.Peers[3];
+        List<MPUserPosition> MarkersOn(LobbyManager peer) =>
+            Scenes.Active.FindAll<MPUserPosition>(includeInactive: true).Where(m => m.Identity.Manager == peer && m.NetId != 0).ToList();
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.game is { currentClients: 4 } && MarkersOn(p).Count == 4)),
+            string.Join("; ", lan.Peers.Select(p => $"{p.sessionSceneName} game {p.game?.currentClients} markers {MarkersOn(p).Count}")));
+        Assert.Contains("3:" + GameModes.CubesScene, lan.ScenesLoaded);
+        Assert.True(late.topPanel!.isInGame);
+        Assert.False(late.lobbyPanel!.SceneObject.ActiveSelf);
+        lan.Settle(0.3);
+        Assert.Equal(MPUserPosition.MarkerColors.Take(4).ToHashSet(), MarkersOn(late).Select(m => m.ShownColor).ToHashSet());
+        int mark = listener.Heard.Count;
+        Assert.True(lan.WaitFor(() => listener.Heard.Skip(mark).Any(a => a == "Sala 0|Rorar IR|4|6|en juego")),
+            string.Join(", ", listener.Heard.Skip(mark).Distinct()));
+    }
+
+    [Fact]
+    public void AHostAlone_SeesItsOwnColourChangesAtOnce()
+    {
+        using var lan = new LanPeers(1, withDiscovery: false);
+        lan.StartSession(joiners: 0);
+        var row = LanPeers.OwnRow(lan.Host);
+        row.OnColorClicked();
+        row.OnColorClicked();
+        lan.Settle(0.1);
+        Assert.Equal(row.playerColor.Value, row.colorButton!.TargetGraphic!.Color);
+        Assert.NotEqual(LobbyPalette.Colors[1], row.playerColor.Value);
+    }
+
+    [Fact]
+    public void AParticipantIgnoringItsKick_IsClosedByTheHost_AndStillToldWhy()
+    {
+        using var lan = new LanPeers(2, withDiscovery: false);
+        lan.StartSession(joiners: 1);
+        var guest = lan.Peers[1];
+        guest.client!.Connection!.UnregisterHandler(LobbyManager.MsgKicked);
+        LanPeers.Rows(lan.Host).Single(r => !r.IsLocalPlayer).OnRemovePlayerClick();
+
+        Assert.True(lan.WaitFor(() => lan.Host.server!.Connections.Count == 1 && LanPeers.Rows(lan.Host).Count == 1));
+        Assert.True(lan.WaitFor(() => guest.client is null && guest.infoPanel!.IsShown));
+        Assert.Equal(LobbyManager.KickedText, guest.infoPanel!.Info);
+    }
+
+    [Fact]
+    public void AFullRoomAndAWrongKey_EachHaveTheirOwnMessage()
+    {
+        using var lan = new LanPeers(3, withDiscovery: false);
+        lan.Host.maxPlayers = 2;
+        lan.StartSession(joiners: 1);
+        lan.Join(2);
+        var late = lan.Peers[2];
+        Assert.True(lan.WaitFor(() => late.infoPanel!.IsShown && late.infoPanel.Info == LobbyManager.RoomFullText),
+            late.infoPanel!.Info);
+        Assert.Null(late.client);
+
+        late.connectionKey = "otra clave";
+        late.infoPanel.SceneObject.SetActive(false);
+        lan.Join(2);
+        Assert.True(lan.WaitFor(() => late.infoPanel.IsShown && late.infoPanel.Info == LobbyManager.WrongKeyText),
+            late.infoPanel.Info);
+        Assert.Equal(2, LanPeers.Rows(lan.Host).Count);
     }
 }
 
@@ -132,16 +205,39 @@ public class LeavingSessionTests
     }
 
     [Fact]
+    public void AGuestLeaving_IsNoLongerCounted_AndItsReadyGoesWithIt()
+    {
+        using var lan = new LanPeers(3, withDiscovery: false);
+        lan.StartSession(joiners: 2);
+        ToPlayScene(lan);
+        Assert.True(lan.WaitFor(() => lan.Peers.All(p => p.game!.currentClients == 3)));
+        var host = lan.Host.game!;
+        foreach (var c in lan.Host.server!.Connections) host.ReportReady(c);
+        host.ReportReady(lan.Host.server.Connections[1]);
+        Assert.Equal(3, host.clientsReady.Value);
+
+        lan.Peers[2].game!.BackToLobby();
+        Assert.True(lan.WaitFor(() => lan.Peers.Take(2).All(p => p.game!.currentClients == 2 && p.game.clientsReady.Value == 2)),
+            string.Join(", ", lan.Peers.Take(2).Select(p => $"{p.game!.clientsReady.Value} of {p.game.currentClients}")));
+        Assert.True(host.AllReady);
+    }
+
+    [Fact]
     public void TheHostGoingBack_EndsTheSessionForTheGuests()
     {
         using var lan = new LanPeers(2, withDiscovery: false);
         lan.StartSession(joiners: 1);
         ToPlayScene(lan);
+        // The guest found the room by a scan.
+        Broadcaster.rooms.Add(new Room(0, "Sala 0", GameModes.Cubes, "127.0.0.1", 2, 6));
         lan.Host.game!.BackToLobby();
         Assert.True(lan.WaitFor(() => !lan.Host.IsServerRunning));
         var guest = lan.Peers[1];
         Assert.True(lan.WaitFor(() => guest.client is null));
         Assert.Same(guest.mainMenuPanel, guest.currentPanel);
+        Assert.True(guest.infoPanel!.IsShown);
+        Assert.Equal(LobbyManager.HostClosedText, guest.infoPanel.Info);
+        Assert.Empty(Broadcaster.rooms);
         Assert.Same(lan.Host.mainMenuPanel, lan.Host.currentPanel);
     }
 }

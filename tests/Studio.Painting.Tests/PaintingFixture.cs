@@ -14,9 +14,9 @@ internal sealed class PaintingFixture : IDisposable
 {
     public const float Frame = 0.02f;
 
-    public PaintingFixture(string scene, SceneBuilder build)
+    public PaintingFixture(string scene, SceneBuilder build, float frame = Frame)
     {
-        Runner = new HeadlessRunner(frameSeconds: Frame);
+        Runner = new HeadlessRunner(frameSeconds: frame);
         Gallery.PicturesFolderOverride = Path.Combine(Runner.DataDir, "Pictures");
         Runner.LoadScene(scene, build);
     }
@@ -24,9 +24,9 @@ internal sealed class PaintingFixture : IDisposable
     public HeadlessRunner Runner { get; }
     public string PicturesDir => Gallery.PicturesFolderOverride!;
 
-    public static PaintingFixture PointPaint(bool play = true)
+    public static PaintingFixture PointPaint(bool play = true, float frame = Frame)
     {
-        var f = new PaintingFixture(PointPaintScene.SceneName, PointPaintScene.Build);
+        var f = new PaintingFixture(PointPaintScene.SceneName, PointPaintScene.Build, frame);
         if (play) f.WaitForPlaying();
         return f;
     }

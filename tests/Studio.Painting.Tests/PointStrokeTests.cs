@@ -36,14 +36,20 @@ public class PointStrokeTests
         f.MoveTo(PaintingFixture.Table(0.02f, 0));
         f.MoveTo(PaintingFixture.Table(0.04f, 0));
         Assert.Single(Curves.points);
+        Assert.Equal(1, PointsIn(Curves.pointContainer!));
         f.MoveTo(PaintingFixture.Table(0.06f, 0));
         Assert.Equal(2, Curves.points.Count);
-        Assert.NotEqual(Vector3.Zero, Curves.quadPosition);
-        // Every second sample ends a curve segment and lays points along it.
-        for (int i = 4; i <= 6; i++) f.MoveTo(PaintingFixture.Table(i * 0.02f, 0));
-        Assert.Equal(Vector3.Zero, Curves.quadPosition);
+        // Each sample curves the stroke on to the midpoint after it; the sample waits as the next control point.
+        Assert.Equal(Curves.points[1], Curves.quadPosition);
+        Assert.Equal((Curves.points[0] + Curves.points[1]) / 2, Curves.lastPosition);
         Assert.True(PointsIn(Curves.pointContainer!) > 1);
+        var stroke = Curves.pointContainer!;
+        f.MoveTo(PaintingFixture.Table(0.08f, 0));
         f.Release();
+        // The release ends the stroke where the finger lifted.
+        var end = stroke.Transform.GetChild(stroke.Transform.ChildCount - 1).Position;
+        Assert.True(Vector3.Distance(end, Curves.curPosition) < 1e-4f);
+        Assert.InRange(end.X - Curves.lines[0].Transform.GetChild(0).Position.X, 0.079f, 0.081f);
     }
 
     [Theory]

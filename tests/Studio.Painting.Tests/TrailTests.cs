@@ -120,19 +120,36 @@ public class TrailTests
     }
 
     [Fact]
-    public void TheToolMenuOpensAndClosesWithItsButton()
+    public void TheToolButtonSaysWhatItDoesEachTimeAndOnePopUpOpensAtATime()
     {
         using var f = PaintingFixture.TrailPaint();
         var toolButton = Canvas.toolButton!;
-        Canvas.SimulateOnChangeValue(Scenes.Active.FindByName("ToolMenu")!);
-        Assert.True(Canvas.toolIsOn);
-        Assert.True(toolButton.Transform.GetChild(1).SceneObject.ActiveSelf);
-        Assert.False(toolButton.Transform.GetChild(0).SceneObject.ActiveSelf);
-        Assert.Equal(1, Canvas.colorButton!.OnValueChanged.Count);
-        Canvas.SimulateOnChangeValue(Scenes.Active.FindByName("ToolMenu")!);
-        Assert.False(Canvas.toolIsOn);
-        Assert.Equal(0, Canvas.colorButton.OnValueChanged.Count);
-        Assert.True(toolButton.Transform.GetChild(0).SceneObject.ActiveSelf);
+        string Caption() => string.Join("|", toolButton.GetComponentsInChildren<UIText>().Where(t => t.IsActiveAndEnabled).Select(t => t.Text));
+        Assert.Equal("Herramientas", Caption());
+        for (int round = 0; round < 2; round++)
+        {
+            f.Tap(PaintingFixture.CentreOf("ToolButton"));
+            Assert.True(Canvas.toolIsOn);
+            Assert.Equal("Cerrar menú", Caption());
+            Assert.Equal(1, Canvas.colorButton!.OnValueChanged.Count);
+            f.Tap(PaintingFixture.CentreOf("ToolButton"));
+            Assert.False(Canvas.toolIsOn);
+            Assert.Equal("Herramientas", Caption());
+            Assert.Equal(0, Canvas.colorButton.OnValueChanged.Count);
+        }
+
+        f.Tap(PaintingFixture.CentreOf("ToolButton"));
+        f.Runner.Advance(0.3f);
+        f.Tap(PaintingFixture.CentreOf("Color"));
+        Assert.True(Canvas.colorButton!.IsOn);
+        f.Runner.Advance(0.3f);
+        f.Tap(PaintingFixture.CentreOf("Trazo"));
+        Assert.True(Canvas.brushButton!.IsOn);
+        Assert.False(Canvas.colorButton.IsOn);
+        f.Runner.Advance(0.3f);
+        // The colour pop-up has slid away behind the ribbon list's.
+        var colourPanel = Canvas.colorButton.Transform.Parent!.Find("Panel")!.SceneObject.GetComponent<UIRect>()!;
+        Assert.True(colourPanel.ScreenRect.XMax < 0, $"the colour pop-up is still at {colourPanel.ScreenRect}");
     }
 
     [Theory]

@@ -136,25 +136,39 @@ public sealed class StrokePeers : IDisposable
     public Device this[int peer] => Devices.Single(d => d.Lobby == Peers[peer]);
 
     /// <summary>Every peer joins, all say ready, and every device's handler is bound to its controller and connection.</summary>
-    public void StartStrokeSession()
+    public void StartStrokeSession(int? peers = null)
     {
+        int n = peers ?? Peers.Count;
+        var inSession = Peers.Take(n).ToList();
         Peers[0].mainMenuPanel!.SceneObject.GetComponent<LobbyMainMenu>()!.OnClickHost();
         Assert.True(Host.IsServerRunning, "the host did not start");
-        for (int i = 1; i < Peers.Count; i++)
+        for (int i = 1; i < n; i++)
         {
             Peers[i].hostPort = Host.hostPort;
             Peers[i].mainMenuPanel!.SceneObject.GetComponent<LobbyMainMenu>()!.OnClickJoin();
         }
-        Assert.True(WaitFor(() => Peers.All(p => p.playerList!.Players.Count == Peers.Count)), "the rows did not reach every device");
-        foreach (var p in Peers) p.playerList!.Players.Single(r => r.IsLocalPlayer).OnReadyClicked();
-        bool ok = WaitFor(() => Devices.Count == Peers.Count && Devices.All(d =>
-            d.Handler is { myPlayerConn: not null, sizeSlider: not null } && d.Game is not null && AllHandlersKnown(d)), 20);
+        Assert.True(WaitFor(() => inSession.All(p => p.playerList!.Players.Count == n)), "the rows did not reach every device");
+        foreach (var p in inSession) p.playerList!.Players.Single(r => r.IsLocalPlayer).OnReadyClicked();
+        bool ok = WaitFor(() => Devices.Count == n && Devices.All(d =>
+            d.Handler is { myPlayerConn: not null, sizeSlider: not null } && d.Game is not null && AllHandlersKnown(d, n)), 20);
         Assert.True(ok, "the stroke session did not start: " + string.Join("; ", Devices.Select(d =>
-            $"{d.Lobby.Name} handler {d.Handler is not null} conn {d.Handler?.myPlayerConn is not null} slider {d.Handler?.sizeSlider is not null} game {d.Game is not null} handlers {AllHandlersKnown(d)}")));
+            $"{d.Lobby.Name} handler {d.Handler is not null} conn {d.Handler?.myPlayerConn is not null} slider {d.Handler?.sizeSlider is not null} game {d.Game is not null} handlers {AllHandlersKnown(d, n)}")));
     }
 
-    private bool AllHandlersKnown(Device d) =>
-        Scenes.Active.FindAll<MPStrokeHandler>().Count(h => h.Identity.Manager == d.Lobby && h.NetId != 0) == Peers.Count;
+    /// <summary>A peer joins the session while its game runs, and is bound as the others are.</summary>
+    public Device JoinLate(int peer)
+    {
+        Peers[peer].hostPort = Host.hostPort;
+        Peers[peer].mainMenuPanel!.SceneObject.GetComponent<LobbyMainMenu>()!.OnClickJoin();
+        int n = Devices.Count + 1;
+        bool ok = WaitFor(() => Devices.Count == n && Devices.All(d =>
+            d.Handler is { myPlayerConn: not null, sizeSlider: not null } && d.Game is not null && AllHandlersKnown(d, n)), 20);
+        Assert.True(ok, $"peer {peer} did not join the running session: devices {Devices.Count}");
+        return this[peer];
+    }
+
+    private static bool AllHandlersKnown(Device d, int n) =>
+        Scenes.Active.FindAll<MPStrokeHandler>().Count(h => h.Identity.Manager == d.Lobby && h.NetId != 0) == n;
 
     /// <summary>Press on the background of <paramref name="peer"/> and wait until its stroke is bound and authorised.</summary>
     public MPLineCreator PressAndBind(int peer)

@@ -190,4 +190,26 @@ public class StrokeRoadTests
         s[1].Controller.OnBackgroundButtonUp();
         Assert.Equal([stroke.NetId], s[1].Handler!.strokeContainer);
     }
+
+    [Fact]
+    public void ADeviceJoiningTheRunningGame_GetsEveryStroke_IsCounted_AndDrawsForEveryone()
+    {
+        using var s = new StrokePeers(3);
+        s.StartStrokeSession(peers: 2);
+        Shell.MyColorPicker.currentColor = new Color(0, 0, 1, 1);
+        var before = s.PressAndBind(1);
+        s.Draw(1, 3);
+        Assert.True(s.MeshEverywhere(before.NetId, 16));
+        s[1].Controller.OnBackgroundButtonUp();
+
+        var late = s.JoinLate(2);
+        Assert.True(s.WaitFor(() => s.Devices.All(d => d.Game!.currentClients == 3)));
+        Assert.True(s.MeshEverywhere(before.NetId, 16), "the late device lacks the stroke drawn before it came");
+        Assert.Equal(new Color(0, 0, 1, 1), late.Copy(before.NetId)!.lineColor);
+        Assert.Equal(before.listVertex[0].vertices, late.Copy(before.NetId)!.listVertex[0].vertices);
+
+        var mine = s.PressAndBind(2);
+        s.Draw(2, 2);
+        Assert.True(s.MeshEverywhere(mine.NetId, 12), "the late device's stroke did not reach everyone");
+    }
 }

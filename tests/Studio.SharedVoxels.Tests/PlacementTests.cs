@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Lan;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
 using Studio.SharedVoxels;
@@ -174,9 +175,63 @@ public class PlacementTests
         connection.SendFrame(w);
         connection.SendFrame(Forge("CmdClientReady"));
 
-        Assert.True(room.WaitFor(() => Log.Since(mark).Count(l => l.Text.Contains("has no authority over it; dropped")) == 3));
+        // An honest command after the forged ones: once it is done, so are they (one ordered channel).
+        room.Tap(second, new Vector3(3, 0.5f, -3));
+        Assert.True(room.WaitFor(() => room.AllHold(2)));
+        room.Settle();
+        Assert.True(room.AllHold(2));
+        Assert.All(room.Devices, d => Assert.NotNull(d.CubeAt(new Vector3(OnBoard.X, 1, OnBoard.Z))));
+        Assert.Equal(0, room.Host.Game!.clientsReady.Value);
+        // Repeats of one refusal are written once a second with a count, so a flood cannot fill the log.
+        Assert.Single(Log.Since(mark), l => l.Text.Contains("has no authority over it; dropped"));
+    }
+
+    private static NetWriter Forge(MPCubeHandler handler, string call) =>
+        CallFrame.Begin(handler.Identity, handler, RemoteCall.For(typeof(MPCubeHandler)).Values.Single(c => c.Name == call).Id);
+
+    [Fact]
+    public void Ten_thousand_spawns_from_one_participant_are_cut_to_its_pace_and_it_is_told()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var flooder = room.Devices[1];
+        var notices = new SceneObject("Notice").AddComponent<SharedNotice>();
+        flooder.Ui.notice = notices;
+        var own = flooder.Ui.myPlayer!;
+        var connection = flooder.Manager.client!.Connection!;
+        for (int i = 0; i < 10_000; i++)
+        {
+            var w = Forge(own, "CmdSpawnCube");
+            w.WriteVector3(flooder.Workspace.TransformPoint(new Vector3(i % 9 - 4, 0.5f, i / 9 % 9 - 4)));
+            w.WriteVector3(Vector3.Zero);
+            w.WriteColor(Color.White);
+            connection.SendFrame(w);
+        }
+        Assert.True(room.WaitFor(() => notices.Shown == SessionLimits.TooFastText, 20));
+        room.Settle(0.5);
+        int held = room.Host.Cubes.Count;
+        Assert.InRange(held, 1, 3 * MPCubeHandler.CommandsPerSecond);
+        Assert.True(room.AllHold(held));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f, 1f)]         // a colour that is not a number
+    [InlineData(1e30f, 0f, 0f, 1f)]             // a position past any workspace
+    [InlineData(0f, float.PositiveInfinity, 0f, 1f)]
+    [InlineData(0f, 0f, 0f, 7f)]                // a colour channel past 1
+    public void Commands_with_numbers_no_cube_can_have_change_nothing(float x, float y, float red, float green)
+    {
+        using var room = new SharedRoom(clients: 1);
+        var sender = room.Devices[1];
+        var w = Forge(sender.Ui.myPlayer!, "CmdSpawnCube");
+        w.WriteVector3(new Vector3(x, y, 0));
+        w.WriteVector3(Vector3.Zero);
+        w.WriteColor(new Color(float.IsNaN(x) ? float.NaN : red, green, 0, 1));
+        sender.Manager.client!.Connection!.SendFrame(w);
+        // An honest cube after it: once that is everywhere, the forged one has been handled.
+        room.Tap(sender, OnBoard);
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
         room.Settle();
         Assert.True(room.AllHold(1));
-        Assert.Equal(0, room.Host.Game!.clientsReady.Value);
+        Assert.All(room.Devices, d => Assert.All(d.Cubes, c => Assert.True(float.IsFinite(MPCubeHandler.ColourOf(c.SceneObject).R))));
     }
 }

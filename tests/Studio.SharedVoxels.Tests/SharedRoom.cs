@@ -65,8 +65,24 @@ public sealed class SharedRoom : IDisposable
         Assert.True(WaitFor(() => Devices.All(d => d.Manager.client!.Objects.Count == participants + 1
                                                     && (!handler || d.Ui.myPlayer.Exists() && d.Game is not null))),
             "the session did not come together");
-        // The lobby hands each device its participant count when the shared scene starts.
-        if (handler) foreach (var d in Devices) d.Game!.currentClients = participants;
+        // The host counts the participants present and every device hears the count.
+        if (handler) Assert.True(WaitFor(() => Devices.All(d => d.Game!.currentClients == participants)), "the participant count did not arrive");
+    }
+
+    /// <summary>
+    /// Opens a load round on the host that only <paramref name="loader"/> votes in and accepts, so its load
+    /// steps are taken: tests place stored cubes this way without going through every prompt.
+    /// </summary>
+    public void AgreeLoadBy(Device loader)
+    {
+        var game = Host.Game!;
+        var conn = Host.Manager.server!.Find(loader.Ui.myPlayer!.NetId)!.ConnectionToOwner!;
+        var vote = LoadVote.Of(game);
+        vote.Reset(game, vote.Proposer ?? conn);
+        Assert.True(vote.Start(game, conn, [conn]));
+        vote.Accept(game, conn);
+        vote.Reset(game, conn);
+        Assert.True(vote.MayLoad(conn));
     }
 
     /// <summary>Runs frames until the condition holds, bounded in real time (the network runs on real time).</summary>

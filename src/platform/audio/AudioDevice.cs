@@ -22,6 +22,7 @@ public static unsafe class AudioDevice
     public static void Open()
     {
         if (s_open) return;
+        AlsaQuiet.Install();
         try
         {
             RL.InitAudioDevice();

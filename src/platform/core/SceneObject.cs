@@ -184,7 +184,9 @@ public sealed class SceneObject
     {
         if (Transform.Parent is not null) Transform.SetParent(null, true);
         _scene?.RemoveRoot(this);
-        _scene = Scene.Kept;
+        // Its children are kept with it: once the scene they were made in is gone, lookups that cover the
+        // active and the kept objects must still find them (a kept canvas's labels, for instance).
+        SetSceneRecursive(Scene.Kept);
         Scene.Kept.AddRoot(this);
     }
 

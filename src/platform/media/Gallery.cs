@@ -10,7 +10,10 @@ namespace Studio.Platform.Media;
 /// </summary>
 public static class Gallery
 {
-    private const int MaxNumber = 1_000_000;
+    /// <summary>The largest number a picture gets; past it the album's lowest free number is used.</summary>
+    public const long MaxNumber = long.MaxValue;
+    // Names another program takes while this one writes are stepped over this many times before giving up.
+    private const int Attempts = 1000;
 
     /// <summary>Where albums go when set (tests and hosts that keep pictures elsewhere); null uses the user's pictures folder.</summary>
     public static string? PicturesFolderOverride { get; set; }
@@ -39,20 +42,19 @@ public static class Gallery
         var folder = Path.Combine(PicturesFolder, album);
         // An album that is a link would put the picture somewhere else entirely.
         PathGuard.CreateFolder(PicturesFolder, folder);
+        AtomicFile.RemoveLeftovers(folder, TimeSpan.FromMinutes(10));
         var bytes = File.ReadAllBytes(sourcePath);
-        for (int n = NextNumber(folder, fileNamePattern); n <= MaxNumber; n++)
+        var numbers = new AlbumNumbers(folder, fileNamePattern);
+        long n = numbers.Next();
+        for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var target = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, fileNamePattern, n));
-            try
-            {
-                // CreateNew never replaces a picture, even one another program wrote just now.
-                using var file = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
-                file.Write(bytes);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { }
+            // The picture takes its name only once it is whole; a failed write leaves no file and takes no number.
+            if (AtomicFile.TryWriteNew(target, bytes)) return target;
+            numbers.Take(n);
+            n = numbers.Next();
         }
-        throw new IOException($"album '{album}' has no free number left");
+        throw new IOException($"album '{album}' keeps taking the numbers this picture tries");
     }
 
     /// <summary>The album's folder, made when missing.</summary>
@@ -77,7 +79,9 @@ public static class Gallery
             throw new ArgumentException($"file name pattern '{fileNamePattern}' needs {{0}} and no folders", nameof(fileNamePattern));
         if (!File.Exists(sourcePath)) throw new FileNotFoundException("the file to save is missing", sourcePath);
         var folder = AlbumFolder(album);
-        for (int n = NextNumber(folder, fileNamePattern); n <= MaxNumber; n++)
+        var numbers = new AlbumNumbers(folder, fileNamePattern);
+        long n = numbers.Next();
+        for (int attempt = 0; attempt < Attempts; attempt++)
         {
             var target = Path.Combine(folder, string.Format(CultureInfo.InvariantCulture, fileNamePattern, n));
             try
@@ -86,23 +90,46 @@ public static class Gallery
                 return target;
             }
             catch (IOException) when (File.Exists(target) && File.Exists(sourcePath)) { }
+            numbers.Take(n);
+            n = numbers.Next();
         }
-        throw new IOException($"album '{album}' has no free number left");
+        throw new IOException($"album '{album}' keeps taking the numbers this file tries");
     }
 
-    /// <summary>One past the highest number the album's pictures of this pattern carry (1 for an empty album).</summary>
-    public static int NextNumber(string folder, string fileNamePattern)
+    /// <summary>One past the highest number the album's pictures of this pattern carry (1 for an empty album), or the lowest free one past the largest.</summary>
+    public static long NextNumber(string folder, string fileNamePattern) => new AlbumNumbers(folder, fileNamePattern).Next();
+
+    // The numbers the album's pictures of one pattern carry.
+    private sealed class AlbumNumbers
     {
-        var parts = fileNamePattern.Split("{0}");
-        var match = new Regex("^" + Regex.Escape(parts[0]) + "([0-9]{1,9})" + Regex.Escape(parts[1]) + "$", RegexOptions.CultureInvariant);
-        int highest = 0;
-        if (Directory.Exists(folder))
+        private readonly HashSet<long> _taken = new();
+        private long _highest;
+
+        public AlbumNumbers(string folder, string fileNamePattern)
+        {
+            var parts = fileNamePattern.Split("{0}");
+            var match = new Regex("^" + Regex.Escape(parts[0]) + "([0-9]{1,19})" + Regex.Escape(parts[1]) + "$", RegexOptions.CultureInvariant);
+            if (!Directory.Exists(folder)) return;
             foreach (var file in Directory.EnumerateFiles(folder))
             {
                 var m = match.Match(Path.GetFileName(file));
-                if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) highest = Math.Max(highest, n);
+                if (m.Success && long.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) Take(n);
             }
-        return Math.Min(highest, MaxNumber) + 1;
+        }
+
+        public void Take(long n)
+        {
+            _taken.Add(n);
+            _highest = Math.Max(_highest, n);
+        }
+
+        public long Next()
+        {
+            if (_highest < MaxNumber) return _highest + 1;
+            long n = 1;
+            while (_taken.Contains(n)) n++;
+            return n;
+        }
     }
 
     private static bool IsPlainName(string name) =>

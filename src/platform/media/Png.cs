@@ -12,8 +12,11 @@ public static class Png
 {
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>The texture as PNG bytes, top row first as PNG wants (texture rows run bottom-up).</summary>
-    public static byte[] Encode(Texture2D texture)
+    /// <summary>
+    /// The texture as PNG bytes, top row first as PNG wants (texture rows run bottom-up). Fast by default;
+    /// <paramref name="compact"/> filters each row the way that packs best and compresses harder (pictures kept in the repository).
+    /// </summary>
+    public static byte[] Encode(Texture2D texture, bool compact = false)
     {
         bool rgb = texture.Format == TextureFormat.RGB24;
         int channels = rgb ? 3 : 4, w = texture.Width, h = texture.Height;
@@ -29,9 +32,12 @@ public static class Png
 
         using (var raw = new MemoryStream())
         {
-            using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+            using (var z = new ZLibStream(raw, compact ? CompressionLevel.SmallestSize : CompressionLevel.Fastest, leaveOpen: true))
             {
                 var line = new byte[1 + w * channels];
+                var above = new byte[1 + w * channels];
+                var filtered = compact ? new byte[1 + w * channels] : line;
+                var trial = compact ? new byte[1 + w * channels] : line;
                 var px = texture.Pixels;
                 for (int row = h - 1; row >= 0; row--)
                 {
@@ -44,7 +50,12 @@ public static class Png
                         line[dst++] = px[src + 2];
                         if (!rgb) line[dst++] = px[src + 3];
                     }
-                    z.Write(line);
+                    if (compact)
+                    {
+                        FilterBest(line, above, channels, filtered, trial);
+                        (line, above) = (above, line);
+                    }
+                    z.Write(filtered);
                 }
             }
             WriteChunk(output, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
@@ -53,12 +64,12 @@ public static class Png
         return output.ToArray();
     }
 
-    /// <summary>Writes the texture as a PNG file (replacing it), creating its folder.</summary>
-    public static void Write(Texture2D texture, string path)
+    /// <summary>Writes the texture as a PNG file (replacing it once the new one is whole), creating its folder.</summary>
+    public static void Write(Texture2D texture, string path, bool compact = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllBytes(path, Encode(texture));
+        AtomicFile.WriteReplacing(path, Encode(texture, compact));
     }
 
     /// <summary>Decodes PNG bytes into a texture (RGB24 when the file has no alpha). Throws <see cref="InvalidDataException"/> on anything else.</summary>
@@ -144,6 +155,31 @@ public static class Png
                 _ => throw new InvalidDataException($"unknown PNG filter {filter}"),
             };
             cur[i] = (byte)v;
+        }
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="output"/> the row filtered the way whose bytes, read as signed, add up to the
+    /// least: the usual rule for picking a PNG filter. Both rows keep their filter byte at index 0.
+    /// </summary>
+    private static void FilterBest(byte[] line, byte[] above, int bpp, byte[] output, byte[] trial)
+    {
+        long best = long.MaxValue;
+        for (byte filter = 0; filter <= 4; filter++)
+        {
+            long sum = 0;
+            for (int i = 1; i < line.Length; i++)
+            {
+                int a = i > bpp ? line[i - bpp] : 0, b = above[i], c = i > bpp ? above[i - bpp] : 0;
+                int predicted = filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => Paeth(a, b, c) };
+                byte v = (byte)(line[i] - predicted);
+                trial[i] = v;
+                sum += Math.Abs((int)(sbyte)v);
+            }
+            if (sum >= best) continue;
+            best = sum;
+            trial[0] = filter;
+            Array.Copy(trial, output, trial.Length);
         }
     }
 

@@ -125,11 +125,12 @@ public sealed class ShareSheet : Behaviour
             : exists ? Path.GetFileName(item.FilePath!) : "No se encuentra el archivo";
         var name = UIFactory.Text(card, line, Theme.FontBody, TextAlign.MiddleCenter, exists || !isFile ? Theme.Text : Theme.Danger, new Vector2(width - 40, 40), "Subject");
         name.Rect!.PlaceAt(new(0.5f, 1), new(0, y), new(width - 40, 40));
+        if (isFile) FitOnOneLine(name);
         if (isFile)
         {
             var path = UIFactory.Text(card, Path.GetDirectoryName(item.FilePath!) ?? "", Theme.FontSmall - 2, TextAlign.MiddleCenter, Theme.TextMuted, new Vector2(width - 40, 30), "Folder");
             path.Rect!.PlaceAt(new(0.5f, 1), new(0, y - 40), new(width - 40, 30));
-            path.Wrap = false;
+            FitOnOneLine(path);
         }
         var status = UIFactory.Text(card, "", Theme.FontSmall, TextAlign.MiddleCenter, Theme.Accent, new Vector2(width - 40, 28), "Status");
         status.Rect!.PlaceAt(new(0, 0), new(20, 92), new(width - 40, 28));
@@ -146,6 +147,15 @@ public sealed class ShareSheet : Behaviour
             if (buttons[i].text != "Cerrar" && isFile && !exists) b.Interactable = false;
         }
         return sheet;
+    }
+
+    // A name or folder stays inside the card, as typed: a long one keeps its start and end around "…".
+    private static void FitOnOneLine(UIText text)
+    {
+        text.RichText = false;
+        text.Wrap = false;
+        text.Ellipsis = true;
+        text.EllipsisInMiddle = true;
     }
 
     private static Sprite? LoadPreview(string path)

@@ -65,7 +65,7 @@ public class SessionManager : Behaviour
     public NetClient? StartHost()
     {
         if (!MakeServer(out var s)) return null;
-        var local = s.StartHost(BindAddress(), hostPort, connectionKey, maxConnections, timeoutMs);
+        var local = s.StartHost(BindAddress(), hostPort, connectionKey, RemoteConnectionLimit(hosting: true), timeoutMs);
         if (local is null) { _server = null; return null; }
         hostPort = s.Port;
         _client = local;
@@ -82,7 +82,7 @@ public class SessionManager : Behaviour
     public bool StartServer()
     {
         if (!MakeServer(out var s)) return false;
-        if (!s.Listen(BindAddress(), hostPort, connectionKey, maxConnections, timeoutMs)) { _server = null; return false; }
+        if (!s.Listen(BindAddress(), hostPort, connectionKey, RemoteConnectionLimit(hosting: false), timeoutMs)) { _server = null; return false; }
         hostPort = s.Port;
         sessionSceneName = Scenes.Active.Name;
         s.SpawnScenePlaced();
@@ -140,6 +140,9 @@ public class SessionManager : Behaviour
         Log.Warning(MatchmakingUnavailable);
         return false;
     }
+
+    /// <summary>How many clients the socket accepts; <paramref name="hosting"/> when this peer's own client takes a place too.</summary>
+    protected virtual int RemoteConnectionLimit(bool hosting) => maxConnections;
 
     private IPAddress BindAddress() => IPAddress.TryParse(bindAddress, out var a) ? a : IPAddress.Any;
 
@@ -204,6 +207,9 @@ public class SessionManager : Behaviour
             if (s.LocalConnection is { } local) OnClientSceneLoaded(local);
         });
     }
+
+    /// <summary>Host: moves one connection to the current scene (a device joining a session already under way).</summary>
+    protected void SendCurrentSceneTo(NetConnection conn) => _server?.SendSceneChangeTo(conn, sessionSceneName);
 
     private void LoadScene(string name, Action done)
     {

@@ -5,7 +5,8 @@ namespace Studio.Platform.UI;
 
 /// <summary>
 /// The root of an interface drawn over the whole screen. Layout is in canvas units: the canvas is scaled
-/// from its reference resolution so a layout made for 1280×720 reads the same at any window size.
+/// from its reference resolution so a layout made for 1280×720 reads the same at any window size, and
+/// fits whole in any shape of window (<see cref="Expand"/>).
 /// Canvases draw in ascending <see cref="SortOrder"/>, after the 3D scene.
 /// </summary>
 public sealed class Canvas : Component
@@ -14,8 +15,14 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
-    /// <summary>0 scales with the width, 1 with the height; in between, a logarithmic blend of both.</summary>
+    /// <summary>
+    /// With <see cref="Expand"/> (the default) the canvas is scaled so the whole reference area fits on the
+    /// screen: a layout made for 1280×720 never runs off a window of another shape, it gains room along the
+    /// longer side instead. Otherwise this blends: 0 scales with the width, 1 with the height.
+    /// </summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public bool Expand { get; set; } = true;
 
     public int SortOrder { get; set; }
 
@@ -24,9 +31,10 @@ public sealed class Canvas : Component
     {
         get
         {
-            float w = MathF.Log2(Screen.Width / MathF.Max(1, ReferenceResolution.X));
-            float h = MathF.Log2(Screen.Height / MathF.Max(1, ReferenceResolution.Y));
-            return MathF.Pow(2, w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            float w = Screen.Width / MathF.Max(1, ReferenceResolution.X);
+            float h = Screen.Height / MathF.Max(1, ReferenceResolution.Y);
+            if (Expand) return MathF.Min(w, h);
+            return MathF.Pow(2, MathF.Log2(w) + (MathF.Log2(h) - MathF.Log2(w)) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
         }
     }
 

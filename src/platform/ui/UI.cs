@@ -7,6 +7,7 @@ namespace Studio.Platform.UI;
 public static class UI
 {
     private static readonly List<UIItem> s_items = new();
+    private static int s_hiddenFrame = -1;
 
     /// <summary>True when an interface element that takes the pointer lies under the pointer.</summary>
     public static bool IsPointerOverInterface() => IsPointOverInterface(Input.Input.PointerPosition);
@@ -23,6 +24,16 @@ public static class UI
         s_items.Clear();
         return hit;
     }
+
+    /// <summary>
+    /// Draws no interface in the frame under way, so a picture of the screen taken at its end (a photo) holds
+    /// the scene alone: no control, card or notice of any canvas.
+    /// </summary>
+    public static void HideThisFrame() => s_hiddenFrame = Time.FrameCount;
+
+    internal static bool HiddenThisFrame => s_hiddenFrame == Time.FrameCount;
+
+    internal static void ResetHiding() => s_hiddenFrame = -1;
 
     /// <summary>The object with the keyboard focus (a text input being edited), or null.</summary>
     public static SceneObject? Selected => UISystem.Current?.Events.Selected;

@@ -16,6 +16,7 @@ public sealed class UISystem : IEngineSystem
         Canvas.ResetAll();
         TouchSurface.ResetAll();
         UILayouts.ResetAll();
+        UI.ResetHiding();
         Current = this;
     }
 
@@ -32,7 +33,7 @@ public sealed class UISystem : IEngineSystem
 
     public void Render()
     {
-        if (!UIPainter.CanDraw) return;
+        if (!UIPainter.CanDraw || UI.HiddenThisFrame) return;
         _painter ??= new UIPainter();
         _painter.BeginFrame();
         UILayouts.ApplyAll();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Lan;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
 
@@ -12,15 +13,20 @@ public sealed partial class MPCubeHandler
     private static readonly RemoteCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int> s_RpcLoadCube =
         RemoteCall.ClientCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int>("RpcLoadCube", static (h, c, col, p, r, s, t) => h.Fit(c, col, p, r, s, t));
     private static readonly RemoteCall<MPCubeHandler> s_CmdOpenPanel =
-        RemoteCall.Command<MPCubeHandler>("CmdOpenPanel", static h =>
+        RemoteCall.Command<MPCubeHandler>("CmdOpenPanel", static h => h.Vote((g, vote, who) =>
         {
-            h.Vote((g, vote) => vote.Start(g));
+            // One prompt at a time, and only once everybody present is ready, as the proposer's screen checks.
+            if (!g.AllReady) { DropLog.Warning("load proposal before ready", $"A load proposal from {who} before everyone is ready; refused"); return; }
+            if (!vote.Start(g, who, g.Present)) { DropLog.Warning("load proposal during a round", $"A load proposal from {who} while another waits for its answers; refused"); return; }
             h.RpcOpenPanel();
-        });
+        }));
     private static readonly RemoteCall<MPCubeHandler> s_RpcOpenPanel =
         RemoteCall.ClientCall<MPCubeHandler>("RpcOpenPanel", static h => h.ShowPrompt(true));
     private static readonly RemoteCall<MPCubeHandler> s_CmdClosePanel =
-        RemoteCall.Command<MPCubeHandler>("CmdClosePanel", static h => h.RpcClosePanel());
+        RemoteCall.Command<MPCubeHandler>("CmdClosePanel", static h => h.Vote((g, vote, who) =>
+        {
+            if (who == vote.Proposer) h.RpcClosePanel();
+        }));
     private static readonly RemoteCall<MPCubeHandler> s_RpcClosePanel =
         RemoteCall.ClientCall<MPCubeHandler>("RpcClosePanel", static h =>
         {
@@ -28,17 +34,20 @@ public sealed partial class MPCubeHandler
             h.ShowPrompt(false);
         });
     private static readonly RemoteCall<MPCubeHandler> s_CmdAcceptLoadProject =
-        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote((g, vote) => vote.Accept(g, h.NetId)));
+        RemoteCall.Command<MPCubeHandler>("CmdAcceptLoadProject", static h => h.Vote((g, vote, who) => vote.Accept(g, who)));
     private static readonly RemoteCall<MPCubeHandler> s_CmdDeclineLoadProject =
-        RemoteCall.Command<MPCubeHandler>("CmdDeclineLoadProject", static h =>
+        RemoteCall.Command<MPCubeHandler>("CmdDeclineLoadProject", static h => h.Vote((g, vote, who) =>
         {
-            h.Vote((g, vote) => vote.Decline(g));
-            h.RpcClosePanel();
-        });
+            if (vote.Decline(g, who)) h.RpcClosePanel();
+        }));
     private static readonly RemoteCall<MPCubeHandler> s_CmdResetAuxiliarValue =
-        RemoteCall.Command<MPCubeHandler>("CmdResetAuxiliarValue", static h => h.Vote((g, vote) => vote.Reset(g)));
+        RemoteCall.Command<MPCubeHandler>("CmdResetAuxiliarValue", static h => h.Vote((g, vote, who) => vote.Reset(g, who)));
     private static readonly RemoteCall<MPCubeHandler> s_CmdClientReady =
-        RemoteCall.Command<MPCubeHandler>("CmdClientReady", static h => h.Vote((g, _) => g.clientsReady.Value += 1));
+        RemoteCall.Command<MPCubeHandler>("CmdClientReady", static h => h.Vote((g, _, who) => g.ReportReady(who)));
+
+    // A round whose proposer left closes the prompt on this device.
+    static MPCubeHandler() => MPGameManager.LoadRoundAbandoned += game =>
+        (MPUserInterface.For(game.Identity.Manager)?.Canvas ?? Game.StacklePlayerCanvas.stackleCanvas)?.SHLoadPanel(false);
 
     public void CmdLoadCube(Vector3 pos, Color col, int curType) => s_CmdLoadCube.Send(this, pos, col, curType);
     public void RpcLoadCube(SceneObject cube, Color color, Vector3 localPos, Quaternion localRot, Vector3 localScl, int curType) =>
@@ -55,7 +64,13 @@ public sealed partial class MPCubeHandler
     /// <summary>One cube of a loaded project, at its stored workspace position exactly, unturned.</summary>
     private void LoadOnServer(Vector3 pos, Color col, int curType)
     {
+        if (SharedSession.GameOf(this) is not { } game || !LoadVote.Of(game).MayLoad(MPGameManager.SenderOf(this)))
+        {
+            DropLog.Warning("CmdLoadCube outside an agreed load round refused");
+            return;
+        }
         if (!IsFinite(pos)) { Log.Warning("CmdLoadCube with a position that is not a number refused"); return; }
+        if (!RoomForCube("CmdLoadCube")) return;
         if (!ValidType(curType, "CmdLoadCube")) return;
         if (Container is not { } workspace) { Log.Error("No workspace tagged Container here; cube not loaded"); return; }
         var cube = SceneObject.Clone(cubes[curType], workspace.Transform);
@@ -77,9 +92,9 @@ public sealed partial class MPCubeHandler
         panel.Transform.GetChild(1).SceneObject.SetActive(true);
     }
 
-    private void Vote(Action<Studio.Lan.MPGameManager, LoadVote> change)
+    private void Vote(Action<MPGameManager, LoadVote, NetConnection> change)
     {
-        if (SharedSession.GameOf(this) is { } game) change(game, LoadVote.Of(game));
+        if (SharedSession.GameOf(this) is { } game && MPGameManager.SenderOf(this) is { } who) change(game, LoadVote.Of(game), who);
         else Log.Warning("No session counters in this scene; the vote is lost");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Studio.Game;
+using Studio.Lan;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
 using Studio.Platform.Physics;
@@ -41,7 +42,16 @@ public sealed partial class MPCubeHandler : NetBehaviour
     private static readonly RemoteCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int> s_RpcSpawnCube =
         RemoteCall.ClientCall<MPCubeHandler, SceneObject?, Color, Vector3, Quaternion, Vector3, int>("RpcSpawnCube", static (h, c, col, p, r, s, t) => h.Fit(c, col, p, r, s, t));
     private static readonly RemoteCall<MPCubeHandler, SceneObject?> s_CmdDeleteCube =
-        RemoteCall.Command<MPCubeHandler, SceneObject?>("CmdDeleteCube", static (h, cube) => h.DeleteOnServer(cube));
+        RemoteCall.Command<MPCubeHandler, SceneObject?>("CmdDeleteCube", static (h, cube) =>
+        {
+            // The proposer of an agreed load clears every cube at once: that is not held to the pace of a hand.
+            if (h.ClearingForLoad() || h.WithinRate("CmdDeleteCube")) h.DeleteOnServer(cube);
+        });
+    private static readonly RemoteCall<MPCubeHandler, string> s_TargetNotice =
+        RemoteCall.TargetCall<MPCubeHandler, string>("TargetNotice", static (h, text) => MPUserInterface.For(h.Identity.Manager)?.ShowNotice(text));
+
+    /// <summary>Commands of one kind a participant may send each second: far above any hand's pace.</summary>
+    public const int CommandsPerSecond = 30;
 
     public void CmdSpawnCube(Vector3 pos, Vector3 rotContainer, Color col) => s_CmdSpawnCube.Send(this, pos, rotContainer, col);
     public void RpcSpawnCube(SceneObject cube, Color color, Vector3 localPos, Quaternion localRot, Vector3 localScl, int curType) =>
@@ -149,6 +159,7 @@ public sealed partial class MPCubeHandler : NetBehaviour
 
     private void SpawnOnServer(Vector3 pos, Vector3 rotContainer, Color col)
     {
+        if (!WithinRate("CmdSpawnCube") || !RoomForCube("CmdSpawnCube")) return;
         if (!IsFinite(pos) || !IsFinite(rotContainer))
         {
             Log.Warning($"CmdSpawnCube with a position or rotation that is not a number refused");
@@ -211,6 +222,31 @@ public sealed partial class MPCubeHandler : NetBehaviour
     }
 
     // ---- helpers ----
+
+    /// <summary>Host: the sender is within its commands a second; its first refusal of a second is told to it.</summary>
+    private bool WithinRate(string command)
+    {
+        if (SessionLimits.Allow(this, command, CommandsPerSecond, out bool tell)) return true;
+        if (tell) Tell(SessionLimits.TooFastText);
+        return false;
+    }
+
+    private bool ClearingForLoad() =>
+        SharedSession.GameOf(this) is { } game && LoadVote.Of(game).MayLoad(MPGameManager.SenderOf(this));
+
+    /// <summary>Host: room for one more shared cube; the sender hears when there is none.</summary>
+    internal bool RoomForCube(string command)
+    {
+        if (SessionLimits.RoomForOneMore(this, command)) return true;
+        Tell(SessionLimits.FullText);
+        return false;
+    }
+
+    /// <summary>Host: a notice on the screen of the device that owns this handler.</summary>
+    private void Tell(string text)
+    {
+        if (MPGameManager.SenderOf(this) is { } who) s_TargetNotice.SendTo(this, who, text);
+    }
 
     private bool ValidType(int type, string command)
     {

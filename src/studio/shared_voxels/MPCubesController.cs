@@ -51,7 +51,7 @@ public sealed class MPCubesController : NetBehaviour
     private static readonly RemoteCall<MPCubesController> s_CmdCreateCube =
         RemoteCall.Command<MPCubesController>("CmdCreateCube", static c => c.CreateOnServer());
     private static readonly RemoteCall<MPCubesController> s_RpcCreateCube =
-        RemoteCall.ClientCall<MPCubesController>("RpcCreateCube", static _ => Log.Info("Setting Cube"));
+        RemoteCall.ClientCall<MPCubesController>("RpcCreateCube", static _ => Log.Debug("Setting Cube"));
 
     public void CmdSpawnCube(Vector3 pos) => s_CmdSpawnCube.Send(this, pos);
     public void RpcSyncSpawnCube(SceneObject cube, SceneObject? parent, Vector3 localPos, Quaternion localRot) =>
@@ -72,7 +72,7 @@ public sealed class MPCubesController : NetBehaviour
         MPUserInterface? mine;
         while ((mine = MPUserInterface.For(Identity.Manager)) is null)
         {
-            Log.Info("bucle");
+            Log.Debug("bucle");
             yield return Wait.NextFrame;
         }
         controller = mine;
@@ -86,10 +86,10 @@ public sealed class MPCubesController : NetBehaviour
         if (_loggedAuthority != HasAuthority)
         {
             _loggedAuthority = HasAuthority;
-            Log.Info($"Cubes controller {(HasAuthority ? "has" : "has no")} authority");
+            Log.Debug($"Cubes controller {(HasAuthority ? "has" : "has no")} authority");
         }
         if (!HasAuthority || controller is null || controller.userAction != UserActionState.CLICKING) return;
-        Log.Info("clicking state " + controller.userAction);
+        Log.Debug("clicking state " + controller.userAction);
         CreateCube();
         controller.userAction = UserActionState.WAITING;
     }

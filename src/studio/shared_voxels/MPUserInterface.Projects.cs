@@ -84,6 +84,9 @@ public sealed partial class MPUserInterface
         else Tell("Sin conexión con la sesión: no se puede enviar");
     }
 
+    /// <summary>A notice on this device's screen (the host's refusals of this device's commands come here).</summary>
+    public void ShowNotice(string message) => Tell(message);
+
     private void Tell(string message)
     {
         if (notice.Exists()) notice!.Show(message);
@@ -160,13 +163,12 @@ public sealed partial class MPUserInterface
 
     private IEnumerator<Wait> ClosingLoadingProject(MPGameManager game)
     {
-        int needed = game.currentClients;
+        // The host counts the round's voters still present, so one who leaves holds nobody up.
         while (true)
         {
             if (!game.Exists() || !myPlayer.Exists()) yield break;
-            int votes = game.clientLoadProjectReady.Value;
-            if (votes == needed) break;
-            if (votes == -1)
+            if (game.LoadAgreed) break;
+            if (game.clientLoadProjectReady.Value == -1)
             {
                 myPlayer!.CmdResetAuxiliarValue();
                 Tell("Alguien ha rechazado la carga: no ha cambiado nada");

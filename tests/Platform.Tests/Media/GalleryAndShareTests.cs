@@ -55,6 +55,32 @@ public class GalleryAndShareTests
     }
 
     [Theory]
+    [InlineData(new[] { "Zentova-Imagen 1000000.png" }, "Zentova-Imagen 1000001.png")]
+    [InlineData(new[] { "Zentova-Imagen 4294967296.png", "Zentova-Imagen 3.png" }, "Zentova-Imagen 4294967297.png")]
+    // Past the largest number, the lowest one free.
+    [InlineData(new[] { "Zentova-Imagen 9223372036854775807.png", "Zentova-Imagen 1.png", "Zentova-Imagen 2.png" }, "Zentova-Imagen 3.png")]
+    // A number too long for any counter names no picture this album could make.
+    [InlineData(new[] { "Zentova-Imagen 99999999999999999999999.png", "Zentova-Imagen 5.png" }, "Zentova-Imagen 6.png")]
+    public void NumberingGoesOnFromTheHighestTakenAndPastAnyLimitByTheNextFree(string[] taken, string expected)
+    {
+        using var runner = new HeadlessRunner();
+        Gallery.PicturesFolderOverride = Path.Combine(runner.DataDir, "Pictures");
+        try
+        {
+            var album = Path.Combine(Gallery.PicturesFolderOverride, "Zentova");
+            Directory.CreateDirectory(album);
+            foreach (var name in taken) File.WriteAllText(Path.Combine(album, name), "older");
+            var source = Path.Combine(runner.DataDir, "photo.png");
+            File.WriteAllText(source, "photo");
+
+            Assert.Equal(Path.Combine(album, expected), Gallery.SaveImageToGallery(source, "Zentova", Pattern));
+            Assert.All(taken, name => Assert.Equal("older", File.ReadAllText(Path.Combine(album, name))));
+            Assert.Equal(taken.Length + 1, Directory.GetFiles(album).Length); // no temporary file is left
+        }
+        finally { Gallery.PicturesFolderOverride = null; }
+    }
+
+    [Theory]
     [InlineData("../Elsewhere", Pattern)]
     [InlineData("Zentova", "../Zentova {0}.png")]
     [InlineData("Zentova", "Zentova.png")]
@@ -126,5 +152,28 @@ public class GalleryAndShareTests
             Assert.Contains("No se encuentra el archivo", missing.SceneObject.GetComponentsInChildren<UIText>().Select(t => t.Text));
         }
         finally { ShareSheet.FolderOpener = _ => { }; }
+    }
+
+    [Fact]
+    public void ALongFolderAndNameStayInsideTheShareCardWithTheirStartAndEnd()
+    {
+        using var runner = new HeadlessRunner();
+        runner.LoadScene("Empty", _ => { });
+        var folder = Path.Combine(runner.DataDir, string.Join("/", Enumerable.Range(1, 12).Select(i => $"carpeta-muy-larga-{i}")), "<b>fin");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, new string('x', 120) + ".png");
+        File.WriteAllText(file, "not really a picture");
+        var sheet = ShareSheet.ShareFile(file, "image/*", "", "Compartir Foto");
+        runner.Step();
+        foreach (var (label, whole) in new[] { ("Folder", folder), ("Subject", Path.GetFileName(file)) })
+        {
+            var text = sheet.SceneObject.GetComponentsInChildren<UIText>().Single(t => t.SceneObject.Name == label);
+            var shown = text.FittedText();
+            Assert.True(TextMeasures.Current(shown, text.FontSize, text.Bold) <= text.Rect!.Size.X, $"'{shown}' runs out of the card");
+            Assert.Contains("…", shown);
+            Assert.StartsWith(whole[..4], shown);
+            Assert.EndsWith(whole[^4..], shown);
+        }
+        sheet.Close();
     }
 }

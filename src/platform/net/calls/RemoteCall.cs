@@ -113,10 +113,10 @@ public abstract partial class RemoteCall
             default:
                 if (id is null || !id.IsServer)
                 {
-                    Log.Error($"TargetRPC Function {Name} called on client.");
+                    Log.Error($"Target call {Name} called on client.");
                     return null;
                 }
-                if (target is null) { Log.Error($"TargetRPC Function {Name} called without a connection."); return null; }
+                if (target is null) { Log.Error($"Target call {Name} called without a connection."); return null; }
                 if (target.IsLocal) { runHere = true; return null; }
                 return CallFrame.Begin(id, self, Id);
         }

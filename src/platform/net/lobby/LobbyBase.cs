@@ -32,6 +32,10 @@ public class LobbyBase : SessionManager
         if (gamePlayerTemplate is not null) yield return gamePlayerTemplate;
     }
 
+    /// <summary>No more connections than seats: the host's own client takes one when hosting.</summary>
+    protected override int RemoteConnectionLimit(bool hosting) =>
+        Math.Max(1, Math.Min(base.RemoteConnectionLimit(hosting), hosting ? maxPlayers - 1 : maxPlayers));
+
     /// <summary>Asks the host for one more local player, within the players per connection.</summary>
     public void TryAddPlayer()
     {
@@ -63,7 +67,15 @@ public class LobbyBase : SessionManager
     public override void OnHostStopped() => OnLobbyHostStopped();
     public override void OnSpawnedOnClient(NetClient client) { _clientPlayers.Clear(); OnLobbyClientStarted(client); }
     public override void OnClientStopped() { _clientPlayers.Clear(); OnLobbyClientStopped(); }
-    public override void OnPeerJoined(NetConnection conn) => OnLobbyPeerJoined(conn);
+    /// <summary>Host: the play scene is running (the lobby is behind everyone).</summary>
+    public bool GameRunning => IsHostSide && playScene.Length > 0 && sessionSceneName == playScene;
+
+    public override void OnPeerJoined(NetConnection conn)
+    {
+        // A device that joins a running session goes straight to the play scene.
+        if (GameRunning) SendCurrentSceneTo(conn);
+        OnLobbyPeerJoined(conn);
+    }
 
     public override void OnConnectedToHost(NetConnection conn)
     {
@@ -79,6 +91,11 @@ public class LobbyBase : SessionManager
 
     public override void OnPlayerAddRequested(NetConnection conn, short playerControllerId)
     {
+        if (GameRunning && playerControllerId == 0 && conn.PlayerControllers.All(p => !p.IsValid))
+        {
+            AddLateParticipant(conn, playerControllerId);
+            return;
+        }
         if (sessionSceneName != lobbyScene) { Log.Warning($"{conn} asked for a player outside the lobby; refused"); return; }
         if (conn.PlayerControllers.Count(p => p.IsValid) >= maxPlayersPerConnection)
         {
@@ -91,7 +108,13 @@ public class LobbyBase : SessionManager
             return;
         }
         int index = Array.FindIndex(_lobbySlots, s => !s.Exists());
-        if (index < 0) { Log.Warning($"The lobby is full ({maxPlayers}); {conn} gets no player"); return; }
+        if (index < 0)
+        {
+            Log.Warning($"The lobby is full ({maxPlayers}); {conn} gets no player");
+            // A connection with no seat only takes room: it is told why and closed.
+            if (conn.PlayerControllers.All(p => !p.IsValid)) conn.Disconnect(NetCloseReason.RoomFull);
+            return;
+        }
         var obj = CreateSeatForPeer(conn, playerControllerId);
         if (obj is null)
         {
@@ -108,6 +131,27 @@ public class LobbyBase : SessionManager
             _lobbySlots[index] = null;
             obj.Destroy();
         }
+    }
+
+    /// <summary>A device joined while the game runs: it gets a game player of its own, spawned to it once it has loaded the play scene.</summary>
+    private void AddLateParticipant(NetConnection conn, short playerControllerId)
+    {
+        int players = server!.Connections.Count(c => c.PlayerControllers.Any(p => p.IsValid));
+        if (players >= maxPlayers)
+        {
+            Log.Warning($"The session is full ({maxPlayers}); {conn} gets no player");
+            conn.Disconnect(NetCloseReason.RoomFull);
+            return;
+        }
+        var game = CreateGamePlayerForPeer(conn, playerControllerId)
+                   ?? (gamePlayerTemplate is null ? null : SceneObject.Clone(gamePlayerTemplate));
+        if (game is null) { Log.Error("No game player template is set; the late device gets no player"); return; }
+        if (!OnLateParticipantJoined(conn, game) || !server.AttachPlayer(conn, game, playerControllerId))
+        {
+            game.Destroy();
+            return;
+        }
+        Log.Info($"{conn} joined the running game");
     }
 
     public override void OnPlayerRemoveRequested(NetConnection conn, PlayerController player)
@@ -211,6 +255,9 @@ public class LobbyBase : SessionManager
 
     /// <summary>Every occupied slot is ready: by default everyone moves to the play scene.</summary>
     public virtual void OnAllSeatsReady() => ChangeSceneForAll(playScene);
+
+    /// <summary>A device joined the running game and gets <paramref name="gamePlayer"/>; false refuses it.</summary>
+    public virtual bool OnLateParticipantJoined(NetConnection conn, SceneObject gamePlayer) => true;
 
     /// <summary>The play scene is loaded for one player; true lets the game player take the lobby player's place.</summary>
     public virtual bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer) => true;

@@ -20,6 +20,8 @@ public sealed class NetClient
     private SocketTransport? _transport;
     private NetPeer? _peer;
     private bool _stopped;
+    // The scene the host last moved this client to ("" before any): a ready report names it.
+    private string _sceneName = "";
 
     public NetClient() => _context.Resolve = Find;
 
@@ -29,7 +31,7 @@ public sealed class NetClient
         IsLocal = true;
         var toServer = new NetConnection(0, "localhost", null, isLocal: true) { IsReady = true };
         toServer._localDelivery = data => server.EnqueueFromLocalClient(data.ToArray());
-        toServer._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
+        toServer._disconnect = _ => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         Connection = toServer;
         IsConnected = true;
     }
@@ -44,6 +46,9 @@ public sealed class NetClient
     public NetConnection? Connection { get; private set; }
 
     public bool IsConnected { get; private set; }
+
+    /// <summary>Why the connection ended, once it has (what the host said, else what this side saw).</summary>
+    public NetCloseReason CloseReason { get; private set; }
 
     public IReadOnlyCollection<NetObject> Objects => IsLocal ? _localServer!.Objects : _objects.Values;
 
@@ -91,7 +96,7 @@ public sealed class NetClient
         _transport = t;
         _stopped = false;
         Connection = new NetConnection(0, address, _peer, isLocal: false) { IsConnected = false };
-        Connection._disconnect = () => _peer?.Disconnect();
+        Connection._disconnect = _ => _peer?.Disconnect();
         NetSystem.Add(this);
         Log.Info($"Connecting to {address}:{port}");
         return true;
@@ -106,6 +111,7 @@ public sealed class NetClient
         var conn = Connection;
         bool was = IsConnected;
         IsConnected = false;
+        CloseReason = NetCloseReason.ClosedHere;
         _transport?.Stop();
         _transport = null;
         DropObjects();
@@ -129,7 +135,11 @@ public sealed class NetClient
         if (Connection is null || !IsConnected) { Log.Error("Cannot report ready: not connected"); return; }
         Connection.IsReady = true;
         if (!IsLocal) PrepareSceneObjects();
-        Connection.SendFrame(MessageFrame.Begin(MessageTypes.Ready));
+        // The scene goes with the report: one sent before the host's move to another scene arrived is not
+        // a ready for that scene (a device joining a running session first reports from the lobby).
+        var w = MessageFrame.Begin(MessageTypes.Ready);
+        w.WriteString(_sceneName);
+        Connection.SendFrame(w);
     }
 
     /// <summary>Asks the host for a player object under <paramref name="controllerId"/>.</summary>
@@ -203,14 +213,30 @@ public sealed class NetClient
         Connected?.Invoke(Connection);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason, NetCloseReason told)
     {
         if (_stopped) return;
         var conn = Connection!;
         bool wasConnected = IsConnected;
-        string why = SocketTransport.Describe(reason);
+        CloseReason = told != NetCloseReason.None ? told
+            : reason == DisconnectReason.Timeout ? NetCloseReason.TimedOut
+            : reason == DisconnectReason.RemoteConnectionClose ? NetCloseReason.HostClosed
+            : reason == DisconnectReason.DisconnectPeerCalled ? NetCloseReason.ClosedHere
+            : NetCloseReason.None;
+        string why = told switch
+        {
+            NetCloseReason.RoomFull => "connection refused: room full",
+            NetCloseReason.WrongKey => "connection refused: wrong key",
+            NetCloseReason.None => SocketTransport.Describe(reason),
+            _ => $"{SocketTransport.Describe(reason)} ({told})",
+        };
         Log.Info($"Disconnected from {conn.Address}: {why}");
-        var error = SocketTransport.ErrorOf(reason);
+        var error = told switch
+        {
+            NetCloseReason.RoomFull => NetError.RoomFull,
+            NetCloseReason.WrongKey => NetError.WrongKey,
+            _ => SocketTransport.ErrorOf(reason),
+        };
         if (error != NetError.None) Error?.Invoke(conn, error);
         _stopped = true;
         IsConnected = false;
@@ -240,6 +266,7 @@ public sealed class NetClient
                 case MessageTypes.LocalPlayer: HandleLocalPlayer(r.ReadPackedUInt(), (short)r.ReadPackedInt()); break;
                 case MessageTypes.SceneChange:
                     string scene = r.ReadString();
+                    _sceneName = scene;
                     if (Connection is { } c) c.IsReady = false;
                     SceneChangeRequested?.Invoke(scene);
                     break;

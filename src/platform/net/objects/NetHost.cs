@@ -44,6 +44,9 @@ public sealed class NetHost
 
     public IReadOnlyCollection<NetObject> Objects => _objects.Values;
 
+    /// <summary>Unfinished message data held for all clients together.</summary>
+    public long HeldBytes => _transport?.HeldBytes ?? 0;
+
     public event Action<NetConnection>? ClientConnected;
     public event Action<NetConnection, string>? ClientDisconnected;
     public event Action<NetConnection>? ClientReady;
@@ -59,6 +62,7 @@ public sealed class NetHost
         t.PeerDisconnected = OnPeerDisconnected;
         t.Received = OnReceived;
         if (!t.StartServer(bindAddress, port)) return false;
+        DropLog.Clear();
         _transport = t;
         Active = true;
         NetSystem.Add(this);
@@ -74,7 +78,7 @@ public sealed class NetHost
         LocalConnection = conn;
         LocalClient = new NetClient(this, conn);
         conn._localDelivery = data => LocalClient.EnqueueFromServer(data.ToArray());
-        conn._disconnect = () => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
+        conn._disconnect = _ => Log.Warning("The host's own client cannot be disconnected; stop the host instead");
         _connections.Insert(0, conn);
         NetSystem.Add(LocalClient);
         ClientConnected?.Invoke(conn);
@@ -134,6 +138,9 @@ public sealed class NetHost
         id.ResetBehaviours();
         _objects[id._netId] = id;
         if (authority is not null) { id._authorityOwner = authority; authority._owned.Add(id); }
+        // Fields bind to their behaviour on first use; bound now, a change on a host still alone runs its hook
+        // at once, as it does once guests are there.
+        foreach (var b in id.Behaviours) _ = b.SyncFields;
         id.StartOnServer();
         foreach (var c in _connections)
             if (c.IsReady && !c.IsLocal) SendSpawn(c, id);
@@ -312,9 +319,18 @@ public sealed class NetHost
 
     internal void SendSceneChange(string sceneName)
     {
+        foreach (var c in _connections) if (!c.IsLocal) SendSceneChangeTo(c, sceneName);
+    }
+
+    /// <summary>Moves one connection to <paramref name="sceneName"/> (a device that joins a running session).</summary>
+    internal void SendSceneChangeTo(NetConnection conn, string sceneName)
+    {
+        if (conn.IsLocal) return;
+        conn.IsReady = false;
+        conn._sceneSent = sceneName;
         var w = MessageFrame.Begin(MessageTypes.SceneChange);
         w.WriteString(sceneName);
-        foreach (var c in _connections) if (!c.IsLocal) c.SendFrame(w);
+        conn.SendFrame(w);
     }
 
     private void SendSpawn(NetConnection conn, NetObject id)
@@ -379,14 +395,14 @@ public sealed class NetHost
     private void OnPeerConnected(NetPeer peer)
     {
         var conn = new NetConnection(_nextConnectionId++, peer.Address.ToString(), peer, isLocal: false);
-        conn._disconnect = () => peer.Disconnect();
+        conn._disconnect = reason => _transport?.Disconnect(peer, reason);
         _byPeer[peer] = conn;
         _connections.Add(conn);
         Log.Info($"Client connected: {conn}");
         ClientConnected?.Invoke(conn);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason)
+    private void OnPeerDisconnected(NetPeer peer, DisconnectReason reason, NetCloseReason _)
     {
         if (!_byPeer.Remove(peer, out var conn)) return;
         conn.IsConnected = false;
@@ -421,12 +437,17 @@ public sealed class NetHost
             switch (type)
             {
                 case MessageTypes.Call: HandleCommand(conn, ref r); break;
-                case MessageTypes.Ready: MarkPeerReady(conn); break;
+                case MessageTypes.Ready:
+                    // A report made before this connection heard of its current scene waits for the next one.
+                    string scene = r.Remaining > 0 ? r.ReadString() : conn._sceneSent;
+                    if (scene == conn._sceneSent) MarkPeerReady(conn);
+                    else Log.Info($"{conn} reported ready in '{scene}' while moving to '{conn._sceneSent}'; waiting for its next report");
+                    break;
                 case MessageTypes.AddPlayer: AddPlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
                 case MessageTypes.RemovePlayer: RemovePlayerRequested?.Invoke(conn, (short)r.ReadPackedInt()); break;
                 case > MessageTypes.Highest:
                     var handler = conn.HandlerFor(type) ?? _handlers.GetValueOrDefault(type);
-                    if (handler is null) { Log.Warning($"No handler for message type {type} from {conn}; dropped"); return; }
+                    if (handler is null) { DropLog.Warning("no handler", $"No handler for message type {type} from {conn}; dropped"); return; }
                     handler(new NetMessage(type, conn, r.ReadBytes(r.Remaining).ToArray()));
                     break;
                 default: throw new MalformedMessageException($"message type {type} is not one a client sends");
@@ -443,7 +464,7 @@ public sealed class NetHost
         uint callId = r.ReadPackedUInt();
         if (!_objects.TryGetValue(netId, out var id))
         {
-            Log.Warning($"Command for unknown object {netId} from {conn}; dropped");
+            DropLog.Warning("command for unknown object", $"Command for unknown object {netId} from {conn}; dropped");
             return;
         }
         var behaviours = id.Behaviours;
@@ -454,7 +475,7 @@ public sealed class NetHost
         var owner = id._authorityOwner ?? id._playerOwner;
         if (owner != conn)
         {
-            Log.Warning($"Command {call.Name} on '{id.SceneObject.Name}' from {conn}, which has no authority over it; dropped");
+            DropLog.Warning("command without authority", $"Command {call.Name} on '{id.SceneObject.Name}' from {conn}, which has no authority over it; dropped");
             return;
         }
         _context.HadUnknownReference = false;
@@ -466,17 +487,17 @@ public sealed class NetHost
             Log.Error($"Command {call.Name} on '{id.SceneObject.Name}' failed: {e}");
             return;
         }
-        if (!ran) Log.Warning($"Command {call.Name} from {conn} names an object this host does not know; dropped");
+        if (!ran) DropLog.Warning("command naming an unknown object", $"Command {call.Name} from {conn} names an object this host does not know; dropped");
     }
 
     private void Strike(NetConnection conn, string why)
     {
         conn._strikes++;
-        Log.Warning($"Bad message from {conn} dropped: {why}");
+        DropLog.Warning("bad message", $"Bad message from {conn} dropped: {why}");
         if (conn._strikes >= NetSettings.MaxStrikes && !conn.IsLocal)
         {
             Log.Warning($"Closing {conn}: too many bad messages");
-            conn.Disconnect();
+            conn.Disconnect(NetCloseReason.BadMessages);
         }
     }
 }

@@ -20,8 +20,10 @@ public sealed class NetConnection
     internal readonly HashSet<NetObject> _owned = new();
     internal readonly NetPeer? _peer;
     internal Action<ReadOnlySpan<byte>>? _localDelivery;
-    internal Action? _disconnect;
+    internal Action<NetCloseReason>? _disconnect;
     internal int _strikes;
+    /// <summary>On the host: the scene this connection was last moved to ("" before any).</summary>
+    internal string _sceneSent = "";
 
     internal NetConnection(int id, string address, NetPeer? peer, bool isLocal)
     {
@@ -83,8 +85,8 @@ public sealed class NetConnection
         return true;
     }
 
-    /// <summary>Closes the connection; the other side hears a disconnect.</summary>
-    public void Disconnect() => _disconnect?.Invoke();
+    /// <summary>Closes the connection; the other side hears a disconnect, with <paramref name="reason"/> when one is given.</summary>
+    public void Disconnect(NetCloseReason reason = NetCloseReason.None) => _disconnect?.Invoke(reason);
 
     internal PlayerController? FindPlayer(short controllerId)
     {

@@ -38,13 +38,13 @@ public static class ArgCodec<T>
         var t = typeof(T);
         if (t == typeof(int)) { write = (Action<NetWriter, int>)((w, v) => w.WritePackedInt(v)); read = (ArgReader<int>)((ref NetReader r, ArgContext _) => r.ReadPackedInt()); }
         else if (t == typeof(uint)) { write = (Action<NetWriter, uint>)((w, v) => w.WritePackedUInt(v)); read = (ArgReader<uint>)((ref NetReader r, ArgContext _) => r.ReadPackedUInt()); }
-        else if (t == typeof(float)) { write = (Action<NetWriter, float>)((w, v) => w.WriteFloat(v)); read = (ArgReader<float>)((ref NetReader r, ArgContext _) => r.ReadFloat()); }
+        else if (t == typeof(float)) { write = (Action<NetWriter, float>)((w, v) => w.WriteFloat(v)); read = (ArgReader<float>)((ref NetReader r, ArgContext _) => SaneNumbers.Check(r.ReadFloat())); }
         else if (t == typeof(bool)) { write = (Action<NetWriter, bool>)((w, v) => w.WriteBool(v)); read = (ArgReader<bool>)((ref NetReader r, ArgContext _) => r.ReadBool()); }
         else if (t == typeof(string)) { write = (Action<NetWriter, string>)((w, v) => w.WriteString(v)); read = (ArgReader<string>)((ref NetReader r, ArgContext _) => r.ReadString()); }
-        else if (t == typeof(Vector3)) { write = (Action<NetWriter, Vector3>)((w, v) => w.WriteVector3(v)); read = (ArgReader<Vector3>)((ref NetReader r, ArgContext _) => r.ReadVector3()); }
-        else if (t == typeof(Quaternion)) { write = (Action<NetWriter, Quaternion>)((w, v) => w.WriteQuaternion(v)); read = (ArgReader<Quaternion>)((ref NetReader r, ArgContext _) => r.ReadQuaternion()); }
-        else if (t == typeof(Color)) { write = (Action<NetWriter, Color>)((w, v) => w.WriteColor(v)); read = (ArgReader<Color>)((ref NetReader r, ArgContext _) => r.ReadColor()); }
-        else if (t == typeof(Vector3[])) { write = (Action<NetWriter, Vector3[]>)((w, v) => w.WriteVector3Array(v)); read = (ArgReader<Vector3[]>)((ref NetReader r, ArgContext _) => r.ReadVector3Array()); }
+        else if (t == typeof(Vector3)) { write = (Action<NetWriter, Vector3>)((w, v) => w.WriteVector3(v)); read = (ArgReader<Vector3>)((ref NetReader r, ArgContext _) => SaneNumbers.Check(r.ReadVector3())); }
+        else if (t == typeof(Quaternion)) { write = (Action<NetWriter, Quaternion>)((w, v) => w.WriteQuaternion(v)); read = (ArgReader<Quaternion>)((ref NetReader r, ArgContext _) => SaneNumbers.Check(r.ReadQuaternion())); }
+        else if (t == typeof(Color)) { write = (Action<NetWriter, Color>)((w, v) => w.WriteColor(v)); read = (ArgReader<Color>)((ref NetReader r, ArgContext _) => SaneNumbers.Check(r.ReadColor())); }
+        else if (t == typeof(Vector3[])) { write = (Action<NetWriter, Vector3[]>)((w, v) => w.WriteVector3Array(v)); read = (ArgReader<Vector3[]>)((ref NetReader r, ArgContext _) => SaneNumbers.Check(r.ReadVector3Array())); }
         else if (t == typeof(int[])) { write = (Action<NetWriter, int[]>)((w, v) => w.WriteIntArray(v)); read = (ArgReader<int[]>)((ref NetReader r, ArgContext _) => r.ReadIntArray()); }
         else if (t == typeof(SceneObject))
         {

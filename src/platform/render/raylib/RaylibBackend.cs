@@ -9,15 +9,17 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// Draws through raylib's GL layer. Each camera's draws are sorted (opaque by state, texture, mesh and
-/// parent; then see-through ones back to front) and runs that share mesh, texture and state go out together:
+/// parent; then see-through ones back to front, except where their order cannot show: <see cref="SeeThroughOrder"/>)
+/// and runs that share mesh, texture and state go out together:
 /// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), built in the
-/// parent's space for opaque copies under one parent so that moving the parent rebuilds nothing; runs of
+/// parent's space for opaque copies under one parent so that moving the parent rebuilds nothing; runs of big
+/// unlit see-through meshes of one texture (ribbons) as one buffer (<see cref="MergedMeshes"/>); runs of
 /// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
     /// <summary>A draw's place in the order: sorted as a value (no comparison delegate), ties kept in collection order.</summary>
-    private struct SortKey : IComparable<SortKey>
+    internal struct SortKey : IComparable<SortKey>
     {
         public long Key;
         public float Depth;
@@ -54,6 +56,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _mergedUsed;
     private Vector3 _cameraPosition;
     private SortKey[] _keys = new SortKey[1024];
+    private int _opaqueCount;
+    private readonly SeeThroughOrder _seeThrough = new();
+    private readonly Dictionary<Camera, List<MergedMeshes>> _mergedMeshes = new(ReferenceEqualityComparer.Instance);
+    private List<MergedMeshes> _cameraMergedMeshes = new();
+    private int _mergedMeshesUsed;
+    private List<DrawItem>? _drawing;
     private int _frame;
 
     public RaylibBackend()
@@ -136,20 +144,30 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetCameraUniforms(_plainShader, viewProjection);
         SetCameraUniforms(_unlitShader, viewProjection);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableDepthTest();
+        // See-through draws never write depth: with nothing opaque in the list the depth buffer stays as
+        // cleared, every test would pass, and software GL saves reading it for each of their pixels.
+        if (_opaqueCount > 0) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
 
         if (!_merged.TryGetValue(camera, out _cameraMerged!)) _merged[camera] = _cameraMerged = new List<MergedBatch>();
         _mergedUsed = 0;
         int calls = 0, start = 0;
+        if (!_mergedMeshes.TryGetValue(camera, out _cameraMergedMeshes!)) _mergedMeshes[camera] = _cameraMergedMeshes = new List<MergedMeshes>();
+        _mergedMeshesUsed = 0;
+        _drawing = items;
         while (start < n)
         {
             int end = start + 1;
             ref var first = ref CollectionsMarshal.AsSpan(items)[_keys[start].Index];
             while (end < n && SameBatch(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) end++;
-            calls += DrawBatch(first, start, end - start);
+            bool mixed = false;
+            if (end == start + 1 && MergesMixed(first))
+                while (end < n && SameMixedRun(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) { end++; mixed = true; }
+            calls += DrawBatch(first, start, end - start, mixed);
             start = end;
         }
+        _drawing = null;
         return calls;
     }
 
@@ -228,6 +246,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
+        foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
+        _mergedMeshes.Clear();
         _meshes.Clear();
         _textures.Clear();
         _merged.Clear();
@@ -247,6 +267,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int n = items.Count;
         if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
         var span = CollectionsMarshal.AsSpan(items);
+        _opaqueCount = 0;
+        for (int i = 0; i < n; i++)
+            if (span[i].Material.Blend == BlendMode.Opaque) _opaqueCount++;
+        // Opaque draws first, then the see-through ones, each part in the order collected.
+        int nextOpaque = 0, nextSee = _opaqueCount;
         for (int i = 0; i < n; i++)
         {
             ref var it = ref span[i];
@@ -261,9 +286,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
             // See-through: far first. Opaque: grouped by space, so a parent's copies run together.
             float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : it.Space is null ? 0f : RuntimeHelpers.GetHashCode(it.Space);
-            _keys[i] = new SortKey { Key = key, Depth = depth, Index = i };
+            _keys[see ? nextSee++ : nextOpaque++] = new SortKey { Key = key, Depth = depth, Index = i };
         }
-        new Span<SortKey>(_keys, 0, n).Sort();
+        new Span<SortKey>(_keys, 0, _opaqueCount).Sort();
+        var seeThrough = new Span<SortKey>(_keys, _opaqueCount, n - _opaqueCount);
+        if (!_seeThrough.TryOrder(seeThrough, items)) seeThrough.Sort();
     }
 
     private static void SetCameraUniforms(MeshShader shader, Matrix4x4 viewProjection)
@@ -279,6 +306,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private static int StateBits(Material m) =>
         (int)m.Blend | (m.TwoSided ? 4 : 0) | (m.Unlit ? 8 : 0);
+
+    // Big unlit see-through meshes of one texture and state (ribbons) go out as one merged buffer.
+    private static bool MergesMixed(in DrawItem a) =>
+        a.Material.Blend != BlendMode.Opaque && a.Material.Unlit && a.Mesh.VertexCount > MergeMaxVertices;
+
+    private static bool SameMixedRun(in DrawItem a, in DrawItem b) =>
+        MergesMixed(b) && ReferenceEquals(a.Texture, b.Texture) && StateBits(a.Material) == StateBits(b.Material) && a.Order == b.Order;
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
@@ -313,7 +347,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         fixed (InstanceData* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
     }
 
-    private int DrawBatch(in DrawItem first, int start, int count)
+    private int DrawBatch(in DrawItem first, int start, int count, bool mixed)
     {
         var m = first.Material;
 
@@ -331,6 +365,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Texture(tex).Id);
 
+        if (mixed) return DrawMergedMeshes(first, start, count);
         if (count > 1 && first.Mesh.VertexCount <= MergeMaxVertices) return DrawMerged(first, start, count);
         UseShader(_shader!, m);
 
@@ -382,6 +417,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         return calls;
     }
 
+    private int DrawMergedMeshes(in DrawItem first, int start, int count)
+    {
+        if (_mergedMeshesUsed == _cameraMergedMeshes.Count) _cameraMergedMeshes.Add(new MergedMeshes());
+        var run = _cameraMergedMeshes[_mergedMeshesUsed++];
+        run.LastUsedFrame = _frame;
+        run.Sync(new ReadOnlySpan<SortKey>(_keys, start, count), _drawing!);
+        UseShader(_unlitShader!, first.Material);
+        return run.Draw();
+    }
+
     private static void UseShader(MeshShader shader, Material m)
     {
         Rlgl.EnableShader(shader.Shader.Id);
@@ -412,7 +457,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var (mesh, gpu) in _meshes.ToArray())
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
         foreach (var (tex, gpu) in _textures.ToArray())
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); }
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); _seeThrough.Forget(tex); }
+        foreach (var (camera, runs) in _mergedMeshes.ToArray())
+        {
+            for (int i = runs.Count - 1; i >= 0; i--)
+                if (_frame - runs[i].LastUsedFrame > EvictAfterFrames) { runs[i].Release(); runs.RemoveAt(i); }
+            if (runs.Count == 0) _mergedMeshes.Remove(camera);
+        }
         foreach (var (camera, batches) in _merged.ToArray())
         {
             for (int i = batches.Count - 1; i >= 0; i--)

@@ -32,6 +32,9 @@ public sealed class UIText : UIGraphic
     /// <summary>Without wrapping, a text wider than its box ends in "…" (drawn without its tags).</summary>
     public bool Ellipsis { get; set; }
 
+    /// <summary>With <see cref="Ellipsis"/>, the "…" stands in the middle: the text keeps its start and its end (a folder path).</summary>
+    public bool EllipsisInMiddle { get; set; }
+
     /// <summary>Without wrapping, a text wider than its box shows its end (a text input's caret side).</summary>
     internal bool KeepEndVisible { get; set; }
 
@@ -105,12 +108,34 @@ public sealed class UIText : UIGraphic
         return runs;
     }
 
-    /// <summary>The text shortened to the width with "…", each piece in its own colour; kept while text and width stay.</summary>
+    /// <summary>The text shortened to the width with "…" (each piece in its own colour, or in the middle as plain text); kept while text and width stay.</summary>
     private TextLayout Shortened(TextLayout full, float size, float width)
     {
         if (_shortened is not null && ReferenceEquals(_shortenedFrom, full) && _shortenedWidth == width) return _shortened;
         _shortenedFrom = full;
         _shortenedWidth = width;
-        return _shortened = TextLayout.Shortened(Runs(size), size, Bold, width, LineSpacing) ?? full;
+        var shortened = EllipsisInMiddle
+            ? ShortenedInMiddle(size, width) is { } text ? TextLayout.Build(new List<TextRun> { new(text) }, size, Bold, null, LineSpacing, TextMeasures.Current) : null
+            : TextLayout.Shortened(Runs(size), size, Bold, width, LineSpacing);
+        return _shortened = shortened ?? full;
+    }
+
+    /// <summary>What a one-line label shortened in the middle shows at its own size in its box.</summary>
+    internal string FittedText() => Rect is { } r && !Wrap && Ellipsis && EllipsisInMiddle && ShortenedInMiddle(FontSize, r.Size.X) is { } text ? text : _text;
+
+    // The plain text with its middle left out to fit the width, or null when the whole text fits.
+    private string? ShortenedInMiddle(float size, float width)
+    {
+        var plain = (RichText ? global::Studio.Platform.UI.RichText.StripTags(_text) : _text).Replace('\n', ' ');
+        var measure = TextMeasures.Current;
+        if (measure(plain, size, Bold) <= width) return null;
+        string Keep(int n) => plain[..(n - n / 2)] + "…" + plain[(plain.Length - n / 2)..];
+        int lo = 0, hi = plain.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (measure(Keep(mid), size, Bold) <= width) lo = mid; else hi = mid - 1;
+        }
+        return lo == plain.Length ? null : Keep(lo);
     }
 }

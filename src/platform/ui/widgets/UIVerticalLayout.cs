@@ -18,6 +18,20 @@ public sealed class UIVerticalLayout : Component
     public bool ControlChildWidth { get; set; } = true;
     public bool FitHeight { get; set; }
 
+    /// <summary>
+    /// When set, the layout sizes its parent (the panel behind a column of controls, its pivot on its top
+    /// edge) to hold the rows, keeping the panel's bottom edge at least this many canvas units above the
+    /// canvas's bottom. Rows that do not fit there share the shortfall: those keeping their own height shrink
+    /// together, to <see cref="MinRowScale"/> of it at most. So a column that gains a row still ends above the
+    /// controls below it, in any window.
+    /// </summary>
+    public float? FitParentAbove { get; set; }
+
+    public float MinRowScale { get; set; } = 0.75f;
+
+    // The height each row had before this layout first shrank it, so a shrink is never applied to a shrunk row.
+    private readonly Dictionary<UIRect, float> _natural = new();
+
     public float Padding
     {
         set => PaddingLeft = PaddingRight = PaddingTop = PaddingBottom = value;
@@ -30,23 +44,31 @@ public sealed class UIVerticalLayout : Component
     {
         var own = GetComponent<UIRect>();
         if (own is null) return;
-        float y = PaddingTop;
-        int shown = 0;
+        var rows = new List<(UIRect rect, float height, bool own)>();
         foreach (var child in Transform.Children)
         {
             var co = child.SceneObject;
             if (!co.ActiveSelf || co.IsMarkedForDestroy) continue;
             var r = co.GetComponent<UIRect>();
             if (r is null || co.GetComponent<UILayoutElement>() is { IgnoreLayout: true }) continue;
-            if (shown++ > 0) y += Spacing;
             var element = co.GetComponent<UILayoutElement>();
             float height = element switch
             {
                 { PreferredHeight: > 0 } => element.PreferredHeight,
                 { FitToText: true } when co.GetComponent<UIText>() is { } text =>
                     text.PreferredSize(ControlChildWidth ? own.Size.X - PaddingLeft - PaddingRight : r.Size.X).Y,
-                _ => r.Size.Y,
+                _ => FitParentAbove is null ? r.Size.Y : NaturalHeight(r),
             };
+            rows.Add((r, height, element is null or { PreferredHeight: <= 0, FitToText: false }));
+        }
+        float scale = FitParentAbove is { } above ? FitParent(own, rows, above) : 1f;
+
+        float y = PaddingTop;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (r, natural, keepsOwn) = rows[i];
+            float height = keepsOwn ? natural * scale : natural;
+            if (i > 0) y += Spacing;
             if (ControlChildWidth)
             {
                 r.AnchorMin = new Vector2(0, 1);
@@ -66,6 +88,30 @@ public sealed class UIVerticalLayout : Component
         }
         y += PaddingBottom;
         if (FitHeight) own.Size = own.Size with { Y = y };
+    }
+
+    private float NaturalHeight(UIRect row)
+    {
+        if (!_natural.TryGetValue(row, out var height)) _natural[row] = height = row.Size.Y;
+        return height;
+    }
+
+    /// <summary>Sizes the parent to the rows within the room above <paramref name="above"/>; the scale for the rows that keep their own height.</summary>
+    private float FitParent(UIRect own, List<(UIRect rect, float height, bool own)> rows, float above)
+    {
+        if (own.Parent is not { } panel || own.Canvas is not { } canvas) return 1f;
+        float fixedPart = PaddingTop + PaddingBottom + Spacing * Math.Max(0, rows.Count - 1), shrinkable = 0;
+        foreach (var (_, height, keepsOwn) in rows)
+            if (keepsOwn) shrinkable += height; else fixedPart += height;
+        // The panel's own padding around this layout (its rect inside the panel) counts as fixed too.
+        fixedPart += panel.Size.Y - own.Size.Y;
+        var screen = panel.ScreenRect;
+        float top = (screen.Y + screen.Height) / MathF.Max(canvas.ScaleFactor, 1e-6f);
+        float room = top - above;
+        float scale = shrinkable <= 0 || fixedPart + shrinkable <= room ? 1f
+            : Math.Clamp((room - fixedPart) / shrinkable, Math.Clamp(MinRowScale, 0f, 1f), 1f);
+        panel.Size = panel.Size with { Y = fixedPart + shrinkable * scale };
+        return scale;
     }
 }
 

@@ -48,24 +48,41 @@ public sealed class Broadcaster : LanDiscovery
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The most rooms the list keeps; a network full of announcers cannot grow it further.</summary>
+    public const int MaxRooms = 32;
+
     public override void OnAnnouncementHeard(string fromAdress, string data)
     {
-        Log.Info("adress: " + fromAdress + " & data:" + data);
+        Log.Debug("adress: " + fromAdress + " & data:" + UserTextLine(data));
         roomId++;
         foreach (var r in rooms)
             if (string.Equals(r.IpAdress, fromAdress, StringComparison.Ordinal)) return;
         AddRoom(data, fromAdress, roomId);
     }
 
+    /// <summary>Lists a newly heard room; an announcement that is no room, or one past <see cref="MaxRooms"/>, is left out.</summary>
     public void AddRoom(string data, string address, int id)
     {
-        Log.Info(data);
-        if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max))
+        Log.Debug(UserTextLine(data));
+        if (!RoomAnnouncement.TryParse(data, out var name, out var mode, out var users, out var max, out var playing))
         {
-            Log.Warning($"Ignored a room announcement that does not read as a room: '{data}'");
+            DropLog.Warning("room announcement unreadable", $"Ignored a room announcement that does not read as a room: '{UserTextLine(data)}'");
             return;
         }
-        rooms.Add(new Room(id, name, mode, address, users, max));
+        if (rooms.Count >= MaxRooms)
+        {
+            DropLog.Warning("room list full", $"Ignored the room announced by {address}: the list already holds {MaxRooms} rooms");
+            return;
+        }
+        Log.Info($"Room heard from {address}: {UserTextLine(data)}");
+        rooms.Add(new Room(id, name, mode, address, users, max) { Playing = playing });
+    }
+
+    // An announcement is anybody's text: one short line in the log.
+    private static string UserTextLine(string data)
+    {
+        var line = UserText.OneLine(data);
+        return line.Length <= 120 ? line : line[..120] + "…";
     }
 
     public void RefreshRoomList()

@@ -24,4 +24,6 @@ public sealed class Room
     public string IpAdress { get; set; } = "";
     public int CurPlayers { get; set; }
     public int MaxPlayers { get; set; }
+    /// <summary>The room's game is under way: a device that joins goes straight into it.</summary>
+    public bool Playing { get; set; }
 }

@@ -14,7 +14,7 @@ public sealed class RoomItem : Behaviour
     public Room? room;
 
     public static string Caption(Room r) => string.Create(CultureInfo.InvariantCulture,
-        $"Room name: {r.RoomName} {r.Password} ( {r.CurPlayers}/{r.MaxPlayers} )");
+        $"Room name: {r.RoomName} {r.Password} ( {r.CurPlayers}/{r.MaxPlayers} ){(r.Playing ? " · en juego" : "")}");
 
     public void Setup(Room _room, JoinRoomDelegate _joinRoomCallback)
     {

@@ -49,9 +49,25 @@ public sealed partial class LobbyManager
     public void IncrementUsersCount(int value)
     {
         curUsersCount += value;
-        if (discovery.Exists())
-            discovery!.broadcastData = RoomAnnouncement.Format(RoomNameText, gameMode, curUsersCount, maxPlayers);
         Log.Info("Increment " + curUsersCount);
+        Announce();
+    }
+
+    /// <summary>
+    /// The room as announced now: in the lobby its rows; while the game runs the participants present (a
+    /// late device has no row) and that the game is under way.
+    /// </summary>
+    public void Announce()
+    {
+        if (!IsServerRunning) return;
+        bool playing = GameRunning;
+        int users = playing && game is not null ? game.currentClients : curUsersCount;
+        string data = RoomAnnouncement.Format(RoomNameText, gameMode, Math.Clamp(users, 0, maxPlayers), maxPlayers, playing);
+        if (discovery.Exists())
+        {
+            if (discovery!.broadcastData == data && discovery.running) return;
+            discovery.broadcastData = data;
+        }
         if (_restartBroadcast is not null) StopRoutine(_restartBroadcast);
         _restartBroadcast = StartRoutine(WaitForRestartBroadcast());
     }

@@ -13,17 +13,34 @@ public sealed partial class LobbyManager
         infoPanel?.SceneObject.SetActive(false);
         conn.RegisterHandler(MsgKicked, KickedMessageHandler);
         if (IsServerRunning) return;
+        _wasConnected = true;
         ChangeTo(lobbyPanel);
         backDelegate = StopClientClbk;
         SetServerInfo("Client", hostAddress);
     }
 
+    public const string RoomFullText = "La sala está llena: no queda sitio para otro participante.";
+    public const string WrongKeyText = "La clave de conexión no coincide con la de la sala.";
+    public const string HostClosedText = "El anfitrión ha cerrado la sala.";
+    public const string HostLostText = "Se ha perdido la conexión con el anfitrión.";
+    public const string NoSeatText = "No había sitio para ti en la sala.";
+    public const string RefusedDataText = "El anfitrión ha cerrado la conexión: recibió datos no válidos.";
+
+    // Set while connected, so a failed connection's own message is not replaced by the one for a lost session.
+    private bool _wasConnected;
+
     public override void OnConnectionError(NetConnection conn, NetError errorCode)
     {
         base.OnConnectionError(conn, errorCode);
         ChangeTo(mainMenuPanel);
-        string what = errorCode == NetError.Timeout ? "timeout" : ((int)errorCode).ToString(CultureInfo.InvariantCulture);
-        ShowMessage("Cient error : " + what, "Cerrar");
+        string message = errorCode switch
+        {
+            NetError.RoomFull => RoomFullText,
+            NetError.WrongKey => WrongKeyText,
+            NetError.Timeout => "Cient error : timeout",
+            _ => "Cient error : " + ((int)errorCode).ToString(CultureInfo.InvariantCulture),
+        };
+        ShowMessage(message, "Cerrar");
     }
 
     public override void OnLobbyDisconnected(NetConnection conn)
@@ -31,6 +48,45 @@ public sealed partial class LobbyManager
         base.OnLobbyDisconnected(conn);
         Log.Info("Server is stopped from Manager");
         ChangeTo(mainMenuPanel);
+        bool was = _wasConnected;
+        _wasConnected = false;
+        if (!was || client is not { } c) return;
+        string? message = c.CloseReason switch
+        {
+            NetCloseReason.HostClosed => HostClosedText,
+            NetCloseReason.TimedOut => HostLostText,
+            NetCloseReason.Kicked => KickedText,
+            NetCloseReason.RoomFull => RoomFullText,
+            NetCloseReason.NoSeat => NoSeatText,
+            NetCloseReason.TooMuchData or NetCloseReason.BadMessages => RefusedDataText,
+            _ => null,
+        };
+        if (message is null) return;
+        ShowMessage(message, "Cerrar");
+        // A room whose host is gone is no longer there to join.
+        if (c.CloseReason is NetCloseReason.HostClosed or NetCloseReason.TimedOut) ForgetRoom(conn.Address);
+    }
+
+    private void ForgetRoom(string address)
+    {
+        if (Broadcaster.rooms.RemoveAll(r => string.Equals(r.IpAdress, address, StringComparison.Ordinal)) == 0) return;
+        if (discovery.Exists()) discovery!.MakeRoomList(roomListItemTemplate, roomListParent);
+        if (Broadcaster.rooms.Count == 0) ShowRoomListHint(RoomListHint);
+    }
+
+    /// <summary>Host: a connection that has taken no seat after a few seconds only holds a place; it is closed.</summary>
+    public override void OnLobbyPeerJoined(NetConnection conn)
+    {
+        base.OnLobbyPeerJoined(conn);
+        StartRoutine(ClosingIfSeatless(conn));
+    }
+
+    private IEnumerator<Wait> ClosingIfSeatless(NetConnection conn)
+    {
+        yield return Wait.Seconds(NetSettings.SeatGraceSeconds);
+        if (!conn.IsConnected || !IsServerRunning || conn.PlayerControllers.Any(p => p.IsValid)) yield break;
+        Log.Warning($"{conn} took no seat in {NetSettings.SeatGraceSeconds} s; closing it");
+        conn.Disconnect(NetCloseReason.NoSeat);
     }
 
     public override void OnLobbyClientStopped()
@@ -117,10 +173,19 @@ public sealed partial class LobbyManager
     public override void OnLobbyHostSceneChanged(string sceneName)
     {
         base.OnLobbyHostSceneChanged(sceneName);
+        Announce();
         if (sceneName == lobbyScene || gameManagerTemplate is null || server is not { Active: true } s) return;
         var counters = SceneObject.Clone(gameManagerTemplate);
         counters.SetActive(true);
         s.Spawn(counters);
+    }
+
+    /// <summary>The game player's copies on clients come from templates: every mode's is registered, so a device joining a running game of the other mode still has its copy.</summary>
+    protected override IEnumerable<SceneObject> Templates()
+    {
+        var seen = new HashSet<SceneObject>();
+        foreach (var t in base.Templates()) if (seen.Add(t)) yield return t;
+        foreach (var t in playersTemplate) if (t is not null && seen.Add(t)) yield return t;
     }
 
     public override bool OnPlaySceneLoadedForPlayer(SceneObject lobbyPlayer, SceneObject gamePlayer)

@@ -160,11 +160,29 @@ public sealed partial class LobbyManager : LobbyBase
 
     public void RemovePlayer(LobbyPlayer player) => player.RemovePlayer();
 
-    public void KickPlayer(NetConnection conn) => conn.Send(MsgKicked, new KickMsg());
+    /// <summary>Seconds a kicked client has to leave by itself before the host closes its connection.</summary>
+    public const float KickGraceSeconds = 1f;
+
+    public const string KickedText = "Kicked by Server";
+
+    /// <summary>Tells the participant it is removed, and closes its connection unless it has left by then.</summary>
+    public void KickPlayer(NetConnection conn)
+    {
+        conn.Send(MsgKicked, new KickMsg());
+        StartRoutine(ClosingKicked(conn));
+    }
+
+    private IEnumerator<Wait> ClosingKicked(NetConnection conn)
+    {
+        yield return Wait.Seconds(KickGraceSeconds);
+        if (!conn.IsConnected) yield break;
+        Log.Info($"{conn} stayed after its kick; closing it");
+        conn.Disconnect(NetCloseReason.Kicked);
+    }
 
     private void KickedMessageHandler(NetMessage netMsg)
     {
-        ShowMessage("Kicked by Server", "Cerrar");
+        ShowMessage(KickedText, "Cerrar");
         netMsg.Connection.Disconnect();
         // Closing from this side reports no disconnect of its own: leave the session here too.
         StopClient();

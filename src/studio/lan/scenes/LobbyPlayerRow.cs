@@ -41,7 +41,7 @@ public static class LobbyPlayerRow
 
         var name = UIFactory.InputField(row, "Tu nombre", new Vector2(330, 56));
         name.GetComponent<UIRect>()!.PlaceAt(new(0, 0.5f), new(150, 0), new(330, 56));
-        name.CharacterLimit = 24;
+        name.CharacterLimit = LobbyPlayer.MaxNameLength;
         player.nameInput = name;
 
         var ready = UIFactory.Button(row, "...", null, new Vector2(210, 56), UIFactory.ButtonStyle.Normal, "ReadyButton");

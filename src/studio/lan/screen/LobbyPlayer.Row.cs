@@ -6,7 +6,11 @@ namespace Studio.Lan;
 /// <summary>How a lobby row looks: its stripe, the ready button's states and which widgets are usable.</summary>
 public sealed partial class LobbyPlayer
 {
-    public const string JoinText = "JOIN", GetReadyText = "Prepararse", ReadyText = "LISTO", WaitingText = "...";
+    // The help line above the rows tells the user to press «Prepararse»: the button says so from the start.
+    public const string GetReadyText = "Prepararse", JoinText = GetReadyText, ReadyText = "LISTO", WaitingText = "...";
+
+    /// <summary>The longest name a row takes, as its field allows.</summary>
+    public const int MaxNameLength = 24;
 
     public UIButton? colorButton;
     public UIInputField? nameInput;

@@ -18,9 +18,25 @@ public sealed partial class LobbyPlayer : LobbySeat
     public readonly SyncField<Color> playerColor = new(Color.White);
 
     private static readonly RemoteCall<LobbyPlayer, string> s_CmdNameChanged =
-        RemoteCall.Command<LobbyPlayer, string>("CmdNameChanged", static (self, name) => self.playerName.Value = name);
+        RemoteCall.Command<LobbyPlayer, string>("CmdNameChanged", static (self, name) =>
+        {
+            if (SessionLimits.Allow(self, "CmdNameChanged", 10, out _)) self.playerName.Value = NameAsShown(name);
+        });
     private static readonly RemoteCall<LobbyPlayer> s_CmdColorChange =
-        RemoteCall.Command<LobbyPlayer>("CmdColorChange", static self => self.ChooseNextColor());
+        RemoteCall.Command<LobbyPlayer>("CmdColorChange", static self =>
+        {
+            if (SessionLimits.Allow(self, "CmdColorChange", 10, out _)) self.ChooseNextColor();
+        });
+
+    /// <summary>A name as every row shows it: one line, at most <see cref="MaxNameLength"/> characters, as the field takes it.</summary>
+    public static string NameAsShown(string? name)
+    {
+        var line = Studio.Platform.UI.UserText.OneLine(name);
+        if (line.Length <= MaxNameLength) return line;
+        int cut = MaxNameLength;
+        if (char.IsHighSurrogate(line[cut - 1])) cut--;
+        return line[..cut];
+    }
     private static readonly RemoteCall<LobbyPlayer, int> s_RpcUpdateCountdown =
         RemoteCall.ClientCall<LobbyPlayer, int>("RpcUpdateCountdown", static (self, countdown) => self.ShowCountdown(countdown));
     private static readonly RemoteCall<LobbyPlayer> s_RpcUpdateRemoveButton =
@@ -88,11 +104,19 @@ public sealed partial class LobbyPlayer : LobbySeat
         OnReadyChanged(false);
     }
 
+    [NotCloned] private bool _colorAsked;
+
     private void SetupLocalPlayer()
     {
         ShowLocalWidgets();
         UpdateRemoveButton();
-        if (playerColor.Value == Color.White) CmdColorChange();
+        // Set-up runs both when the row enters the lobby and when its authority arrives: one colour request
+        // only, or the host hands out two and the next device skips one.
+        if (playerColor.Value == Color.White && !_colorAsked)
+        {
+            _colorAsked = true;
+            CmdColorChange();
+        }
         SetReadyLook(JoinColor, JoinText, Color.White, true);
         if (playerName.Value == "")
         {

@@ -1,20 +1,17 @@
 using Studio.Platform.Core;
-using Studio.Platform.Input;
 using Studio.Platform.UI;
 
 namespace Studio.Lan;
 
-/// <summary>The lobby's top bar. In the play scene it is hidden; Escape toggles it there.</summary>
+/// <summary>
+/// The lobby's top bar. In the play scene it stays hidden: each shared scene has its own top row, with its
+/// own way out («Salir»), and the bar shown there by Escape was drawn over that row.
+/// </summary>
 public sealed class LobbyTopPanel : Behaviour
 {
     public bool isInGame;
     public bool isDisplayed = true;
     public UIImage? panelImage;
-
-    protected override void OnUpdate()
-    {
-        if (isInGame && Input.GetKeyDown(Key.Escape)) ToggleVisibility(!isDisplayed);
-    }
 
     public void ToggleVisibility(bool visible)
     {

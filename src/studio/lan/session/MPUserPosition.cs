@@ -85,6 +85,18 @@ public sealed class MPUserPosition : SessionBehaviour
     {
         var game = (Identity.Manager as LobbyManager)?.game ?? MPGameManager.s_instance;
         if (sprite is null || game is null) return;
+        // A participant colours its own marker only, and once: a repeated request gets the same colour back
+        // instead of taking the next one (a device that asked twice made the next device skip a colour).
+        if (sprite != SceneObject)
+        {
+            DropLog.Warning("CmdChangeColor for another marker", $"CmdChangeColor for '{sprite.Name}' from the marker '{SceneObject.Name}'; dropped");
+            return;
+        }
+        if (_assignedColor is { } already)
+        {
+            RpcChangeColor(sprite, already);
+            return;
+        }
         int i = game.clientColor.Value;
         // More than six markers: the colours wrap round.
         var color = ColorAt(i);

@@ -107,7 +107,7 @@ public sealed class LinesCreator : Behaviour
         if (objectLoaded || !pointTransform.Exists() || !lastTransformPoint.Exists()) return;
         var position = pointTransform!.Position;
         if (!RingSampler.IsDue(position, lastPoint)) return;
-        Log.Info("create!");
+        Log.Debug("create!");
         DrawLine();
         RingSampler.SavePose(pointTransform, lastTransformPoint!);
         lastPoint = position;

@@ -58,6 +58,8 @@ public static class LinesCanvas
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
         var tools = UIFactory.VerticalLayout(bar, "Tools", 6, 10);
+        // The column ends above the width slider whatever rows it gains; the panel takes the rows' height.
+        tools.FitParentAbove = 92;
 
         var straight = UIFactory.Toggle(tools, "Línea recta", false, null, new Vector2(ToolWidth, RowHeight));
         straight.OnValueChanged.Add(_ => controller.SetLinesSpawnMode(straight));

@@ -13,6 +13,8 @@ public sealed record TrailKind(string Name, string Title, Texture2D Texture, Spr
 public static class TrailArt
 {
     private const int Length = 64, Width = 32;
+    /// <summary>World width of a stroke's cap per unit of size (a ribbon is <see cref="Trail.WidthFactor"/> wide).</summary>
+    public const float CapSize = 1.1f;
     private static TrailKind[]? s_all;
 
     public static IReadOnlyList<TrailKind> All => s_all ??=
@@ -20,7 +22,7 @@ public static class TrailArt
         new("paint", "Pintura", GeneratedTextures.RibbonStroke(Length, Width, "trail paint"), TipOf(BrushArt.Soft())),
         new("chalk", "Tiza", Make("trail chalk", Chalk), TipOf(BrushArt.Spray())),
         new("dashes", "Trazos", Make("trail dashes", Dashes), TipOf(BrushArt.Square())),
-        new("neon", "Neón", Make("trail neon", Neon), TipOf(BrushArt.Hard())),
+        new("neon", "Neón", Make("trail neon", Neon), TipOf(NeonCap())),
     ];
 
     private static Sprite TipOf(Texture2D t) => new(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), t.Name, t.Width);
@@ -49,6 +51,23 @@ public static class TrailArt
         float core = across < 0.25f ? 1f : 0f;
         float glow = MathF.Pow(Math.Clamp(1f - across, 0f, 1f), 2.2f) * 0.7f;
         return MathF.Max(core, glow);
+    }
+
+    // A dot with the ribbon's own glow across it, so the cap is the ribbon's end and no wider than it.
+    private static Texture2D NeonCap()
+    {
+        const int size = BrushArt.Size;
+        var t = new Texture2D(size, size, "cap neon");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2 - 1, v = (y + 0.5f) / size * 2 - 1;
+                // A radius of the cap, as a share of the ribbon's half-width.
+                float across = MathF.Sqrt(u * u + v * v) * CapSize / Trail.WidthFactor;
+                t.SetPixel(x, y, new Color(1, 1, 1, across < 1 ? Math.Clamp(Neon(0, 0, across), 0f, 1f) : 0f));
+            }
+        t.Apply();
+        return t;
     }
 
     private static Texture2D Make(string name, Func<int, int, float, float> alpha)

@@ -1,5 +1,6 @@
 using Studio.Platform.Core;
 using Studio.Platform.Media;
+using Studio.Platform.UI;
 
 namespace Studio.Painting;
 
@@ -34,6 +35,8 @@ public sealed partial class NewPlayerCanvas
     private IEnumerator<Wait> TakingPhoto(string file, bool share)
     {
         if (savePanel is not null) SetPanelMessage(savePanel, "Guardando...");
+        // The picture holds the painting alone: no card or notice of any canvas is drawn in its frame.
+        UI.HideThisFrame();
         yield return Wait.EndOfFrame;
         var picture = ScreenCapture.Capture();
         yield return Wait.Seconds(PhotoStepSeconds);

@@ -20,14 +20,17 @@ public static class PhotoFiles
     /// <summary>The line shown when a photo could not be kept.</summary>
     public const string SaveFailed = "No se pudo guardar la foto";
 
-    /// <summary>Writes the bytes (replacing the file); the reason in Spanish when it cannot, else null.</summary>
+    /// <summary>
+    /// Writes the bytes, replacing the file only once the new one is whole (an older photo survives a full disk
+    /// or a kill mid-write); the reason in Spanish when it cannot, else null.
+    /// </summary>
     public static string? TryWrite(string path, byte[] bytes)
     {
         try
         {
             // A photo goes only where it seems to: no link on the way from the data folder, none in its place.
             PathGuard.CheckInside(DataFolders.Persistent, path);
-            File.WriteAllBytes(path, bytes);
+            AtomicFile.WriteReplacing(path, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -158,8 +158,11 @@ public sealed class PlayerCanvasP : Singleton<PlayerCanvasP>
     private void ShowToolButtonChild(int shown)
     {
         if (toolButton is null || toolButton.Transform.ChildCount < 2) return;
-        toolButton.Transform.GetChild(shown).SceneObject.SetActive(true);
+        var caption = toolButton.Transform.GetChild(shown).SceneObject;
+        caption.SetActive(true);
         toolButton.Transform.GetChild(1 - shown).SceneObject.SetActive(false);
+        // The button reads as the caption it shows.
+        if (toolButton.GetComponent<UIButton>() is { } button) button.Label = caption.GetComponentInChildren<UIText>();
     }
 
     /// <summary>Animates a rise of the fill towards <paramref name="value"/>; a fall is shown at once.</summary>

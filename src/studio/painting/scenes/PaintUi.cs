@@ -41,6 +41,18 @@ internal static class PaintUi
         return toggle;
     }
 
+    /// <summary>
+    /// A button whose only children are two captions (icon and word), the first shown: the caller swaps them.
+    /// Its label is the caption shown.
+    /// </summary>
+    public static UIButton TwoCaptionButton(Component parent, string name, Vector2 size, (Sprite Icon, string Text, string Name) first, (Sprite Icon, string Text, string Name) second)
+    {
+        var bg = UIFactory.Image(parent, name, Theme.Control, size, Theme.Radius);
+        var shown = IconLabel(bg, first.Icon, first.Text, first.Name);
+        IconLabel(bg, second.Icon, second.Text, second.Name).SetActive(false);
+        return bg.SceneObject.AddComponent<UIButton>(b => { b.TargetGraphic = bg; b.Label = shown.GetComponentInChildren<UIText>(); });
+    }
+
     /// <summary>An icon and a word filling <paramref name="parent"/>, taking no presses (the content of a button).</summary>
     public static SceneObject IconLabel(Component parent, Sprite icon, string text, string name)
     {

@@ -40,10 +40,12 @@ public sealed class PaintingWorld
         workspace.Transform.SetParent(target.Transform, false);
         new SceneObject("Tracking").AddComponent<TrackingEventManager>(t => { t.target = workspace; t.registerOnStart = true; });
 
-        // The table: strokes lie on the sheet and around it.
+        // The table: strokes lie on the sheet and anywhere on the table top around it.
+        var (tableCentre, tableSize) = TableTop();
         var table = new SceneObject("PaintTable") { Layer = PaintLayer };
         table.Transform.SetParent(workspace.Transform, false);
-        table.AddComponent<BoxCollider>(b => b.Size = new Vector3(EaselWidth + 4, 0.02f, 14f));
+        table.Transform.LocalPosition = tableCentre;
+        table.AddComponent<BoxCollider>(b => b.Size = tableSize);
 
         var easel = new SceneObject("Easel") { Layer = PaintLayer };
         easel.Transform.SetParent(workspace.Transform, false);
@@ -64,6 +66,21 @@ public sealed class PaintingWorld
         templates.SetActive(false);
         return new PaintingWorld { Workspace = workspace, Target = image, Guides = [grid, frame], Templates = templates };
     }
+
+    /// <summary>
+    /// The paintable table in the target's frame, at the sheet's height: the whole top of the table the camera
+    /// picture shows. A person's own table is unknown to the app, so with a real camera it is the same size.
+    /// </summary>
+    public static (Vector3 Centre, Vector3 Size) TableTop()
+    {
+        var room = ArSession.Room;
+        var top = room.Boxes.FirstOrDefault(b => b.Name == "table top");
+        if (top is null) return (new Vector3(0, 0, 4), new Vector3(40, TableThickness, 26));
+        var centre = Vector3.Transform(top.Center - room.TargetPosition, Quaternion.Inverse(room.TargetRotation));
+        return (centre with { Y = 0 }, new Vector3(top.Size.X, TableThickness, top.Size.Z));
+    }
+
+    private const float TableThickness = 0.02f;
 
     /// <summary>An empty object to clone: the container of one stroke.</summary>
     public SceneObject Container(string name)

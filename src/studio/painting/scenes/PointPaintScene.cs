@@ -51,6 +51,7 @@ public static class PointPaintScene
                 b.brushName = kind.Name;
                 b.maxDistance = kind.MaxDistance;
                 b.brushMultiplier = kind.Multiplier;
+                b.pointSpacing = kind.Spacing * DabSize;
                 b.randomOrientation = kind.RandomOrientation;
             });
             pools.Add(new IndividualPool(kind.Name, point, PoolSize));

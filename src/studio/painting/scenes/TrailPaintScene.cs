@@ -53,7 +53,7 @@ public static class TrailPaintScene
     {
         var o = new SceneObject("BrushTip");
         o.Transform.SetParent(templates.Transform, false);
-        o.AddComponent<SpriteRenderer>(r => r.Size = new Vector2(1.1f));
+        o.AddComponent<SpriteRenderer>(r => r.Size = new Vector2(TrailArt.CapSize));
         return o.AddComponent<Brush>(b => b.isBillboard = true);
     }
 
@@ -63,12 +63,10 @@ public static class TrailPaintScene
 
         // Left: the tool button and the menu it opens.
         var toolPanel = UIFactory.Node(root, "ToolPanel").Stretch();
-        var toolButton = UIFactory.Button(toolPanel, "", null, new Vector2(MenuWidth, PaintUi.RowHeight), UIFactory.ButtonStyle.Normal, "ToolButton");
+        // Exactly two children, the captions the canvas swaps: child 0 while the menu is closed, child 1 while open.
+        var toolButton = PaintUi.TwoCaptionButton(toolPanel, "ToolButton", new Vector2(MenuWidth, PaintUi.RowHeight),
+            (PaintIcons.Tools, "Herramientas", "Closed"), (PaintIcons.Close, "Cerrar menú", "Open"));
         toolButton.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -96), new(MenuWidth, PaintUi.RowHeight));
-        toolButton.Label!.SceneObject.SetActive(false);
-        PaintUi.IconLabel(toolButton, PaintIcons.Tools, "Herramientas", "Closed");
-        var open = PaintUi.IconLabel(toolButton, PaintIcons.Close, "Cerrar menú", "Open");
-        open.SetActive(false);
 
         const int rows = 6;
         float menuHeight = rows * PaintUi.RowHeight + (rows - 1) * 8 + 20 + 80;
@@ -79,8 +77,10 @@ public static class TrailPaintScene
             .Add("", AnimatedProperty.GroupAlpha, (0f, 0f), (0.2f, 1f)));
         var items = UIFactory.VerticalLayout(menu, "Items", 8, 10);
         var size = new Vector2(MenuWidth - 20, PaintUi.RowHeight);
-        var (colorButton, colorHolder) = PopupToggle(items, GameIconsPalette(), "Color", size, new Vector2(300, UIColorPicker.Size.Y + 40));
-        var (brushButton, brushHolder) = PopupToggle(items, PaintIcons.Brush, "Trazo", size, new Vector2(300, TrailArt.All.Count * 64 + 24));
+        // One pop-up at a time: opening one closes the other.
+        var popups = items.SceneObject.AddComponent<UIToggleGroup>(g => g.AllowSwitchOff = true);
+        var (colorButton, colorHolder) = PopupToggle(items, GameIconsPalette(), "Color", size, new Vector2(300, UIColorPicker.Size.Y + 40), popups);
+        var (brushButton, brushHolder) = PopupToggle(items, PaintIcons.Brush, "Trazo", size, new Vector2(300, TrailArt.All.Count * 64 + 24), popups);
         var rubber = PaintUi.IconToggle(items, PaintIcons.Rubber, "Goma", size, null, false);
         var (undo, redo) = PaintUi.UndoRedoRow(items, size);
         var clear = PaintUi.IconButton(items, PaintIcons.Clear, "Limpiar", size, "Clear");
@@ -159,16 +159,9 @@ public static class TrailPaintScene
         redo.OnClick.Add(paint.RedoTrail);
         clear.OnClick.Add(() => ModalPanel.Instance()?.ShowConfirmDialog(DialogKinds.Discard, paint.ClearAll));
         guides.OnValueChanged.Add(_ => paint.ChangeVisibility(guides));
-        photo.OnClick.Add(() =>
-        {
-            if (GameManager.IsPlaying) canvas.ShowSavingPanel();
-            paint.SaveCurrentPhoto();
-        });
-        share.OnClick.Add(() =>
-        {
-            if (GameManager.IsPlaying) canvas.ShowSavingPanel();
-            paint.SharePhoto();
-        });
+        // The saving panel shows once the picture is taken, so it is never in it.
+        photo.OnClick.Add(paint.SaveCurrentPhoto);
+        share.OnClick.Add(paint.SharePhoto);
     }
 
     private static void CloseQuietly(PlayerCanvasP canvas, UIToggle toggle)
@@ -180,10 +173,10 @@ public static class TrailPaintScene
     }
 
     /// <summary>A toggle row whose parent slides a panel out beside the menu while it is on.</summary>
-    private static (UIToggle toggle, UIImage panel) PopupToggle(Component parent, Sprite icon, string text, Vector2 size, Vector2 panelSize)
+    private static (UIToggle toggle, UIImage panel) PopupToggle(Component parent, Sprite icon, string text, Vector2 size, Vector2 panelSize, UIToggleGroup group)
     {
         var holder = UIFactory.Node(parent, text + "Holder", size);
-        var toggle = PaintUi.IconToggle(holder, icon, text, size, null, false);
+        var toggle = PaintUi.IconToggle(holder, icon, text, size, group, false);
         toggle.GetComponent<UIRect>()!.Stretch();
         var panel = UIFactory.Panel(holder, "Panel", panelSize);
         var shown = new Vector2(size.X + 30, 0);

@@ -16,6 +16,11 @@ public sealed class BrushDefinition : Behaviour
     public float maxDistance = 0.05f;
     /// <summary>Brush points per world unit per unit of size.</summary>
     public float brushMultiplier = 5f;
+    /// <summary>
+    /// World units between points per unit of size, for a brush whose shape must show inside the stroke; 0
+    /// lays the density of <see cref="brushMultiplier"/> on every curve segment.
+    /// </summary>
+    public float pointSpacing;
     /// <summary>Mirror the sprite at random each time the point is shown.</summary>
     public bool randomOrientation;
     public float brushSize;

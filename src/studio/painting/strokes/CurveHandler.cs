@@ -10,15 +10,28 @@ namespace Studio.Painting;
 
 /// <summary>
 /// Builds point-brush strokes: while the finger is down over a paintable surface it samples the touched
-/// point on every physics step and lays brush points along quadratic curves through the samples. Keeps the
-/// last strokes for undo and clears them all, one stroke per frame, after a confirmation.
+/// point on every frame the window delivers a pointer position and lays brush points along quadratic curves
+/// through the samples. Keeps the last strokes for undo and clears them all, one stroke per frame, after a
+/// confirmation.
 /// </summary>
+/// <remarks>
+/// Each sample is the control point of one curve segment, which runs from the midpoint before the sample to
+/// the midpoint after it: segments meet with one tangent, so the stroke is smooth and passes close to every
+/// sample however fast the hand moves. The first segment starts at the touched point and the last one ends
+/// at the point where the finger lifts.
+/// </remarks>
 public sealed partial class CurveHandler : Behaviour
 {
     public const float RayLength = 50f;
     public const int TargetFrameRate = 90;
 
-    public Vector3 lastPosition, curPosition, quadPosition;
+    /// <summary>Where the curve has been drawn up to (the start, or the midpoint after the last control point).</summary>
+    public Vector3 lastPosition;
+    /// <summary>The latest hit point.</summary>
+    public Vector3 curPosition;
+    /// <summary>The pending control point: the newest sample, which the next segment curves through.</summary>
+    public Vector3 quadPosition;
+    /// <summary>Distance from <see cref="lastPosition"/> to the pending control point.</summary>
     public float quadDistance;
     /// <summary>The samples of the stroke in progress; empty between strokes.</summary>
     public List<Vector3> points = new();
@@ -27,6 +40,8 @@ public sealed partial class CurveHandler : Behaviour
     public SceneObject? pointContainer;
     public float maxDistance = 0.05f;
     public float numPointsMultiplier = 5f;
+    /// <summary>World units between points per unit of size for a brush whose shape must show; 0 for the density rule.</summary>
+    public float pointSpacing;
     public int numPoints;
     public int layerMask = Physics.DefaultLayers;
     public Camera? myMain;
@@ -39,6 +54,8 @@ public sealed partial class CurveHandler : Behaviour
     private float _currentSize = 0.5f;
     // A press that began on the interface (a slider, a button) never paints, however far it is dragged.
     [NotCloned] private bool _pressOnInterface;
+    // Stroke length since the last point laid, carried over from one segment to the next for spaced brushes.
+    [NotCloned] private float _sinceLastPoint;
 
     public Color currentColor { get => _currentColor; set => _currentColor = value; }
     public float currentSize { get => _currentSize; set => _currentSize = value; }
@@ -53,86 +70,140 @@ public sealed partial class CurveHandler : Behaviour
 
     public bool IsPointerOverUIObject() => UI.IsPointerOverInterface();
 
-    protected override void OnPhysicsStep()
-    {
-        if (!GameManager.IsPlaying || !Input.GetButton() || _pressOnInterface || IsPointerOverUIObject()) return;
-        if (!myMain.Exists()) myMain = Camera.Main;
-        if (myMain is null || MultiPool.Instance is not { } pool || pool.pools.Count == 0) return;
-        if (!Physics.RayCast(myMain.ScreenPointToRay(Input.PointerPosition), out var hit, RayLength, layerMask)) return;
-        curPosition = hit.Point;
-
-        if (points.Count == 0)
-        {
-            points.Add(curPosition);
-            var brush = pool.Current;
-            var point = pool.GetFromPool(brush.tag, brush.size);
-            point.Transform.Position = curPosition;
-            pointContainer = SceneObject.Clone(containerPref!, mainContainer?.Transform);
-            pointContainer.Transform.LocalScale = Vector3.One;
-            point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
-            SetCurrentPoint(point);
-            lastPosition = points[^1];
-            return;
-        }
-
-        if (quadPosition == Vector3.Zero)
-        {
-            quadDistance = Vector3.Distance(curPosition, lastPosition);
-            if (quadDistance > maxDistance)
-            {
-                points.Add(curPosition);
-                quadPosition = curPosition;
-                return;
-            }
-        }
-        if (quadPosition == Vector3.Zero) return;
-
-        float d = Vector3.Distance(curPosition, quadPosition);
-        if (d > maxDistance)
-        {
-            points.Add(curPosition);
-            DrawQuadraticCurve(d + quadDistance, currentSize);
-            lastPosition = points[^1];
-            quadPosition = Vector3.Zero;
-            quadDistance = 0;
-        }
-    }
-
     protected override void OnUpdate()
     {
         if (Input.GetButtonDown()) _pressOnInterface = IsPointerOverUIObject();
-        if (!Input.GetButtonUp()) return;
-        bool pressOnInterface = _pressOnInterface;
-        _pressOnInterface = false;
-        if (!GameManager.IsPlaying || pressOnInterface) return;
+        if (Input.GetButtonUp())
+        {
+            bool pressOnInterface = _pressOnInterface;
+            _pressOnInterface = false;
+            if (GameManager.IsPlaying && !pressOnInterface) EndStroke();
+            return;
+        }
+        if (!GameManager.IsPlaying || !Input.GetButton() || _pressOnInterface || IsPointerOverUIObject()) return;
+        if (TouchedPoint() is { } hit) AddSample(hit);
+    }
+
+    // The paintable point under the pointer, or null.
+    private Vector3? TouchedPoint()
+    {
+        if (!myMain.Exists()) myMain = Camera.Main;
+        if (myMain is null || MultiPool.Instance is not { } pool || pool.pools.Count == 0) return null;
+        if (!Physics.RayCast(myMain.ScreenPointToRay(Input.PointerPosition), out var hit, RayLength, layerMask)) return null;
+        return hit.Point;
+    }
+
+    private void AddSample(Vector3 hit)
+    {
+        curPosition = hit;
+        if (points.Count == 0)
+        {
+            StartStroke();
+            return;
+        }
+        // Samples closer than the spacing to the last one wait until the finger has gone farther.
+        if (Vector3.Distance(curPosition, points[^1]) <= maxDistance) return;
+        points.Add(curPosition);
+        var end = (quadPosition + curPosition) / 2;
+        DrawQuadraticCurve(lastPosition, quadPosition, end, currentSize);
+        lastPosition = end;
+        quadPosition = curPosition;
+        quadDistance = Vector3.Distance(lastPosition, quadPosition);
+    }
+
+    private void StartStroke()
+    {
+        var pool = MultiPool.Instance!;
+        points.Add(curPosition);
+        var brush = pool.Current;
+        var point = pool.GetFromPool(brush.tag, brush.size);
+        point.Transform.Position = curPosition;
+        pointContainer = SceneObject.Clone(containerPref!, mainContainer?.Transform);
+        pointContainer.Transform.LocalScale = Vector3.One;
+        point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
+        SetCurrentPoint(point);
+        lastPosition = quadPosition = points[^1];
+        quadDistance = 0;
+        _sinceLastPoint = 0;
+    }
+
+    // The finger lifted: the stroke ends where it lifted and joins the history, unless it lifted over the
+    // interface, where the stroke stays open and the next touch goes on with it.
+    private void EndStroke()
+    {
         if (points.Count > 0)
         {
-            // Lifted over a button: the stroke stays open and the next touch goes on with it.
             if (IsPointerOverUIObject()) return;
+            var end = quadPosition;
+            if (TouchedPoint() is { } hit)
+            {
+                AddSample(hit);
+                end = hit;
+            }
+            DrawQuadraticCurve(lastPosition, quadPosition, end, currentSize);
             if (lines.Count >= maxToErase) lines.RemoveAt(0);
             if (pointContainer is not null) lines.Add(pointContainer);
             ForgetRedo();
             pointContainer = null;
         }
+        ResetStroke();
+    }
+
+    private void ResetStroke()
+    {
         points.Clear();
-        quadPosition = Vector3.Zero;
+        quadPosition = lastPosition = Vector3.Zero;
         quadDistance = 0;
     }
 
-    /// <summary>Lays ⌈multiplier × dist ÷ scale⌉ points along the curve from the last sample through the control point.</summary>
-    public void DrawQuadraticCurve(float dist, float scale)
+    /// <summary>Lays ⌈multiplier × dist ÷ scale⌉ points along the curve from <see cref="lastPosition"/> through <see cref="quadPosition"/> to <see cref="curPosition"/>.</summary>
+    public void DrawQuadraticCurve(float dist, float scale) => DrawQuadraticCurve(lastPosition, quadPosition, curPosition, dist, scale);
+
+    /// <summary>Lays points along the curve from <paramref name="p0"/> through <paramref name="p1"/> to <paramref name="p2"/>, as many as its length asks.</summary>
+    public void DrawQuadraticCurve(Vector3 p0, Vector3 p1, Vector3 p2, float scale) =>
+        DrawQuadraticCurve(p0, p1, p2, Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2), scale);
+
+    // ⌈multiplier × dist ÷ scale⌉ points at even steps of the curve's parameter; its start is not laid again.
+    // A spaced brush lays its points at even steps of the stroke's length instead, however short the segments.
+    private void DrawQuadraticCurve(Vector3 p0, Vector3 p1, Vector3 p2, float dist, float scale)
     {
-        numPoints = (int)MathF.Ceiling(numPointsMultiplier * dist / scale);
-        if (numPoints < 1 || MultiPool.Instance is not { } pool || pointContainer is null) return;
-        var brush = pool.Current;
-        for (int i = 1; i <= numPoints; i++)
+        if (pointSpacing > 0)
         {
-            float t = i / (float)numPoints;
-            var point = pool.GetFromPool(brush.tag, brush.size);
-            point.Transform.Position = QuadraticBezier.CalculateQuadraticBezierPoint(t, lastPosition, quadPosition, curPosition);
-            point.Transform.SetParent(pointContainer.Transform, keepWorldPose: true);
-            SetCurrentPoint(point);
+            DrawSpacedCurve(p0, p1, p2, dist, pointSpacing * scale);
+            return;
         }
+        numPoints = (int)MathF.Ceiling(numPointsMultiplier * dist / scale);
+        if (numPoints < 1 || MultiPool.Instance is null || pointContainer is null) return;
+        for (int i = 1; i <= numPoints; i++) LayPoint(QuadraticBezier.CalculateQuadraticBezierPoint(i / (float)numPoints, p0, p1, p2));
+    }
+
+    private void DrawSpacedCurve(Vector3 p0, Vector3 p1, Vector3 p2, float dist, float step)
+    {
+        numPoints = 0;
+        if (MultiPool.Instance is null || pointContainer is null || dist <= 0) return;
+        // Walked in pieces a small share of a step long, so the points stand evenly along the curve.
+        int pieces = Math.Clamp((int)MathF.Ceiling(dist / step * 8), 1, 4096);
+        var previous = p0;
+        for (int i = 1; i <= pieces; i++)
+        {
+            var p = QuadraticBezier.CalculateQuadraticBezierPoint(i / (float)pieces, p0, p1, p2);
+            _sinceLastPoint += Vector3.Distance(previous, p);
+            previous = p;
+            if (_sinceLastPoint < step) continue;
+            _sinceLastPoint = 0;
+            LayPoint(p);
+            numPoints++;
+        }
+    }
+
+    private void LayPoint(Vector3 position)
+    {
+        var pool = MultiPool.Instance!;
+        var brush = pool.Current;
+        var point = pool.GetFromPool(brush.tag, brush.size);
+        point.Transform.Position = position;
+        point.Transform.SetParent(pointContainer!.Transform, keepWorldPose: true);
+        SetCurrentPoint(point);
     }
 
     public void SetCurrentPoint(SceneObject point)
@@ -142,6 +213,7 @@ public sealed partial class CurveHandler : Behaviour
         brush.SetBrushColor(currentColor);
         if (maxDistance != brush.maxDistance) maxDistance = brush.maxDistance;
         if (numPointsMultiplier != brush.brushMultiplier) numPointsMultiplier = brush.brushMultiplier;
+        if (pointSpacing != brush.pointSpacing) pointSpacing = brush.pointSpacing;
     }
 
     /// <summary>Undoes the newest stroke: its points go back to their pool.</summary>
@@ -213,9 +285,7 @@ public sealed partial class CurveHandler : Behaviour
         if (container == pointContainer)
         {
             pointContainer = null;
-            points.Clear();
-            quadPosition = Vector3.Zero;
-            quadDistance = 0;
+            ResetStroke();
         }
         container.Destroy();
     }

@@ -34,7 +34,7 @@ public sealed class DrawLineHandler : Behaviour
             return;
         }
         float distance = Vector3.Distance(curPosition, lastPosition);
-        Log.Info($"Dot distance {distance}");
+        Log.Debug($"Dot distance {distance}");
         if (distance <= MinStep) return;
         curPosition = MathEx.SmoothDamp(lastPosition, curPosition, ref _velocity, smoothTime, Time.Delta);
         AddDot(curPosition);

@@ -1,5 +1,6 @@
 using Studio.Platform.Core;
 using Studio.Platform.Media;
+using Studio.Platform.UI;
 
 namespace Studio.Painting;
 
@@ -30,8 +31,11 @@ public sealed partial class ThreeDPaint
         // A stroke in progress ends here: nothing is painted until the photo is done.
         if (currentTrail.Exists()) AddLastPoint(currentTrail!.Transform.Position);
         currentTrail = null;
+        // The picture holds the painting alone: no card or notice of any canvas is drawn in its frame.
+        UI.HideThisFrame();
         yield return Wait.EndOfFrame;
         var picture = ScreenCapture.Capture();
+        PlayerCanvasP.canvas?.ShowSavingPanel();
         yield return Wait.Seconds(PhotoStepSeconds);
         var bytes = PhotoFiles.Encode(picture);
         yield return Wait.Seconds(PhotoStepSeconds);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Lan;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
 using Studio.Storage;
@@ -12,25 +13,29 @@ public sealed partial class MPStrokeHandler
     private static readonly RemoteCall<MPStrokeHandler, uint, uint, Color, Vector3[], int[]> s_CmdMPLoadStroke =
         RemoteCall.Command<MPStrokeHandler, uint, uint, Color, Vector3[], int[]>("CmdMPLoadStroke", static (h, hid, cid, c, v, t) => h.LoadStrokeOnServer(hid, cid, c, v, t));
     private static readonly RemoteCall<MPStrokeHandler> s_CmdClientReady =
-        RemoteCall.Command<MPStrokeHandler>("CmdClientReady", static h => h.Vote(g => g.clientsReady.Value += 1));
+        RemoteCall.Command<MPStrokeHandler>("CmdClientReady", static h => h.Vote((g, _, who) => g.ReportReady(who)));
     private static readonly RemoteCall<MPStrokeHandler> s_CmdOpenPanel =
-        RemoteCall.Command<MPStrokeHandler>("CmdOpenPanel", static h => h.RpcOpenPanel());
+        RemoteCall.Command<MPStrokeHandler>("CmdOpenPanel", static h => h.Vote((g, vote, who) =>
+        {
+            // One prompt at a time, and only once everybody present is ready, as the proposer's screen checks.
+            if (!g.AllReady) { DropLog.Warning("load proposal before ready", $"A load proposal from {who} before everyone is ready; refused"); return; }
+            if (!vote.Start(g, who, g.Present)) { DropLog.Warning("load proposal during a round", $"A load proposal from {who} while another waits for its answers; refused"); return; }
+            h.RpcOpenPanel();
+        }));
     private static readonly RemoteCall<MPStrokeHandler> s_RpcOpenPanel =
         RemoteCall.ClientCall<MPStrokeHandler>("RpcOpenPanel", static h => MPStrokesController.For(h.Identity.Manager)?.ShowLoadPrompt());
     private static readonly RemoteCall<MPStrokeHandler> s_CmdAcceptLoadProject =
-        RemoteCall.Command<MPStrokeHandler>("CmdAcceptLoadProject", static h => h.Vote(g =>
-        {
-            // Once somebody has declined, a later accept must not hide the decline from the loader.
-            if (g.clientLoadProjectReady.Value >= 0) g.clientLoadProjectReady.Value += 1;
-        }));
+        RemoteCall.Command<MPStrokeHandler>("CmdAcceptLoadProject", static h => h.Vote((g, vote, who) => vote.Accept(g, who)));
     private static readonly RemoteCall<MPStrokeHandler> s_CmdDeclineLoadProject =
-        RemoteCall.Command<MPStrokeHandler>("CmdDeclineLoadProject", static h =>
+        RemoteCall.Command<MPStrokeHandler>("CmdDeclineLoadProject", static h => h.Vote((g, vote, who) =>
         {
-            h.Vote(g => g.clientLoadProjectReady.Value = -1);
-            h.RpcClosePanel();
-        });
+            if (vote.Decline(g, who)) h.RpcClosePanel();
+        }));
     private static readonly RemoteCall<MPStrokeHandler> s_CmdClosePanel =
-        RemoteCall.Command<MPStrokeHandler>("CmdClosePanel", static h => h.RpcClosePanel());
+        RemoteCall.Command<MPStrokeHandler>("CmdClosePanel", static h => h.Vote((_, vote, who) =>
+        {
+            if (who == vote.Proposer) h.RpcClosePanel();
+        }));
     private static readonly RemoteCall<MPStrokeHandler> s_RpcClosePanel =
         RemoteCall.ClientCall<MPStrokeHandler>("RpcClosePanel", static h =>
         {
@@ -38,7 +43,11 @@ public sealed partial class MPStrokeHandler
             MPStrokesController.For(h.Identity.Manager)?.HideLoadPanel();
         });
     private static readonly RemoteCall<MPStrokeHandler> s_CmdResetAuxiliarValue =
-        RemoteCall.Command<MPStrokeHandler>("CmdResetAuxiliarValue", static h => h.Vote(g => g.clientLoadProjectReady.Value = 0));
+        RemoteCall.Command<MPStrokeHandler>("CmdResetAuxiliarValue", static h => h.Vote((g, vote, who) => vote.Reset(g, who)));
+
+    // A round whose proposer left closes the prompt on this device.
+    static MPStrokeHandler() => MPGameManager.LoadRoundAbandoned += game =>
+        MPStrokesController.For(game.Identity.Manager)?.HideLoadPanel();
 
     public void CmdMPLoadStroke(uint nIdHandler, uint nIdConnection, Color color, Vector3[] vertices, int[] triangles) =>
         s_CmdMPLoadStroke.Send(this, nIdHandler, nIdConnection, color, vertices, triangles);
@@ -76,6 +85,12 @@ public sealed partial class MPStrokeHandler
     private void LoadStrokeOnServer(uint nIdHandler, uint nIdConnection, Color color, Vector3[] vertices, int[] triangles)
     {
         if (!IsSendersOwn(nIdHandler, nIdConnection, "CmdMPLoadStroke", out _)) return;
+        if (SharedStrokeSession.GameOf(this) is not { } game || !LoadVote.Of(game).MayLoad(MPGameManager.SenderOf(this)))
+        {
+            DropLog.Warning("CmdMPLoadStroke outside an agreed load round refused");
+            return;
+        }
+        if (!WithinLimits("CmdMPLoadStroke", rate: false)) return;
         if (StrokeMeshLimits.Problem(vertices, triangles) is { } problem)
         {
             Log.Warning($"A stored stroke was left out: {problem}");
@@ -91,9 +106,9 @@ public sealed partial class MPStrokeHandler
     }
 
     /// <summary>Changes the session counters; they live on the host and reach every device.</summary>
-    private void Vote(Action<Studio.Lan.MPGameManager> change)
+    private void Vote(Action<MPGameManager, LoadVote, NetConnection> change)
     {
-        if (SharedStrokeSession.GameOf(this) is { } game) change(game);
+        if (SharedStrokeSession.GameOf(this) is { } game && MPGameManager.SenderOf(this) is { } who) change(game, LoadVote.Of(game), who);
         else Log.Warning("No session counters in this scene; the vote is lost");
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     private static readonly RemoteCall<MPStrokeHandler, uint> s_CmdUpdateStroke =
         RemoteCall.Command<MPStrokeHandler, uint>("CmdUpdateStroke", static (h, id) => h.UpdateStrokeOnServer(id));
     private static readonly RemoteCall<MPStrokeHandler, uint> s_RpcUpdateStroke =
-        RemoteCall.ClientCall<MPStrokeHandler, uint>("RpcUpdateStroke", static (h, id) => { if (h.FindLocalObject(id) is not null) Log.Info("SPAWN ENDED!"); });
+        RemoteCall.ClientCall<MPStrokeHandler, uint>("RpcUpdateStroke", static (h, id) => { if (h.FindLocalObject(id) is not null) Log.Debug("SPAWN ENDED!"); });
     private static readonly RemoteCall<MPStrokeHandler, uint> s_CmdRemoveStroke =
         RemoteCall.Command<MPStrokeHandler, uint>("CmdRemoveStroke", static (h, id) => h.RemoveStrokeOnServer(id));
     private static readonly RemoteCall<MPStrokeHandler, SceneObject?, uint> s_CmdSetPlayerConn =
@@ -210,6 +210,28 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     // ---- the host ----
 
     /// <summary>True when a request names this handler and the sender's own connection object.</summary>
+    private static readonly RemoteCall<MPStrokeHandler, string> s_TargetNotice =
+        RemoteCall.TargetCall<MPStrokeHandler, string>("TargetNotice", static (h, text) => MPStrokesController.For(h.Identity.Manager)?.Notice(text));
+
+    /// <summary>Host: the sender is within its pace (when <paramref name="rate"/>) and the session has room; the sender hears once when not.</summary>
+    private bool WithinLimits(string command, bool rate)
+    {
+        bool tell = false;
+        if (rate && !Studio.Lan.SessionLimits.Allow(this, command, StrokeMeshLimits.CommandsPerSecond, out tell))
+        {
+            if (tell) Tell(Studio.Lan.SessionLimits.TooFastText);
+            return false;
+        }
+        if (Studio.Lan.SessionLimits.RoomForOneMore(this, command)) return true;
+        Tell(Studio.Lan.SessionLimits.FullText);
+        return false;
+    }
+
+    private void Tell(string text)
+    {
+        if (Studio.Lan.MPGameManager.SenderOf(this) is { } who) s_TargetNotice.SendTo(this, who, text);
+    }
+
     private bool IsSendersOwn(uint nIdHandler, uint nIdConnection, string call, out MPPlayerConnection? conn)
     {
         conn = FindLocalObject(nIdConnection)?.GetComponent<MPPlayerConnection>();
@@ -222,6 +244,7 @@ public sealed partial class MPStrokeHandler : NetBehaviour
     private void SpawnStrokeOnServer(uint nIdHandler, uint nIdConnection, Color curColor)
     {
         if (!IsSendersOwn(nIdHandler, nIdConnection, "CmdSpawnStrokeOnServer", out var conn)) return;
+        if (!WithinLimits("CmdSpawnStrokeOnServer", rate: true)) return;
         if (SpawnStroke(curColor) is not { } stroke) return;
         conn!.SetStrokeValues(nIdConnection, NetId, stroke.NetId);
         RpcChangeColor(stroke.NetId, stroke.lineColor);

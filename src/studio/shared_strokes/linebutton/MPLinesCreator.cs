@@ -35,6 +35,9 @@ public sealed class MPLinesCreator : NetBehaviour, ISharedLine
 
     public int RingCount => verts.Count / LineGeometry.RingVertices;
 
+    [NotCloned] private bool _awake;
+    [NotCloned] private (Color colour, Vector3[] points, int[] indices)? _joinedWith;
+
     protected override void OnCreated()
     {
         line = new Line();
@@ -42,6 +45,31 @@ public sealed class MPLinesCreator : NetBehaviour, ISharedLine
         tris = new List<int>();
         renderer = GetComponent<MeshRenderer>();
         if (!objectLoaded && GetComponent<MeshFilter>() is { } filter) filter.Mesh = mesh = new Mesh("line");
+        _awake = true;
+        if (_joinedWith is { } state)
+        {
+            _joinedWith = null;
+            SetMeshHere(state.colour, state.points, state.indices);
+        }
+    }
+
+    /// <summary>
+    /// A device that arrives after the line was drawn gets its colour and mesh with the spawn: the calls that
+    /// built it went out before that device was there.
+    /// </summary>
+    public override void WriteSpawnState(NetWriter writer)
+    {
+        writer.WriteColor(lineColor);
+        writer.WriteVector3Array(verts.ToArray());
+        writer.WriteIntArray(tris.ToArray());
+    }
+
+    // A new copy is not awake yet (its own set-up would clear a mesh set now): shown once it is.
+    public override void ReadSpawnState(ref NetReader reader)
+    {
+        var state = (reader.ReadColor(), reader.ReadVector3Array(), reader.ReadIntArray());
+        if (_awake) SetMeshHere(state.Item1, state.Item2, state.Item3);
+        else _joinedWith = state;
     }
 
     public override void OnSpawnedOnHost() => SharedStrokeSession.Wake(this);
@@ -92,6 +120,7 @@ public sealed class MPLinesCreator : NetBehaviour, ISharedLine
     private void SetMeshHere(Color color, Vector3[] v, int[] t)
     {
         if (IsServer) return;
+        if (v.Length == 0) { if (renderer is not null) renderer.Material.Color = color; lineColor = color; return; }
         if (StrokeMeshLimits.Problem(v, t) is { } problem) { Log.Warning($"RpcSetMesh dropped: {problem}"); return; }
         if (renderer is not null) renderer.Material.Color = color;
         lineColor = color;

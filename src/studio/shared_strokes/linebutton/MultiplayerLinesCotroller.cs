@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Lan;
 using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Net;
@@ -25,7 +26,7 @@ public sealed class MultiplayerLinesCotroller : NetBehaviour
     private static readonly RemoteCall<MultiplayerLinesCotroller, uint> s_TargetSetLine =
         RemoteCall.TargetCall<MultiplayerLinesCotroller, uint>("TargetSetLine", static (p, id) => p.curLine = p.FindLocalObject(id)?.GetComponent<MPLinesCreator>());
     private static readonly RemoteCall<MultiplayerLinesCotroller, Vector3, Vector3, Vector3, float> s_CmdCreateLineObject =
-        RemoteCall.Command<MultiplayerLinesCotroller, Vector3, Vector3, Vector3, float>("CmdCreateLineObject", static (p, pos, r, u, w) => p.curLine?.CreateLineObject(pos, r, u, w));
+        RemoteCall.Command<MultiplayerLinesCotroller, Vector3, Vector3, Vector3, float>("CmdCreateLineObject", static (p, pos, r, u, w) => p.GrowOnServer(pos, r, u, w));
 
     public void CmdSpawnLineObject(Color color) => s_CmdSpawnLineObject.Send(this, color);
     public void CmdCreateLineObject(Vector3 position, Vector3 right, Vector3 up, float width) => s_CmdCreateLineObject.Send(this, position, right, up, width);
@@ -62,9 +63,23 @@ public sealed class MultiplayerLinesCotroller : NetBehaviour
         CmdCreateLineObject(cursor!.Position, cursor.Right, cursor.Up, width);
     }
 
+    /// <summary>Host: one cursor pose of the drawer, within its pace and with a width a line can have.</summary>
+    private void GrowOnServer(Vector3 position, Vector3 right, Vector3 up, float width)
+    {
+        if (!SessionLimits.Allow(this, "CmdCreateLineObject", StrokeMeshLimits.PosesPerSecond, out _)) return;
+        if (!(width > 0 && width <= StrokeMeshLimits.MaxWidth))
+        {
+            DropLog.Warning("CmdCreateLineObject width", $"CmdCreateLineObject with width {width} refused: a line is wider than 0 and at most {StrokeMeshLimits.MaxWidth}");
+            return;
+        }
+        curLine?.CreateLineObject(position, right, up, width);
+    }
+
     /// <summary>Host: clones and spawns a new line for this player and tells the player's device which it is.</summary>
     private void SpawnLineOnServer(Color color)
     {
+        if (!SessionLimits.Allow(this, "CmdSpawnLineObject", StrokeMeshLimits.CommandsPerSecond, out _)
+            || !SessionLimits.RoomForOneMore(this, "CmdSpawnLineObject")) return;
         if (cubicLineTemplate is null || Identity.Manager?.server is not { Active: true } server || ConnectionToOwner is not { } owner)
         {
             Log.Error("Cannot create a line: no line template, no running host or no owner");

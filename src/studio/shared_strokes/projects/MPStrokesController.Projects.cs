@@ -112,13 +112,13 @@ public sealed partial class MPStrokesController
 
     private IEnumerator<Wait> LoadAgreement(int projectId)
     {
-        int c = Game?.currentClients ?? 0;
-        Log.Info($"Waiting for {c} devices to accept the load");
+        Log.Info($"Waiting for {Game?.currentClients ?? 0} devices to accept the load");
+        // The host counts the round's voters still present, so one who leaves holds nobody up.
         while (true)
         {
             var game = Game;
             if (game is null || myHandler is null) yield break;
-            if (game.clientLoadProjectReady.Value == c) break;
+            if (game.LoadAgreed) break;
             if (game.clientLoadProjectReady.Value == -1)
             {
                 myHandler.CmdResetAuxiliarValue();

@@ -103,7 +103,7 @@ public sealed partial class MPStrokesController : PlayerTools, ISharedStrokeProj
 
     public override void OnBackgroundDrag()
     {
-        Log.Info("DRAG");
+        Log.Debug("DRAG");
         controllerState = StrokeControllerState.DRAGGING;
     }
 

@@ -98,6 +98,8 @@ public static class MPStrokesScene
         var bar = UIFactory.Panel(root, "ToolBar", new Vector2(ToolWidth + 20, height));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -128), new(ToolWidth + 20, height));
         var tools = UIFactory.VerticalLayout(bar, "Tools", 6, 10);
+        // The column ends above the width slider whatever rows it gains; the panel takes the rows' height.
+        tools.FitParentAbove = 92;
 
         var undo = UndoRow(tools, controller);
         Button(tools, "Limpiar", controller.ClearStrokeProject);

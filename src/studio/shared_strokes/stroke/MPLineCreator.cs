@@ -149,7 +149,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
             }
             return;
         }
-        Log.Info("create!");
+        Log.Debug("create!");
         DrawLine();
         RingSampler.SavePose(pointTransform, lastTransformPoint!);
         lastPoint = position;
@@ -166,7 +166,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
     /// <summary>Rebuilds the last ring at the saved pose marker with the width of now.</summary>
     public void RemoveLastPoint()
     {
-        Log.Info("Last");
+        Log.Debug("Last");
         noChanges = false;
         RingSampler.RedrawLastRing(verts, lastTransformPoint, Width);
     }
@@ -214,6 +214,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
 
     private void UpdateOnServer(SceneObject? go, Vector3[] vertex, int[] triangles)
     {
+        if (!SessionLimits.Allow(this, "CmdUpdateMesh", StrokeMeshLimits.CommandsPerSecond, out _)) return;
         // The sender has authority over this stroke, and over this stroke only.
         if (go != SceneObject)
         {
@@ -225,7 +226,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
             Log.Warning($"CmdUpdateMesh on stroke {NetId} dropped: {problem}");
             return;
         }
-        Log.Info($"Server: {vertex.Length} vertices, {triangles.Length} indices");
+        Log.Debug($"Server: {vertex.Length} vertices, {triangles.Length} indices");
         var target = MeshHere();
         Apply(target, vertex, triangles);
         RpcUpdateMesh(SceneObject, target.Vertices, target.Triangles);
@@ -236,7 +237,7 @@ public sealed class MPLineCreator : NetBehaviour, ISharedLine
         var stroke = m?.GetComponent<MPLineCreator>();
         if (stroke is null) { Log.Warning($"RpcUpdateMesh names no stroke on this device; dropped"); return; }
         if (StrokeMeshLimits.Problem(v, t) is { } problem) { Log.Warning($"RpcUpdateMesh dropped: {problem}"); return; }
-        Log.Info($"Client: {v.Length} vertices, {t.Length} indices");
+        Log.Debug($"Client: {v.Length} vertices, {t.Length} indices");
         var target = stroke.MeshHere();
         Apply(target, v, t);
         stroke.listVertex.Clear();

@@ -14,6 +14,15 @@ public static class StrokeMeshLimits
     /// <summary>The most rings a stroke can have: 24·(n − 1) indices must stay within the 16-bit count.</summary>
     public const int MaxRings = MaxArrayLength / LineGeometry.SegmentIndices + 1;
 
+    /// <summary>The widest line a command may ask for (the width slider stops far below).</summary>
+    public const float MaxWidth = 1f;
+
+    /// <summary>Commands of one kind a participant may send each second: above the pace of any hand or sampler.</summary>
+    public const int CommandsPerSecond = 30;
+
+    /// <summary>The line-button mode sends its cursor every frame while the button is held.</summary>
+    public const int PosesPerSecond = 150;
+
     /// <summary>
     /// Why a received mesh cannot be shown, or null when it can: whole triangles only, each index naming a
     /// vertex, no number that is not finite.

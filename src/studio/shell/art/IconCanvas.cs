@@ -50,9 +50,12 @@ public sealed class IconCanvas
         return this;
     }
 
-    /// <summary>A filled convex polygon, points counter-clockwise.</summary>
-    public IconCanvas Polygon(Color color, params Vector2[] points) =>
-        Paint(color, points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max), p =>
+    /// <summary>A filled convex polygon, its points in either turning order.</summary>
+    public IconCanvas Polygon(Color color, params Vector2[] points)
+    {
+        // Each edge's outward normal is on its right when the points turn counter-clockwise, on its left otherwise.
+        float turn = MathF.Sign(SignedArea(points));
+        return Paint(color, points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max), p =>
         {
             float inside = float.MinValue, edge = float.MaxValue;
             for (int i = 0; i < points.Length; i++)
@@ -60,13 +63,25 @@ public sealed class IconCanvas
                 var a = points[i];
                 var b = points[(i + 1) % points.Length];
                 var ab = b - a;
-                var n = Vector2.Normalize(new Vector2(ab.Y, -ab.X));
+                var n = Vector2.Normalize(new Vector2(ab.Y, -ab.X)) * turn;
                 inside = MathF.Max(inside, Vector2.Dot(p - a, n));
                 float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
                 edge = MathF.Min(edge, Vector2.Distance(p, a + ab * t));
             }
             return inside > 0 ? edge : inside;
         });
+    }
+
+    private static float SignedArea(Vector2[] points)
+    {
+        float sum = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 a = points[i], b = points[(i + 1) % points.Length];
+            sum += a.X * b.Y - b.X * a.Y;
+        }
+        return sum / 2;
+    }
 
     // Only pixels within a pixel of the shape's bounds [min, max] can be covered: the rest are skipped.
     private IconCanvas Paint(Color color, Vector2 min, Vector2 max, Func<Vector2, float> distance)

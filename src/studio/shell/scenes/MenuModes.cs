@@ -16,7 +16,7 @@ public static class MenuModes
         new("Pintura con pinceles", "Pinta en el espacio con pinceles de puntos", "PointPaint", "brush"),
         new("Pintura con estelas", "Pinta cintas de color que siguen tu mano", "TrailPaint", "trail"),
         new("Sesión en red local", "Crea o únete a una sala con otros dispositivos", "Lobby", "network"),
-        new("Mis proyectos", "Revisa, renombra y borra tus proyectos guardados", ProjectAdminScene, "folder"),
+        new("Mis proyectos", "Busca, abre, renombra y borra tus proyectos", ProjectAdminScene, "folder"),
     ];
 
     /// <summary>The cube game's levels; the level buttons open these scenes.</summary>

@@ -113,7 +113,7 @@ public sealed class UDTEventHandler : Behaviour, IUserDefinedTargetEventHandler
         for (float v = 1f; v >= 0f; v -= 0.1f)
         {
             v = MathF.Round(v, 1);
-            Log.Info("FadeOut: " + v);
+            Log.Debug("FadeOut: " + v);
             SetDialogOpacity(v);
             yield return Wait.NextFrame;
         }

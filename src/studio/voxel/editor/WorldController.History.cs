@@ -34,11 +34,12 @@ public sealed partial class WorldController : IUndoRedo
     /// <summary>Changes whenever the workspace's cubes or the open project change.</summary>
     public long EditStamp { get; private set; }
 
-    /// <summary>Every cube of the workspace as stored records, in engine order.</summary>
-    public CubeData[] CurrentCubes() => WorkspaceCubes().Select(Record).ToArray();
+    /// <summary>Every cube of the workspace as stored records: the grid's in the order they joined, then the placed ones.</summary>
+    public CubeData[] CurrentCubes() =>
+        KeptCubes().Select(k => new CubeData(k.Position, k.Colour, k.Kind)).Concat(WorkspaceCubes().Select(Record)).ToArray();
 
     /// <summary>Whether any cube is on the workspace.</summary>
-    public bool HasCubes() => WorkspaceCubes().Any();
+    public bool HasCubes() => _grid is { Count: > 0 } || WorkspaceCubes().Any();
 
     /// <summary>One cube as plain values, cheap to take in bulk and safe to read on another thread.</summary>
     public readonly record struct CubeSample(Vector3 Position, Color Colour, int Type);
@@ -46,8 +47,10 @@ public sealed partial class WorldController : IUndoRedo
     /// <summary>Every cube of the workspace as plain values (workspace-local positions), in engine order.</summary>
     public CubeSample[] SampleCubes()
     {
+        var kept = KeptCubes();
         var cubes = PlacedCubes();
-        var samples = new List<CubeSample>(cubes.Count);
+        var samples = new List<CubeSample>(kept.Count + cubes.Count);
+        foreach (var k in kept) samples.Add(new CubeSample(k.Position, k.Colour, k.Kind));
         foreach (var cube in cubes)
             if (!cube.SceneObject.IsMarkedForDestroy) samples.Add(new CubeSample(cube.Transform.LocalPosition, ColourOf(cube), cube.curType));
         return samples.ToArray();
@@ -114,10 +117,12 @@ public sealed partial class WorldController : IUndoRedo
         Push(new CubeEdit([], [Record(placed)]));
     }
 
-    private void RecordRemoved(CubeObject cube)
+    private void RecordRemoved(CubeObject cube) => RecordRemoved(Record(cube));
+
+    private void RecordRemoved(CubeData cube)
     {
         if (!freeMode || _wholeEditDepth > 0) return;
-        Push(new CubeEdit([Record(cube)], []));
+        Push(new CubeEdit([cube], []));
     }
 
     /// <summary>
@@ -166,13 +171,18 @@ public sealed partial class WorldController : IUndoRedo
         if (whole)
         {
             foreach (var cube in WorkspaceCubes()) cube.SceneObject.Destroy();
+            _grid?.Clear();
         }
         else if (take.Length > 0)
         {
+            // A cube may be a placed object or one the grid keeps (a record put back lands in the grid).
             var byCell = new Dictionary<Vector3, CubeObject>();
             foreach (var cube in WorkspaceCubes()) byCell.TryAdd(Cell(cube.Transform.LocalPosition), cube);
             foreach (var record in take)
+            {
                 if (byCell.Remove(Cell(record.Position), out var cube)) cube.SceneObject.Destroy();
+                else if (OnCell(record.Position, out var cell)) _grid?.Remove(cell.X, cell.Y, cell.Z);
+            }
         }
         Rebuild(put);
         if (changesProject && project is not null)
@@ -190,6 +200,9 @@ public sealed partial class WorldController : IUndoRedo
 
     private static CubeData Record(CubeObject cube) => new(cube.Transform.LocalPosition, ColourOf(cube), cube.curType);
 
-    /// <summary>The cubes on the workspace now (not those removed this frame). The one place that reads them.</summary>
+    /// <summary>The placed cubes on the workspace now (not those removed this frame).</summary>
     private IEnumerable<CubeObject> WorkspaceCubes() => PlacedCubes().Where(c => !c.SceneObject.IsMarkedForDestroy);
+
+    /// <summary>The cubes the workspace's grid keeps (a loaded project's), in the order they joined.</summary>
+    private List<GridCube> KeptCubes() => _grid?.InOrder() ?? [];
 }

@@ -243,6 +243,7 @@ public sealed partial class WorldController : Behaviour, IPointerDownHandler, IP
                 Refuse(FixedCube);
                 return;
             }
+            RecordRemoved(new Studio.Storage.CubeData(kept.Position, kept.Colour, kept.Kind));
             _grid!.Remove(kept.X, kept.Y, kept.Z);
             Play(deleteClip);
             return;

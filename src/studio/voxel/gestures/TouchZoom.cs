@@ -21,7 +21,7 @@ public sealed class TouchZoom : Behaviour
         float s = target!.Transform.LocalScale.X;
         s += data.Direction == ZoomDirection.Out ? scaleMultiply : -scaleMultiply;
         s = Math.Clamp(s, minSize, maxSize);
-        Log.Info(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
         target.Transform.LocalScale = new Vector3(s, s, s);
     }
 }
