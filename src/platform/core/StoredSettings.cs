@@ -81,7 +81,7 @@ public static class StoredSettings
         if (FileKinds.Of(path) == FileKinds.Kind.Missing) return new();
         try
         {
-            return JsonSerializer.Deserialize(FileKinds.ReadRegular(path, MaxFileBytes), SettingsJson.Default.DictionaryStringInt32) ?? new();
+            return Parse(FileKinds.ReadRegular(path, MaxFileBytes));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -96,6 +96,28 @@ public static class StoredSettings
             s_problem = $"No se pudo leer la configuración ({FileName}): se empieza con los valores de fábrica y el progreso de los niveles vuelve al principio. El archivo anterior se guardó aparte como {FileName}.corrupt.";
             return new();
         }
+    }
+
+    // The file is one flat object of integers (or null), read straight off the reader: the serialiser's
+    // first use is slower than the rest of the settings put together, and this is read at every start.
+    private static Dictionary<string, int> Parse(byte[] json)
+    {
+        var values = new Dictionary<string, int>();
+        var text = json.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) return reader.Read() ? throw new JsonException("text after the value") : values;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                throw new JsonException($"the value of '{key}' is not an integer");
+            values[key] = value;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("not one flat object");
+        return values;
     }
 
     private static void Save()
@@ -120,7 +142,7 @@ public static class StoredSettings
     }
 }
 
-// Made at build time: the reflection-based serialiser's first use costs a large part of the start.
+// Writing goes through the serialiser, made at build time rather than by reflection.
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(Dictionary<string, int>))]
 internal sealed partial class SettingsJson : JsonSerializerContext;
