@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Running;
 
-// The minimal chunked program the big-workspace benchmark compares with runs as a process of its own.
+// The yardsticks some benchmarks compare with run as processes of their own.
 if (args.Length > 0 && args[0] == Studio.Benchmarks.Voxel.ChunkedBaseline.Flag) return Studio.Benchmarks.Voxel.ChunkedBaseline.Run(args);
+if (args.Length > 0 && args[0] == Studio.Benchmarks.Startup.BareWindow.Flag) return Studio.Benchmarks.Startup.BareWindow.Run(args);
 
 // --vision-quality prints only the vision tracker's quality table (quick, for tuning).
 if (args is ["--vision-quality", ..])
@@ -11,6 +12,12 @@ if (args is ["--vision-quality", ..])
     return 0;
 }
 
-// Runs the benchmarks picked by the arguments (e.g. --filter '*Engine*'), or all of them.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
-return 0;
+return RunBenchmarks(args);
+
+// A method of its own, so a yardstick's start does not load the benchmark library.
+static int RunBenchmarks(string[] args)
+{
+    // Runs the benchmarks picked by the arguments (e.g. --filter '*Engine*'), or all of them.
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+    return 0;
+}

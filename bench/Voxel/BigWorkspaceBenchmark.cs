@@ -73,7 +73,7 @@ public class BigWorkspaceBenchmark
                 m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44,
             ];
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(ProgramPath());
+            start.ArgumentList.Add(BenchProgram.EntryPath());
             start.ArgumentList.Add(ChunkedBaseline.Flag);
             start.ArgumentList.Add(file);
             foreach (var n in numbers) start.ArgumentList.Add(n.ToString("R", CultureInfo.InvariantCulture));
@@ -85,17 +85,6 @@ public class BigWorkspaceBenchmark
             return new Measure(figures[0], figures[1], figures[2], figures[3], (int)figures[4]);
         }
         finally { File.Delete(file); }
-    }
-
-    // This program's own entry (the benchmark may run from a copy of the assembly made for it).
-    private static string ProgramPath()
-    {
-        const string name = "Studio.Benchmarks";
-        foreach (var start in new[] { Path.GetDirectoryName(typeof(ChunkedBaseline).Assembly.Location)!, AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, name + ".dll")) && File.Exists(Path.Combine(dir.FullName, name + ".runtimeconfig.json")))
-                    return Path.Combine(dir.FullName, name + ".dll");
-        throw new FileNotFoundException("the benchmark program was not found beside its assembly");
     }
 
     /// <summary>BenchmarkDotNet's own timing: the project's blob decoded, without a window.</summary>

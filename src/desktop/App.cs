@@ -47,11 +47,13 @@ public sealed class App(Options options, List<ScriptCommand>? script)
             DrawnCount = ScriptProbes.DrawnCount,
             DumpScene = ScriptProbes.DumpScene,
         };
+        StartupClock.EndPhase("engine");
         IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
         try
         {
             host.Open(player is null ? null : scripted);
             Scenes.LoadImmediately(first);
+            StartupClock.EndPhase("scene");
             while (!Studio.Recovery.LeaveGuard.QuitApproved)
             {
                 // The close button asks first when a mode has unsaved work.
@@ -63,6 +65,7 @@ public sealed class App(Options options, List<ScriptCommand>? script)
                     if (player.QuitRequested || player.Finished) break;
                 }
                 host.Frame(player?.PendingScreenshot);
+                StartupClock.FirstFrameDrawn();
                 if (player is not null) player.PendingScreenshot = null;
             }
             Studio.Recovery.RecoveryHooks.BeforeQuit();

@@ -2,6 +2,7 @@ using Studio.Desktop;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
 
+StartupClock.Begin();
 Options options;
 try { options = Options.Parse(args); }
 catch (ArgumentException e)
@@ -49,4 +50,5 @@ if (options.ScriptFile is { } scriptPath)
     }
 }
 
+StartupClock.EndPhase("options");
 return new App(options, script).Run();

@@ -39,11 +39,14 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();
+        StartupClock.EndPhase("window");
         Graphics.AttachWindow();
+        StartupClock.EndPhase("graphics");
         // Without a sound device raylib warns about it on the terminal; the audio device's one log line says it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         AudioDevice.Open();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupClock.EndPhase("audio");
         Input.Source = scripted is null ? new RaylibInputSource() : scripted;
     }
 

@@ -19,7 +19,7 @@ public static class ArSession
     public static ArSettings Settings { get; set; } = new();
 
     /// <summary>The tracker this engine runs.</summary>
-    public static TrackerKind TrackerKind => Tracker.Kind;
+    public static TrackerKind TrackerKind => VisionTracker is null ? TrackerKind.Geometric : TrackerKind.Vision;
 
     /// <summary>Why the camera asked for is not in use, in Spanish for the screen; null when all is well.</summary>
     public static string? CameraProblem => System.CameraProblem;
@@ -31,6 +31,12 @@ public static class ArSession
     public static DeviceCamera DeviceCamera => System.DeviceCamera;
     public static CameraDevice CameraDevice => System.CameraDevice;
     public static ObjectTracker Tracker => System.Tracker;
+
+    // The vision tracker, made now if it was not yet (see ArSystem.EnsureStarted).
+    private static Vision.VisionTracking? VisionTracker
+    {
+        get { System.EnsureStarted(); return Tracker.Vision; }
+    }
 
     /// <summary>True once the tracker has started in this scene.</summary>
     public static bool IsStarted => System.Started;
@@ -52,7 +58,7 @@ public static class ArSession
     /// vision tracker (none before the first frame), from the CPU picture with the geometric one.
     /// </summary>
     public static FrameQuality RateFrame() =>
-        Tracker.Vision is { } vision
+        VisionTracker is { } vision
             ? vision.Current is { } frame ? FrameQualityMeasure.RateFeatures(frame.CentreFeatures) : FrameQuality.None
             : FrameQualityMeasure.Rate(CapturePicture());
 

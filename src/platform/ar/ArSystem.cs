@@ -15,9 +15,7 @@ internal sealed class ArSystem : IEngineSystem
     {
         ArSession.Install(this);
         Settings = ArSession.Settings;
-        Room = Settings.Room ?? SyntheticRoom.Default;
         ARCamera.Count = 0;
-        DeviceCamera.ResetTo(Room);
         Scenes.Loaded += OnSceneLoaded;
     }
 
@@ -37,8 +35,12 @@ internal sealed class ArSystem : IEngineSystem
         get { EnsureStarted(); return Tracker.Vision?.Source.IsSynthetic ?? true; }
     }
 
-    /// <summary>Opens the camera source on first need (after the host has opened the log).</summary>
-    private void EnsureStarted()
+    /// <summary>
+    /// Opens the camera source and makes the vision tracker on first need: a scene with an AR camera or a
+    /// target, or a question about the camera. Building the tracker's target model takes a while, and the
+    /// menu needs none of it.
+    /// </summary>
+    internal void EnsureStarted()
     {
         if (_sourceOpened) return;
         _sourceOpened = true;
@@ -116,8 +118,24 @@ internal sealed class ArSystem : IEngineSystem
 
     private const float DefaultFieldOfView = 60f;
 
-    public SyntheticRoom Room { get; }
-    public DeviceCamera DeviceCamera { get; } = new();
+    // The room and the camera standing in it are made on first use: painting the room's art takes a
+    // while, and the menu never looks at it.
+    public SyntheticRoom Room => _room ??= Settings.Room ?? SyntheticRoom.Default;
+    private SyntheticRoom? _room;
+
+    public DeviceCamera DeviceCamera
+    {
+        get
+        {
+            if (_deviceCamera is null)
+            {
+                _deviceCamera = new DeviceCamera();
+                _deviceCamera.ResetTo(Room);
+            }
+            return _deviceCamera;
+        }
+    }
+    private DeviceCamera? _deviceCamera;
     public CameraDevice CameraDevice { get; } = new();
     public ObjectTracker Tracker { get; } = new();
     public bool Started { get; private set; }
@@ -141,7 +159,7 @@ internal sealed class ArSystem : IEngineSystem
 
     public void BeginFrame()
     {
-        EnsureStarted();
+        if (ARCamera.Count > 0 || Tracker.HasTargets) EnsureStarted();
         bool focused = Input.Input.Focused;
         if (focused != _wasFocused)
         {
@@ -149,7 +167,7 @@ internal sealed class ArSystem : IEngineSystem
             SetPaused(!focused);
         }
 
-        if (ArSession.PersonControls && ShowsRoom && ARCamera.Count > 0 && focused)
+        if (ArSession.PersonControls && ARCamera.Count > 0 && ShowsRoom && focused)
         {
             // Letters typed into a text field are not steps of the camera.
             bool typing = UI.UI.Selected?.GetComponent<UI.UIInputField>() is not null;
@@ -159,9 +177,9 @@ internal sealed class ArSystem : IEngineSystem
 
         if (!Started && --_framesUntilStart <= 0) Start();
 
-        Tracker.Update(DeviceCamera, Room, CameraDevice.IsRunning);
+        if (Tracker.Vision is not null || Tracker.HasTargets) Tracker.Update(DeviceCamera, Room, CameraDevice.IsRunning);
         // A real camera's frame is the backdrop, so what is tracked is what is shown.
-        if (!ShowsRoom && ARCamera.Count > 0 && Tracker.Vision!.BackdropTexture() is { } frame) Graphics.BackdropTexture = frame;
+        if (ARCamera.Count > 0 && !ShowsRoom && Tracker.Vision!.BackdropTexture() is { } frame) Graphics.BackdropTexture = frame;
     }
 
     private void Start()

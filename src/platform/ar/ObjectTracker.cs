@@ -97,6 +97,8 @@ public sealed class ObjectTracker
 
     internal void Detach(ImageTarget target) => _attached.Remove(target);
 
+    internal bool HasTargets => _attached.Count > 0;
+
     /// <summary>True while some target is seen in the picture now (not only kept by extended tracking).</summary>
     internal bool SeesAnyTarget =>
         _attached.Any(t => t.IsActiveAndEnabled && t.Status is TrackableStatus.Detected or TrackableStatus.Tracked or TrackableStatus.Limited);

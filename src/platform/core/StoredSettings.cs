@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Studio.Platform.Core;
 
@@ -12,7 +13,6 @@ public static class StoredSettings
     public const string FileName = "settings.json";
     private static Dictionary<string, int>? s_values;
     private static string? s_loadedFrom;
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     private static string FilePath => Path.Combine(DataFolders.Persistent, FileName);
 
@@ -81,7 +81,7 @@ public static class StoredSettings
         if (FileKinds.Of(path) == FileKinds.Kind.Missing) return new();
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, int>>(FileKinds.ReadRegular(path, MaxFileBytes)) ?? new();
+            return Parse(FileKinds.ReadRegular(path, MaxFileBytes));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -98,6 +98,28 @@ public static class StoredSettings
         }
     }
 
+    // The file is one flat object of integers (or null), read straight off the reader: the serialiser's
+    // first use is slower than the rest of the settings put together, and this is read at every start.
+    private static Dictionary<string, int> Parse(byte[] json)
+    {
+        var values = new Dictionary<string, int>();
+        var text = json.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var reader = new Utf8JsonReader(text);
+        if (!reader.Read()) throw new JsonException("the file is empty");
+        if (reader.TokenType == JsonTokenType.Null) return reader.Read() ? throw new JsonException("text after the value") : values;
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                throw new JsonException($"the value of '{key}' is not an integer");
+            values[key] = value;
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new JsonException("not one flat object");
+        return values;
+    }
+
     private static void Save()
     {
         var path = FilePath;
@@ -107,7 +129,7 @@ public static class StoredSettings
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                JsonSerializer.Serialize(fs, s_values, s_writeOptions);
+                JsonSerializer.Serialize(fs, s_values!, SettingsJson.Default.DictionaryStringInt32);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
@@ -119,3 +141,8 @@ public static class StoredSettings
         }
     }
 }
+
+// Writing goes through the serialiser, made at build time rather than by reflection.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

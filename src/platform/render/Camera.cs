@@ -39,6 +39,11 @@ public sealed class Camera : Component
     public int TargetFrame { get; internal set; } = -1;
     /// <summary>Where the camera stood, and its field of view, when it drew the picture <see cref="TargetTexture"/> holds.</summary>
     public CameraPose TargetPose { get; internal set; }
+    /// <summary>
+    /// While true a camera with a target texture draws no new picture (whoever reads the pictures has not
+    /// taken the last one yet); a picture already on its way back is still handed over.
+    /// </summary>
+    public bool TargetPaused { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
     public static Camera? Main

@@ -21,6 +21,9 @@ internal interface IRenderBackend
     /// </summary>
     void DrawCameraInto(Camera camera, DrawList list, Texture2D target);
 
+    /// <summary>Hands over a picture of <paramref name="camera"/> still on its way back, without drawing a new one.</summary>
+    void CollectInto(Camera camera, Texture2D target);
+
     /// <summary>Restores the backend's 2D state so interface drawing works after the 3D pass.</summary>
     void End3D();
 

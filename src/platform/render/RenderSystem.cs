@@ -4,7 +4,7 @@ namespace Studio.Platform.Render;
 
 /// <summary>
 /// Draws each frame: first the cameras that draw into a texture (read back for the CPU, a drawing late
-/// where the GPU allows, so the frame never waits for it), then on the
+/// where the GPU allows, so the frame never waits for it; a paused one only hands over its last), then on the
 /// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
 /// camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
 /// Interface drawing follows in the same frame, after this system.
@@ -27,6 +27,11 @@ internal sealed class RenderSystem : IEngineSystem
         if (backend.IsWindowed)
             foreach (var camera in _textureCameras)
             {
+                if (camera.TargetPaused)
+                {
+                    backend.CollectInto(camera, camera.TargetTexture!);
+                    continue;
+                }
                 Collect(camera);
                 backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
             }

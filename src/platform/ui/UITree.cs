@@ -12,25 +12,50 @@ internal readonly record struct UIItem(UIGraphic Graphic, Rect ScreenRect, Vecto
 /// </summary>
 internal static class UITree
 {
+    // Walked twice a frame: the lists are indexed and the canvases sorted in a kept list, so it makes no garbage.
+    private static readonly List<Canvas> s_canvases = new();
+
     public static void Collect(List<UIItem> items)
     {
         items.Clear();
         // A canvas below another one is a root of its own: it covers the screen with its own scale.
-        var canvases = Canvas.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList();
-        foreach (var canvas in canvases)
+        var canvases = s_canvases;
+        canvases.Clear();
+        var all = Canvas.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) canvases.Add(all[i]);
+        SortStable(canvases);
+        try
         {
-            var rect = canvas.GetComponent<UIRect>();
-            if (rect is null) continue;
-            var (origin, scale) = rect.ScreenMapping();
-            Walk(canvas.SceneObject, rect, origin, scale, 1f, null, true, items);
+            foreach (var canvas in canvases)
+            {
+                var rect = canvas.GetComponent<UIRect>();
+                if (rect is null) continue;
+                var (origin, scale) = rect.ScreenMapping();
+                Walk(canvas.SceneObject, rect, origin, scale, 1f, null, true, items);
+            }
+        }
+        finally { canvases.Clear(); }
+    }
+
+    // Ascending sort order; canvases of one order keep the order they were enabled in (a handful: insertion).
+    private static void SortStable(List<Canvas> canvases)
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = c;
         }
     }
 
     private static void Walk(SceneObject obj, UIRect rect, Vector2 origin, Vector2 scale, float alpha, Rect? clip, bool blocks, List<UIItem> items)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
         }
@@ -42,12 +67,14 @@ internal static class UITree
         var screen = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         if (obj.GetComponent<UIMask>() is { IsActiveAndEnabled: true })
             clip = clip is { } outer ? outer.Intersect(screen) : screen;
-        foreach (var c in obj.Components)
-            if (c is UIGraphic graphic && graphic.IsActiveAndEnabled)
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIGraphic graphic && graphic.IsActiveAndEnabled)
                 items.Add(new UIItem(graphic, screen, scale, alpha, clip, blocks));
         var size = local.Size;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var co = child.SceneObject;
             if (!co.ActiveSelf || co.IsDestroyed || co.GetComponent<Canvas>() is not null) continue;
             var cr = co.GetComponent<UIRect>();

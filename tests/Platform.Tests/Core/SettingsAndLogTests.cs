@@ -26,16 +26,41 @@ public class SettingsAndLogTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void A_corrupt_settings_file_is_kept_aside_and_reported()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Level\": 1.5}")]
+    [InlineData("{\"Level\": \"3\"}")]
+    [InlineData("{\"Level\": 99999999999}")]
+    [InlineData("{\"Level\": {\"a\": 1}}")]
+    [InlineData("{\"Level\": 2,}")]
+    [InlineData("{\"Level\": 2} {}")]
+    public void A_corrupt_settings_file_is_kept_aside_and_reported(string text)
     {
         using var runner = new HeadlessRunner();
-        File.WriteAllText(Path.Combine(runner.DataDir, StoredSettings.FileName), "{ not json");
+        File.WriteAllText(Path.Combine(runner.DataDir, StoredSettings.FileName), text);
         StoredSettings.Reload();
         int mark = Log.Mark();
         Assert.Equal(0, StoredSettings.GetInt("Level"));
         Assert.Contains(Log.Since(mark), l => l.Level == LogLevel.Error && l.Text.Contains("unreadable"));
         Assert.True(File.Exists(Path.Combine(runner.DataDir, StoredSettings.FileName + ".corrupt")));
+    }
+
+    [Theory]
+    [InlineData("{\"Level\": 3, \"Flow\": -1}", 3)]
+    [InlineData("\uFEFF{\"Level\": 3}", 3)]
+    [InlineData("{\"Level\": 1, \"Level\": 4}", 4)]
+    [InlineData("null", 0)]
+    [InlineData("{}", 0)]
+    public void A_settings_file_written_by_hand_or_another_tool_is_read(string text, int level)
+    {
+        using var runner = new HeadlessRunner();
+        File.WriteAllText(Path.Combine(runner.DataDir, StoredSettings.FileName), text);
+        StoredSettings.Reload();
+        int mark = Log.Mark();
+        Assert.Equal(level, StoredSettings.GetInt("Level"));
+        Assert.DoesNotContain(Log.Since(mark), l => l.Level == LogLevel.Error);
     }
 
     public static TheoryData<string> Unusable_settings => new() { "not json", "too large", "link to /dev/zero", "fifo", "link to a fifo" };

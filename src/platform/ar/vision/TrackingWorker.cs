@@ -47,6 +47,12 @@ public sealed class TrackingWorker : IDisposable
         }
     }
 
+    /// <summary>True while a request posted waits for the tracking thread to take it.</summary>
+    public bool HasWaiting
+    {
+        get { lock (_gate) return _request is not null; }
+    }
+
     /// <summary>The newest result not taken yet, or null. The caller owns it (and disposes it).</summary>
     public TrackingResult? Take()
     {

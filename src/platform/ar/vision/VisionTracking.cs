@@ -47,11 +47,16 @@ internal sealed class VisionTracking : IDisposable
     {
         if (FrameCamera is { IsActiveAndEnabled: true, TargetTexture: { } texture } gpu)
         {
-            if (gpu.TargetFrame < 0 || gpu.TargetFrame == _postedDrawing) return;
-            _postedDrawing = gpu.TargetFrame;
-            var pose = gpu.TargetPose;
-            var drawn = new FrameRequest(pose.Position, pose.Rotation, pose.FieldOfView, texture.Width / (float)texture.Height, time);
-            _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
+            if (gpu.TargetFrame >= 0 && gpu.TargetFrame != _postedDrawing)
+            {
+                _postedDrawing = gpu.TargetFrame;
+                var pose = gpu.TargetPose;
+                var drawn = new FrameRequest(pose.Position, pose.Rotation, pose.FieldOfView, texture.Width / (float)texture.Height, time);
+                _worker.Post(new TrackingRequest(++_sequence, drawn, targets, FrameTexture.ToFrame(texture)));
+            }
+            // The room is drawn again only once the tracking thread has taken the picture posted last: the
+            // frame then costs little more than the view while tracking runs at the thread's own rate.
+            gpu.TargetPaused = _worker.HasWaiting;
             return;
         }
         _worker.Post(new TrackingRequest(++_sequence, FrameRequest.From(camera, time), targets, Lens: Lens));

@@ -23,6 +23,7 @@ internal sealed class HeadlessBackend : IRenderBackend
     public int DrawCamera(Camera camera, DrawList list) => 0;
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target) { }
+    public void CollectInto(Camera camera, Texture2D target) { }
 
     public void End3D() { }
 

@@ -7,8 +7,8 @@ namespace Studio.Platform.Render.Raylib;
 /// Where a camera with a target texture draws: a render texture the size of the target, and two pixel
 /// buffers taking turns. Each drawing starts copying its picture into one buffer and takes the other's,
 /// the drawing before, so the CPU never waits for the GPU to finish a picture: the target holds the
-/// picture one drawing late, together with the pose it was drawn from. Without pixel buffers the picture
-/// is read back at once.
+/// picture one drawing late, together with the pose it was drawn from. Between drawings the last one can be
+/// taken alone (<see cref="Collect"/>). Without pixel buffers the picture is read back at once.
 /// </summary>
 internal sealed class FrameReadback
 {
@@ -53,8 +53,23 @@ internal sealed class FrameReadback
         _poses[slot] = pose;
         int last = 1 - slot;
         _next = last;
-        if (_frames[last] >= 0 && GlFunctions.CopyPixelsOut(_buffers[last], target.Pixels.AsSpan(0, Width * Height * 4)))
-            Deliver(camera, target, _frames[last], _poses[last]);
+        HandOver(last, camera, target);
+    }
+
+    /// <summary>Hands over the picture drawn last if it has not been yet (a drawing skipped).</summary>
+    public void Collect(Camera camera, Texture2D target)
+    {
+        if (_buffers[0] != 0) HandOver(1 - _next, camera, target);
+    }
+
+    // Each picture is handed over once: its slot is then empty until drawn into again.
+    private void HandOver(int slot, Camera camera, Texture2D target)
+    {
+        if (_frames[slot] < 0) return;
+        int frame = _frames[slot];
+        _frames[slot] = -1;
+        if (GlFunctions.CopyPixelsOut(_buffers[slot], target.Pixels.AsSpan(0, Width * Height * 4)))
+            Deliver(camera, target, frame, _poses[slot]);
     }
 
     private static int Time() => Core.Time.FrameCount;

@@ -117,6 +117,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         frame.Finish(camera, target);
     }
 
+    public void CollectInto(Camera camera, Texture2D target)
+    {
+        if (_targets.TryGetValue(target, out var frame) && frame.Width == target.Width && frame.Height == target.Height)
+            frame.Collect(camera, target);
+    }
+
     private int DrawCamera(Camera camera, DrawList list, float aspect)
     {
         _frame = Time.FrameCount;

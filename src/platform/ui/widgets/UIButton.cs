@@ -10,7 +10,7 @@ public sealed class UIButton : UISelectable, IPointerClickHandler
     /// <summary>The button's label, when it has one (the factory's buttons do).</summary>
     public UIText? Label { get; set; }
 
-    protected override IEnumerable<UIGraphic?> Companions() => [Label];
+    protected override (UIGraphic? First, UIGraphic? Second) Companions => (Label, null);
 
     public void OnPointerClick(PointerEventData e)
     {

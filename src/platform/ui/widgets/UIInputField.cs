@@ -44,7 +44,7 @@ public sealed class UIInputField : UISelectable, ISelectHandler, IDeselectHandle
 
     public bool IsEditing { get; private set; }
 
-    protected override IEnumerable<UIGraphic?> Companions() => [TextComponent, Placeholder];
+    protected override (UIGraphic? First, UIGraphic? Second) Companions => (TextComponent, Placeholder);
 
     public string Text
     {

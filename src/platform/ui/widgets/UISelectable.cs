@@ -24,13 +24,17 @@ public abstract class UISelectable : Behaviour, IPointerEnterHandler, IPointerEx
         get
         {
             if (!Interactable) return false;
+            // Asked every frame by every widget: indexed, so it makes no garbage.
             for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var c in t.SceneObject.Components)
-                    if (c is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                var components = t.SceneObject.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is CanvasGroup g && g.IsActiveAndEnabled)
                     {
                         if (!g.Interactable) return false;
                         if (g.IgnoreParentGroups) return true;
                     }
+            }
             return true;
         }
     }
@@ -56,12 +60,14 @@ public abstract class UISelectable : Behaviour, IPointerEnterHandler, IPointerEx
         _tint = instant || fade <= 0 ? wanted : Color.Lerp(_tint, wanted, Math.Clamp(Time.Delta / fade, 0f, 1f));
         if (TargetGraphic.Exists()) TargetGraphic!.StateTint = _tint;
         // A label fades with a disabled widget but keeps its own colour otherwise.
-        foreach (var g in Companions())
-            if (g.Exists() && g != TargetGraphic) g!.StateTint = new Color(1, 1, 1, _tint.A);
+        var (first, second) = Companions;
+        var faded = new Color(1, 1, 1, _tint.A);
+        if (first.Exists() && first != TargetGraphic) first!.StateTint = faded;
+        if (second.Exists() && second != TargetGraphic) second!.StateTint = faded;
     }
 
-    /// <summary>Graphics that follow the widget's opacity states (its label).</summary>
-    protected virtual IEnumerable<UIGraphic?> Companions() => [];
+    /// <summary>Up to two graphics that follow the widget's opacity states (its label), asked every frame.</summary>
+    protected virtual (UIGraphic? First, UIGraphic? Second) Companions => default;
 
     public virtual void OnPointerEnter(PointerEventData e) => _hovered = true;
     public virtual void OnPointerExit(PointerEventData e) => _hovered = false;

@@ -17,7 +17,7 @@ public sealed class UIToggle : UISelectable, IPointerClickHandler
     public UIGraphic? Checkmark { get; set; }
     public UIText? Label { get; set; }
 
-    protected override IEnumerable<UIGraphic?> Companions() => [Label];
+    protected override (UIGraphic? First, UIGraphic? Second) Companions => (Label, null);
 
     public UIToggleGroup? Group
     {

@@ -129,6 +129,8 @@ public sealed class UILayoutElement : Component
 internal static class UILayouts
 {
     private static readonly List<UIVerticalLayout> s_all = new();
+    // Applied from a kept copy (a layout may add or remove others), deepest first, stable among equals.
+    private static readonly List<(UIVerticalLayout Layout, int Depth)> s_order = new();
 
     public static void Add(UIVerticalLayout l) => s_all.Add(l);
     public static void Remove(UIVerticalLayout l) => s_all.Remove(l);
@@ -137,8 +139,21 @@ internal static class UILayouts
     public static void ApplyAll()
     {
         if (s_all.Count == 0) return;
-        foreach (var l in s_all.OrderByDescending(Depth).ToArray())
-            if (l.IsActiveAndEnabled) l.Apply();
+        var order = s_order;
+        order.Clear();
+        foreach (var l in s_all)
+        {
+            var entry = (l, Depth(l));
+            int j = order.Count;
+            while (j > 0 && order[j - 1].Depth < entry.Item2) j--;
+            order.Insert(j, entry);
+        }
+        try
+        {
+            foreach (var (l, _) in order)
+                if (l.IsActiveAndEnabled) l.Apply();
+        }
+        finally { order.Clear(); }
     }
 
     private static int Depth(Component c)

@@ -21,21 +21,22 @@ public sealed class IconCanvas
 
     /// <summary>A rectangle of centre c and half size h, corners rounded by r.</summary>
     public IconCanvas Box(Vector2 c, Vector2 h, float r, Color color) =>
-        Paint(color, p =>
+        Paint(color, c - h, c + h, p =>
         {
             var q = Vector2.Abs(p - c) - h + new Vector2(r);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
         });
 
-    public IconCanvas Circle(Vector2 c, float radius, Color color) => Paint(color, p => Vector2.Distance(p, c) - radius);
+    public IconCanvas Circle(Vector2 c, float radius, Color color) =>
+        Paint(color, c - new Vector2(radius), c + new Vector2(radius), p => Vector2.Distance(p, c) - radius);
 
     /// <summary>A ring of the given radius and line width.</summary>
     public IconCanvas Ring(Vector2 c, float radius, float width, Color color) =>
-        Paint(color, p => MathF.Abs(Vector2.Distance(p, c) - radius) - width / 2);
+        Paint(color, c - new Vector2(radius + width / 2), c + new Vector2(radius + width / 2), p => MathF.Abs(Vector2.Distance(p, c) - radius) - width / 2);
 
     /// <summary>A stroke from a to b with round ends.</summary>
     public IconCanvas Line(Vector2 a, Vector2 b, float width, Color color) =>
-        Paint(color, p =>
+        Paint(color, Vector2.Min(a, b) - new Vector2(width / 2), Vector2.Max(a, b) + new Vector2(width / 2), p =>
         {
             var ab = b - a;
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0, 1);
@@ -54,7 +55,7 @@ public sealed class IconCanvas
     {
         // Each edge's outward normal is on its right when the points turn counter-clockwise, on its left otherwise.
         float turn = MathF.Sign(SignedArea(points));
-        return Paint(color, p =>
+        return Paint(color, points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max), p =>
         {
             float inside = float.MinValue, edge = float.MaxValue;
             for (int i = 0; i < points.Length; i++)
@@ -82,11 +83,14 @@ public sealed class IconCanvas
         return sum / 2;
     }
 
-    private IconCanvas Paint(Color color, Func<Vector2, float> distance)
+    // Only pixels within a pixel of the shape's bounds [min, max] can be covered: the rest are skipped.
+    private IconCanvas Paint(Color color, Vector2 min, Vector2 max, Func<Vector2, float> distance)
     {
         float px = 1f / _size;
-        for (int y = 0; y < _size; y++)
-        for (int x = 0; x < _size; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X * _size) - 1), x1 = Math.Min(_size - 1, (int)MathF.Ceiling(max.X * _size) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y * _size) - 1), y1 = Math.Min(_size - 1, (int)MathF.Ceiling(max.Y * _size) + 1);
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
         {
             var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
             float coverage = Math.Clamp(0.5f - distance(p) / px, 0, 1) * color.A;
