@@ -2,6 +2,7 @@ using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 
 namespace Studio.Lines;
@@ -48,6 +49,7 @@ public static class LinesCanvas
 
         ModalPanel.Create(root);
         ScreenVideoControl.Create(root, new(-20, 84));
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
         root.SceneObject.AddComponent<StartUp>(s => s.canvas = canvas);
     }
 

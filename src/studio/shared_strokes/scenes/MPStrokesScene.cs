@@ -4,6 +4,7 @@ using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 using Studio.Storage;
 
@@ -86,6 +87,7 @@ public static class MPStrokesScene
         canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
         ScreenVideoControl.Create(root, new(-20, 84));
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
     }
 
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>
