@@ -86,7 +86,7 @@ public static class MPStrokesScene
         // panel alike, and nothing behind it can be pressed until it is answered.
         canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
-        ScreenVideoControl.Create(root, new(-20, 84));
+        ScreenVideoControl.Create(root, new(-20, 84), canvas.projectPanel?.SceneObject);
         LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
     }
 
