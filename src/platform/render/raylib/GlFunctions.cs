@@ -26,6 +26,7 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, byte> s_unmapBuffer;
     private static delegate* unmanaged<uint, int, void> s_pixelStore;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage;
+    private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
 
     public static bool Loaded { get; private set; }
 
@@ -38,6 +39,7 @@ internal static unsafe class GlFunctions
         s_frontFace = (delegate* unmanaged<uint, void>)Resolve("glFrontFace");
         s_pixelStore = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
         s_copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Resolve("glCopyTexSubImage2D");
+        s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Resolve("glGetIntegerv");
         Loaded = s_drawElementsInstanced != null && s_clear != null && s_frontFace != null;
         s_genBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glGenBuffers");
         s_deleteBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glDeleteBuffers");
@@ -114,8 +116,18 @@ internal static unsafe class GlFunctions
         s_readPixels(x, y, width, height, Bgra, UnsignedByte, destination);
     }
 
-    /// <summary>Whether <see cref="CopyScreenInto"/> can be used.</summary>
-    public static bool CanCopyScreen => s_copyTexSubImage != null;
+    /// <summary>
+    /// Whether <see cref="CopyScreenInto"/> can be used on the bound framebuffer: GL refuses to copy from a
+    /// multisampled one.
+    /// </summary>
+    public static bool CanCopyScreen()
+    {
+        if (s_copyTexSubImage == null || s_getIntegerv == null) return false;
+        const uint SampleBuffers = 0x80A8;
+        int buffers = 1;
+        s_getIntegerv(SampleBuffers, &buffers);
+        return buffers == 0;
+    }
 
     /// <summary>Copies the bound framebuffer's lower-left w×h pixels into the bound 2D texture (rows bottom-up).</summary>
     public static void CopyScreenInto(int width, int height) => s_copyTexSubImage(Texture2D, 0, 0, 0, 0, 0, width, height);

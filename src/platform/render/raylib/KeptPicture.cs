@@ -16,6 +16,7 @@ internal sealed unsafe class KeptPicture
     private uint _texture;
     private int _width, _height;
     private bool _holds, _still;
+    private bool? _canCopy;
 
     /// <summary>Takes this frame's key; true when the kept picture is this frame's (show it instead of drawing).</summary>
     public bool Shows(Camera camera, DrawList list, int width, int height)
@@ -31,8 +32,10 @@ internal sealed unsafe class KeptPicture
     /// </summary>
     public void KeepIfStill(int width, int height)
     {
-        if (!_still || !GlFunctions.CanCopyScreen) return;
+        if (!_still) return;
         Rlgl.DrawRenderBatchActive();
+        // A multisampled window (a GPU, where the room is cheap anyway) cannot be copied: always drawn there.
+        if (!(_canCopy ??= GlFunctions.CanCopyScreen())) return;
         if (_texture == 0 || _width != width || _height != height)
         {
             if (_texture != 0) Rlgl.UnloadTexture(_texture);
