@@ -12,8 +12,8 @@ public class SessionLifeTests
 {
     // The shared cube scene, 1280×720 (as the shared voxel test taps it).
     private const string Ready = "tap 733 48", Accept = "tap 750 429", Yes = "tap 774 505",
-        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 334",
-        LoadFirstRow = "tap 1132 418";
+        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 450",
+        LoadFirstRow = "tap 1132 534";
     private const string Prompt = "waittext 60 Cargar un proyecto para todos", Closed = "El anfitrión ha cerrado la sala.";
     private const string SharedCube = "Shared ";
 

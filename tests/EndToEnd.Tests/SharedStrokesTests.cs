@@ -16,7 +16,8 @@ public class SharedStrokesTests
     private static string ReadyOnRow(int row) => $"tap 867 {288 + row * 84}";
     // Stroke scene.
     private const string Ready = "tap 140 253", Create = "tap 140 337", Yes = "tap 774 503", Projects = "tap 1155 44",
-        NameField = "tap 1040 190", SharedList = "tap 1155 262", LoadFirstRow = "tap 1131 348", Accept = "tap 530 433";
+        NameField = "tap 1040 190", SharedList = "tap 1155 262", LoadFirstRow = "tap 1131 348", Accept = "tap 530 433",
+        ExportGltf = "tap 934 44";
 
     /// <summary>Holds the background still while the device camera walks with <paramref name="key"/>, then walks back.</summary>
     private static string DrawWith(string key, string back) => $"""
@@ -63,6 +64,7 @@ public class SharedStrokesTests
                 {Accept}
                 wait 3
                 screenshot {Shot(d, "reloaded")}
+                {(d == 1 ? $"{ExportGltf}\nwait 0.5" : "")}
                 wait {(d == 0 ? 3 : 0)}
                 quit
                 """;
@@ -88,6 +90,16 @@ public class SharedStrokesTests
                 // Three strokes in three colours' worth of pixels, drawn before and rebuilt after the load.
                 Assert.True(StrokePixels(Shot(d, "drawn")) > 400, $"device {d} shows too little of the strokes");
                 Assert.True(StrokePixels(Shot(d, "reloaded")) > 400, $"device {d} shows too little after the load");
+            }
+
+            if (GltfValidator.SkipReason is null)
+            {
+                // The saver exports the strokes it shows: a file the validator passes, with the three strokes in it.
+                var exported = Assert.Single(Directory.GetFiles(Path.Combine(devices[1].DataDir, "Exportados"), "*.glb"));
+                var report = GltfValidator.Validate(exported);
+                Assert.True(report.Errors == 0, report.Messages);
+                var nodes = SharpGLTF.Schema2.ModelRoot.Load(exported).DefaultScene.VisualChildren.Single().VisualChildren;
+                Assert.Equal(3, nodes.Count(n => n.Name.StartsWith("Trazo ", StringComparison.Ordinal)));
             }
         }
         finally

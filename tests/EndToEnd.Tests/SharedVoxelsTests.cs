@@ -18,8 +18,8 @@ public class SharedVoxelsTests
     private static string ReadyOnRow(int row) => $"tap 867 {288 + row * 84}";
     // The shared scene.
     private const string Ready = "tap 733 48", Accept = "tap 750 429", Yes = "tap 774 505",
-        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 334",
-        LoadFirstRow = "tap 1132 418";
+        OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 938 266", ShowList = "tap 965 450",
+        LoadFirstRow = "tap 1132 534", ExportGltf = "tap 1040 327";
 
     [WindowFact]
     public void ThreeBuildTogether_OneSavesAndReloadsByAgreement_AndAllShowTheSameCubes()
@@ -107,6 +107,9 @@ public class SharedVoxelsTests
             {OpenProjects}
             wait 4
             screenshot {Shot(saver, "after")}
+            {OpenProjects}
+            wait 0.3
+            {ExportGltf}
             wait 1
             quit
             """), "Lobby", extraArgs: net);
@@ -134,6 +137,16 @@ public class SharedVoxelsTests
         Assert.All(after, a => Assert.True(Similar(a, after[0]), "the devices disagreed after the load"));
         Assert.False(Similar(Cubes(Shot(saver, "before")), after[0]), "the load changed nothing on screen");
         Assert.True(after[0].Count(on => on) > 3000, "the loaded cubes are not on screen");
+
+        if (GltfValidator.SkipReason is null)
+        {
+            // The saver exports the shared cubes it shows: a file the validator passes, holding the three cubes.
+            var exported = Assert.Single(Directory.GetFiles(Path.Combine(saver.DataDir, "Exportados"), "*.glb"));
+            var report = GltfValidator.Validate(exported);
+            Assert.True(report.Errors == 0, report.Messages);
+            var nodes = SharpGLTF.Schema2.ModelRoot.Load(exported).DefaultScene.VisualChildren.Single().VisualChildren;
+            Assert.Equal(3, nodes.Sum(n => int.Parse(n.Name[(n.Name.LastIndexOf('(') + 1)..^1])));
+        }
     }
 
     private static CubeData?[] StoredCubes(StudioProcess p, string name)

@@ -5,7 +5,7 @@ public class StorageFailureTests
 {
     private const string OpenFreeBuild = "tap 237 248", Yes = "tap 774 505";
     private const string OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 904 266",
-        Save = "tap 1040 266", ShowList = "tap 965 334", LoadFirstRow = "tap 1132 418";
+        Save = "tap 1040 266", ShowList = "tap 965 450", LoadFirstRow = "tap 1132 534";
 
     [WindowFact]
     public void A_save_refused_by_a_read_only_database_is_shown_on_screen_and_the_stored_project_is_kept()

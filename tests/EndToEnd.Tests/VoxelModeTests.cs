@@ -16,7 +16,7 @@ public class VoxelModeTests
     private const string Yes = "tap 774 505";
     // Project panel of the voxel canvas.
     private const string OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 904 266",
-        Clear = "tap 1176 266", ShowList = "tap 965 334", LoadFirstRow = "tap 1132 418";
+        Clear = "tap 1176 266", ShowList = "tap 965 450", LoadFirstRow = "tap 1132 534";
 
     [WindowFact]
     public void ThreeCubesSurviveCreateClearAndLoadOfAProject()
@@ -26,13 +26,7 @@ public class VoxelModeTests
         var (code, output) = studio.Run($"""
             wait 1
             {OpenFreeBuild}
-            wait 2.5
-            tap 560 330
-            wait 0.4
-            tap 640 330
-            wait 0.4
-            tap 720 330
-            wait 0.4
+            {VoxelScripts.ThreeBricks}
             {OpenProjects}
             wait 0.3
             {NameField}

@@ -91,6 +91,26 @@ public class SharedProjectTests
     }
 
     [Fact]
+    public void An_imported_files_cubes_accepted_by_everybody_replace_the_shared_cubes_for_everybody()
+    {
+        using var room = new SharedRoom(clients: 2);
+        var loader = room.Devices[1];
+        room.Tap(room.Host, new Vector3(-3, 0.5f, -3));
+        Assert.True(room.WaitFor(() => room.AllHold(1)));
+        ReadyAll(room);
+
+        var imported = Stored.Select(s => new CubeData(s.cell, s.colour, s.type)).ToArray();
+        loader.Ui.MPLoadImportedCubes("casa.vox", imported);
+        Assert.True(room.WaitFor(() => room.Devices.All(d => d.PromptOpen)), "the prompt did not open everywhere");
+        foreach (var d in room.Devices) d.Ui.AcceptLoad();
+
+        Assert.True(room.WaitFor(() => !loader.Ui.LoadRunning && room.AllHold(Stored.Length)));
+        foreach (var d in room.Devices)
+            foreach (var (cell, type, colour) in Stored)
+                Assert.Equal((type, colour), (d.CubeAt(cell)!.currentType, MPCubeHandler.ColourOf(d.CubeAt(cell)!.SceneObject)));
+    }
+
+    [Fact]
     public void A_participant_who_leaves_before_answering_holds_nobody_up()
     {
         using var room = new SharedRoom(clients: 2);

@@ -28,6 +28,8 @@ public sealed partial class MPUserInterface
     public static CubeData[]? cubesData;
 
     [NotCloned] private Routine? _closingLoadingProject;
+    /// <summary>The cubes of an imported file, proposed to everybody in place of a stored project's.</summary>
+    [NotCloned] private CubeData[]? _importedCubes;
 
     /// <summary>This device's copy of the session counters.</summary>
     public MPGameManager? Game => myPlayer.Exists() ? SharedSession.GameOf(myPlayer!) : MPGameManager.s_instance;
@@ -47,6 +49,7 @@ public sealed partial class MPUserInterface
 
     public void MPLoadProject(string _ProjectName, int _ProjectId)
     {
+        _importedCubes = null;
         tempProjName = _ProjectName;
         tempProjId = _ProjectId;
         Ask(DialogKinds.LoadCubeMp, MPLoadCubeProject);
@@ -187,6 +190,18 @@ public sealed partial class MPUserInterface
         MPLoadProject();
     }
 
+    /// <summary>
+    /// Proposes the cubes of an imported file to everybody through the same agreed load as a stored project:
+    /// once everyone is ready and accepts, they replace the shared cubes.
+    /// </summary>
+    public void MPLoadImportedCubes(string name, CubeData[] records)
+    {
+        _importedCubes = records;
+        tempProjName = name;
+        tempProjId = -1;
+        MPLoadCubeProject();
+    }
+
     /// <summary>Every shared cube is handed to this device's handler for deletion.</summary>
     public void MPDeleteAllCubes()
     {
@@ -198,7 +213,8 @@ public sealed partial class MPUserInterface
     public void MPLoadProject()
     {
         if (!myPlayer.Exists()) return;
-        var records = ReadProject(tempProjId, tempProjName);
+        CubeData?[]? records = _importedCubes ?? ReadProject(tempProjId, tempProjName);
+        _importedCubes = null;
         if (records is null) return;
         Log.Info(records.Length.ToString(CultureInfo.InvariantCulture));
         int skipped = 0;

@@ -24,12 +24,17 @@ public static class ObjExporter
     /// from 1. A corner names its texture coordinate and normal only when the mesh has them ("5//5" without
     /// texture coordinates), since a reference to a missing "vt" makes the file invalid for other programs.
     /// </summary>
-    public static string MeshToString(string groupName, Mesh mesh, IReadOnlyList<Material?> materials)
+    public static string MeshToString(string groupName, Mesh mesh, IReadOnlyList<Material?> materials) =>
+        MeshToString(groupName, mesh, materials, materialLibrary: null);
+
+    /// <summary>The same, first naming the .mtl file that defines the materials, when there is one.</summary>
+    public static string MeshToString(string groupName, Mesh mesh, IReadOnlyList<Material?> materials, string? materialLibrary)
     {
         var positions = mesh.VertexSpan;
         var normals = mesh.NormalSpan;
         var uv = mesh.UVSpan;
         var sb = new StringBuilder(64 + positions.Length * 80 + mesh.TotalIndexCount * 12);
+        if (materialLibrary is not null) sb.Append("mtllib ").Append(OneLine(materialLibrary)).Append('\n');
         sb.Append("g ").Append(OneLine(groupName)).Append('\n');
         foreach (var v in positions) Triple(sb, "v ", v.X, v.Y, v.Z);
         sb.Append('\n');

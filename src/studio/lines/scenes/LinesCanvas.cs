@@ -2,6 +2,7 @@ using System.Numerics;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 
 namespace Studio.Lines;
@@ -47,7 +48,8 @@ public static class LinesCanvas
         UIFactory.Label(hintBack, Hint, Theme.FontSmall - 5, TextAlign.MiddleCenter, Theme.TextMuted, 8).SceneObject.Name = "Hint";
 
         ModalPanel.Create(root);
-        ScreenVideoControl.Create(root, new(-20, 84));
+        ScreenVideoControl.Create(root, new(-20, 84), canvas.projectPanel?.SceneObject);
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
         root.SceneObject.AddComponent<StartUp>(s => s.canvas = canvas);
     }
 

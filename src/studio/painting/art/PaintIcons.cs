@@ -34,6 +34,12 @@ public static class PaintIcons
         .Circle(V(0.72f, 0.78f), 0.13f, W)
         .Circle(V(0.72f, 0.22f), 0.13f, W));
 
+    /// <summary>An arrow rising out of a tray: export.</summary>
+    public static Sprite Export => s_icons.Get("export", c => c
+        .Path(0.08f, W, V(0.18f, 0.5f), V(0.18f, 0.2f), V(0.82f, 0.2f), V(0.82f, 0.5f))
+        .Line(V(0.5f, 0.34f), V(0.5f, 0.68f), 0.08f, W)
+        .Polygon(W, V(0.3f, 0.62f), V(0.5f, 0.86f), V(0.7f, 0.62f)));
+
     /// <summary>A tilted block: the rubber.</summary>
     public static Sprite Rubber => s_icons.Get("rubber", c => c
         .Polygon(W, V(0.18f, 0.42f), V(0.5f, 0.74f), V(0.84f, 0.4f), V(0.52f, 0.08f))

@@ -9,7 +9,7 @@ namespace Studio.Painting;
 /// <summary>The widgets both painting canvases are made of, in the house style.</summary>
 internal static class PaintUi
 {
-    public const float RowHeight = 56f, ToolWidth = 200f;
+    public const float RowHeight = 56f, ToolWidth = 220f;
 
     /// <summary>A row with an icon at its left edge and a word after it.</summary>
     public static UIButton IconButton(Component parent, Sprite icon, string text, Vector2 size, string? name = null)

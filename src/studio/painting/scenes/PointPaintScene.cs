@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Exports;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -67,7 +68,7 @@ public static class PointPaintScene
         var controls = UIFactory.Node(root, "ToolBar").Stretch();
 
         // Left: the tools.
-        var bar = UIFactory.Panel(controls, "Tools", new Vector2(PaintUi.ToolWidth + 20, 5 * PaintUi.RowHeight + 4 * 8 + 20));
+        var bar = UIFactory.Panel(controls, "Tools", new Vector2(PaintUi.ToolWidth + 20, 6 * PaintUi.RowHeight + 5 * 8 + 20));
         bar.Rect!.PlaceAt(new(0, 1), new(20, -96), bar.Rect.SizeDelta);
         var tools = UIFactory.VerticalLayout(bar, "Tools", 8, 10);
         var size = new Vector2(PaintUi.ToolWidth, PaintUi.RowHeight);
@@ -76,6 +77,8 @@ public static class PointPaintScene
         var colorToggle = PaintUi.IconToggle(tools, GameIconsPalette(), "Color", size, null, false);
         var photo = PaintUi.IconButton(tools, PaintIcons.Photo, "Foto", size, "Photo");
         var share = PaintUi.IconButton(tools, PaintIcons.Share, "Compartir", size, "Share");
+        var export = PaintUi.IconButton(tools, PaintIcons.Export, "Exportar glTF", size, "ExportGltf");
+        export.OnClick.Add(PaintModeExports.BrushPoints);
         undo.OnClick.Add(curves.UndoLine);
         redo.OnClick.Add(curves.RedoLine);
         clear.OnClick.Add(curves.ClearLines);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Studio.Exports;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
@@ -68,7 +69,7 @@ public static class TrailPaintScene
             (PaintIcons.Tools, "Herramientas", "Closed"), (PaintIcons.Close, "Cerrar menú", "Open"));
         toolButton.GetComponent<UIRect>()!.PlaceAt(new(0, 1), new(20, -96), new(MenuWidth, PaintUi.RowHeight));
 
-        const int rows = 6;
+        const int rows = 7;
         float menuHeight = rows * PaintUi.RowHeight + (rows - 1) * 8 + 20 + 80;
         var menu = UIFactory.Panel(toolPanel, "ToolMenu", new Vector2(MenuWidth, menuHeight));
         menu.Rect!.PlaceAt(new(0, 1), new(Off, -164), new(MenuWidth, menuHeight));
@@ -84,6 +85,8 @@ public static class TrailPaintScene
         var rubber = PaintUi.IconToggle(items, PaintIcons.Rubber, "Goma", size, null, false);
         var (undo, redo) = PaintUi.UndoRedoRow(items, size);
         var clear = PaintUi.IconButton(items, PaintIcons.Clear, "Limpiar", size, "Clear");
+        var export = PaintUi.IconButton(items, PaintIcons.Export, "Exportar glTF", size, "ExportGltf");
+        export.OnClick.Add(() => PaintModeExports.Trails(paint));
         var guides = PaintUi.IconToggle(items, PaintIcons.Guides, "Guías", size, null, true);
         var sizeLabel = UIFactory.Text(items, "Grosor", Theme.FontSmall, TextAlign.MiddleLeft, Theme.TextMuted, new Vector2(MenuWidth - 20, 26), "SizeLabel");
         sizeLabel.Rect!.SizeDelta = new Vector2(MenuWidth - 20, 26);

@@ -4,6 +4,7 @@ using Studio.Lines;
 using Studio.Platform.Core;
 using Studio.Platform.Render;
 using Studio.Platform.UI;
+using Studio.Exports;
 using Studio.Shell;
 using Studio.Storage;
 
@@ -85,7 +86,8 @@ public static class MPStrokesScene
         // panel alike, and nothing behind it can be pressed until it is answered.
         canvas.RaiseLoadPanel();
         ModalPanel.Create(root);
-        ScreenVideoControl.Create(root, new(-20, 84));
+        ScreenVideoControl.Create(root, new(-20, 84), canvas.projectPanel?.SceneObject);
+        LineModeExports.TopButton(root, () => LineModeExports.Gltf(controller));
     }
 
     /// <summary>The tool bar; returns the undo button, which the player's handler binds.</summary>

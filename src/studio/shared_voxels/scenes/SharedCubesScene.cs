@@ -69,7 +69,7 @@ public static class SharedCubesScene
         var prompt = LoadPrompt(root, ui);
         ModalPanel.Create(root);
         Toast.Create(root);
-        ScreenVideoControl.Create(root, new(-20, 84));
+        ScreenVideoControl.Create(root, new(-20, 84), projects.Panel);
 
         var sprites = CubeKinds.All.Select(CubeArt.Icon).ToArray();
         var canvas = root.SceneObject.AddComponent<StacklePlayerCanvas>(c =>

@@ -1,3 +1,4 @@
+using Studio.Exports;
 using Studio.Game;
 using Studio.Platform.Core;
 using Studio.Platform.UI;
@@ -14,8 +15,18 @@ public static class SharedProjectPanel
 {
     public static ProjectPanelLayout Build(Component root, MPUserInterface ui) =>
         ProjectPanelLayout.Build(root, "Proyectos compartidos",
-            new PanelCommand("Crear", ui.MPCreateProject, UIFactory.ButtonStyle.Primary, "CreateButton"),
-            new PanelCommand("Guardar", ui.MPSaveProject, UIFactory.ButtonStyle.Normal, "SaveButton"));
+            [
+                new PanelCommand("Crear", ui.MPCreateProject, UIFactory.ButtonStyle.Primary, "CreateButton"),
+                new PanelCommand("Guardar", ui.MPSaveProject, UIFactory.ButtonStyle.Normal, "SaveButton"),
+            ],
+            [
+                [new PanelCommand("Exportar glTF", () => SharedCubeExports.Gltf(ui), UIFactory.ButtonStyle.Quiet, "ExportGltfButton")],
+                [
+                    new PanelCommand("Exportar .vox", () => SharedCubeExports.Vox(ui), UIFactory.ButtonStyle.Quiet, "ExportVoxButton"),
+                    // Proposed to everybody: it runs through the agreed load.
+                    new PanelCommand("Importar .vox", () => SharedCubeExports.ImportVox(ui), UIFactory.ButtonStyle.Quiet, "ImportVoxButton"),
+                ],
+            ]);
 
     /// <summary>Binds the list to the canvas that owns it.</summary>
     public static void Wire(ProjectPanelLayout panel, StacklePlayerCanvas canvas)

@@ -33,12 +33,15 @@ public sealed class ScreenVideoControl : Behaviour
 
     /// <summary>
     /// Builds the button in the bottom-right corner of <paramref name="root"/> (a canvas), <paramref name="offset"/>
-    /// from it, with the light on its left; gives the canvas a toast for the messages when it has none.
+    /// from it, with the light on its left; gives the canvas a toast for the messages when it has none. With
+    /// <paramref name="under"/> (a panel of the same canvas that opens over that corner), the panel covers the
+    /// button while it is open instead of the button covering the panel.
     /// </summary>
-    public static ScreenVideoControl Create(Component root, Vector2 offset)
+    public static ScreenVideoControl Create(Component root, Vector2 offset, SceneObject? under = null)
     {
         var node = UIFactory.Node(root, "ScreenVideo", ButtonSize);
         node.PlaceAt(new(1, 0), offset, ButtonSize);
+        if (under is not null && under.Transform.Parent == node.Transform.Parent) node.Transform.SiblingIndex = under.Transform.SiblingIndex;
         var button = UIFactory.Button(node, StartCaption, null, ButtonSize, UIFactory.ButtonStyle.Normal, "RecordButton");
         var mark = UIFactory.Image(button, "Mark", Theme.Danger, new Vector2(18, 18), 9);
         mark.Rect!.PlaceAt(new(0, 0.5f), new(20, 0), new(18, 18));

@@ -184,6 +184,18 @@ public sealed partial class WorldController
     public void DeleteAllCubes() => ClearWorkspace();
 
     /// <summary>
+    /// Replaces the workspace's cubes with <paramref name="records"/> (an imported file) as one action that
+    /// undo takes back whole; the open project stays open and unchanged until the next save. The number of
+    /// records left out.
+    /// </summary>
+    public int ReplaceCubes(CubeData[] records)
+    {
+        using var edit = WholeEdit();
+        DeleteAllCubes();
+        return Rebuild(records);
+    }
+
+    /// <summary>
     /// Every cube of the workspace as stored records (position in the workspace, colour, kind): the grid's
     /// cubes in the order they joined, then the placed ones in engine order. Reads no scene object the grid keeps.
     /// </summary>
