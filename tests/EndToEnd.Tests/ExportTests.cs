@@ -20,15 +20,7 @@ public class ExportTests
     private const string Projects = "tap 1155 46";
 
     // Free building: three bricks in a row on the board, then the project panel's first file row.
-    private const string ThreeCubes = """
-        wait 2.5
-        tap 560 330
-        wait 0.4
-        tap 640 330
-        wait 0.4
-        tap 720 330
-        wait 0.4
-        """;
+    private const string ThreeCubes = VoxelScripts.ThreeBricks;
 
     private static readonly (string Scene, string Made, string Script)[] Modes =
     [

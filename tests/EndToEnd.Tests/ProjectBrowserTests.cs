@@ -14,8 +14,6 @@ namespace EndToEnd.Tests;
 /// </summary>
 public class ProjectBrowserTests
 {
-    private const string OpenFreeBuild = "tap 237 248", Yes = "tap 774 505";
-    private const string OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 904 266";
     private const string SearchField = "tap 600 154", FirstCard = "tap 560 360";
 
     [WindowFact]
@@ -25,23 +23,17 @@ public class ProjectBrowserTests
         string view = Path.Combine(studio.DataDir, "view.png"), browser = Path.Combine(studio.DataDir, "browser.png"), opened = Path.Combine(studio.DataDir, "opened.png");
         var (code, output) = studio.Run($"""
             wait 1
-            {OpenFreeBuild}
-            wait 2.5
-            tap 560 330
-            wait 0.4
-            tap 640 330
-            wait 0.4
-            tap 720 330
-            wait 0.4
+            {VoxelScripts.OpenFreeBuild}
+            {VoxelScripts.ThreeBricks}
             screenshot {view}
-            {OpenProjects}
+            {VoxelScripts.OpenProjects}
             wait 0.3
-            {NameField}
+            {VoxelScripts.NameField}
             type Casa
             wait 0.2
-            {Create}
+            {VoxelScripts.Create}
             wait 0.3
-            {Yes}
+            {VoxelScripts.Yes}
             wait 0.5
             quit
             """);

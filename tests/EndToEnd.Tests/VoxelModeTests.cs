@@ -26,13 +26,7 @@ public class VoxelModeTests
         var (code, output) = studio.Run($"""
             wait 1
             {OpenFreeBuild}
-            wait 2.5
-            tap 560 330
-            wait 0.4
-            tap 640 330
-            wait 0.4
-            tap 720 330
-            wait 0.4
+            {VoxelScripts.ThreeBricks}
             {OpenProjects}
             wait 0.3
             {NameField}

@@ -42,7 +42,7 @@ public sealed class Autosaver : Behaviour
         // A copy already on disk belongs to a session that ended without saving: it stays offered in the
         // menu, and goes aside (not under) when this visit first copies work of its own.
         _copyOnDisk = false;
-        _earlierOnDisk = restore is null && File.Exists(store.PathOf(work.Mode));
+        _earlierOnDisk = restore?.Mode != work.Mode && File.Exists(store.PathOf(work.Mode));
         if (restore is not null) StartRoutine(Restoring(restore));
     }
 
@@ -53,6 +53,12 @@ public sealed class Autosaver : Behaviour
         if (work is null || !work.Restore(copy)) yield break;
         // Recovered work is unsaved work: it keeps its copy until it is stored or discarded.
         _storedStamp = long.MinValue;
+        if (copy.Mode != work.Mode)
+        {
+            // Another mode's copy (shared work opened here): it becomes this mode's copy at once.
+            CopyNow(replaces: copy.Mode);
+            yield break;
+        }
         _copiedStamp = work.ChangeStamp;
         _copyOnDisk = true;
     }
@@ -79,12 +85,14 @@ public sealed class Autosaver : Behaviour
     }
 
     /// <summary>Copies the work now, whatever the delay (the mode is being left, or the app closes).</summary>
-    public void CopyNow()
+    public void CopyNow() => CopyNow(replaces: null);
+
+    private void CopyNow(string? replaces)
     {
         if (work is null || store is null || _discarded) return;
         _dueAt = double.MaxValue;
         _copiedStamp = work.ChangeStamp;
-        store.Write(work.Mode, work.Capture(), keepEarlier: _earlierOnDisk);
+        store.Write(work.Mode, work.Capture(), keepEarlier: _earlierOnDisk, replaces: replaces);
         _earlierOnDisk = false;
         _copyOnDisk = true;
         CopiesQueued++;

@@ -7,6 +7,11 @@ public enum SaveKind
     Project,
     /// <summary>As the recovery copy, offered again in the main menu (a mode without projects).</summary>
     KeepCopy,
+    /// <summary>
+    /// Nothing to ask on leaving: the work also lives on the other devices of a shared session. A copy of what
+    /// this device saw is kept for the menu, which opens it in this device's own mode.
+    /// </summary>
+    Unasked,
 }
 
 /// <summary>

@@ -20,7 +20,7 @@ public static class LeaveGuard
     public static bool AskBeforeLeaving(Action leave)
     {
         var saver = Autosaver.Active;
-        if (saver?.work is not { } work || !saver.HasUnsavedWork) return false;
+        if (saver?.work is not { } work || !saver.HasUnsavedWork || work.SaveKind == SaveKind.Unasked) return false;
         if (LeavePrompt.Shown is not null) return true;
         string detail = work.SaveKind == SaveKind.Project
             ? "Guarda tus cambios en el proyecto, descártalos o sigue trabajando."

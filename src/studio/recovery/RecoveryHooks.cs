@@ -11,7 +11,7 @@ namespace Studio.Recovery;
 /// </summary>
 public static class RecoveryHooks
 {
-    private sealed record ModeEntry(string Title, Func<Scene, string, IRecoverableWork?> Find);
+    private sealed record ModeEntry(string Title, Func<Scene, string, IRecoverableWork?> Find, string OpensIn);
 
     private static readonly Dictionary<string, ModeEntry> s_modes = new(StringComparer.Ordinal);
     private static RecoveryCopy? s_pendingRestore;
@@ -20,7 +20,7 @@ public static class RecoveryHooks
     public static void Install()
     {
         s_modes.Clear();
-        foreach (var (scene, title, find) in RecoverableModes.All) s_modes[scene] = new ModeEntry(title, find);
+        foreach (var (scene, title, find, opensIn) in RecoverableModes.All) s_modes[scene] = new ModeEntry(title, find, opensIn);
         Scenes.Loaded += OnLoaded;
         Scenes.Leaving += OnLeaving;
         LevelManager.AskBeforeLeaving = LeaveGuard.AskBeforeLeaving;
@@ -31,6 +31,9 @@ public static class RecoveryHooks
     public static bool IsMode(string mode) => s_modes.ContainsKey(mode);
 
     public static string TitleOf(string mode) => s_modes.TryGetValue(mode, out var e) ? e.Title : mode;
+
+    /// <summary>The scene <paramref name="mode"/>'s copy opens in: its own, or for shared work this device's own mode.</summary>
+    public static string OpensIn(string mode) => s_modes.TryGetValue(mode, out var e) ? e.OpensIn : mode;
 
     /// <summary>The program is ending (its frame loop is over, the scene still whole): unsaved work is copied and written.</summary>
     public static void BeforeQuit()
@@ -44,7 +47,7 @@ public static class RecoveryHooks
     public static void Recover(RecoveryCopy copy)
     {
         s_pendingRestore = copy;
-        if (!Scenes.Load(copy.Mode)) s_pendingRestore = null;
+        if (!Scenes.Load(OpensIn(copy.Mode))) s_pendingRestore = null;
     }
 
     // Another scene is about to replace this one (a leave without a question, a session's scene change).
@@ -72,7 +75,7 @@ public static class RecoveryHooks
             {
                 a.work = work;
                 a.store = RecoveryStore.Current;
-                a.restore = restore is not null && restore.Mode == scene.Name ? restore : null;
+                a.restore = restore is not null && OpensIn(restore.Mode) == scene.Name ? restore : null;
             });
         if (undoable is not null)
             holder.AddComponent<UndoKeys>(k =>

@@ -21,6 +21,8 @@ public sealed class RecoveryOffer : Behaviour
     [NotCloned] public Action<RecoveryCopy>? recover;
     /// <summary>Shown after the title of a copy an earlier session left.</summary>
     public const string PreviousText = "copia anterior";
+    /// <summary>Said of shared work, which opens in this device's own mode.</summary>
+    public const string OpensInText = "Se abre en ";
     [NotCloned] private SceneObject? _overlay;
     [NotCloned] private int _rowsLeft;
 
@@ -107,6 +109,8 @@ public sealed class RecoveryOffer : Behaviour
         title.Wrap = false;
         title.Bold = true;
         string about = "Copia de " + RecoveryTexts.When(copy.SavedAtUtc) + (copy.ProjectName.Length > 0 ? $" · proyecto «{copy.ProjectName}»" : "");
+        string opensIn = RecoveryHooks.OpensIn(copy.Mode);
+        if (opensIn != copy.Mode) about += "\n" + OpensInText + RecoveryHooks.TitleOf(opensIn);
         var when = UIFactory.Text(row, about, Theme.FontSmall - 1, TextAlign.UpperLeft, Theme.TextMuted, new Vector2(330, 56), "When");
         when.Rect!.PlaceAt(new(0, 1), new(186, -50), new(330, 56));
         when.RichText = false;

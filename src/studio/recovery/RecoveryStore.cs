@@ -25,7 +25,7 @@ public sealed class RecoveryStore
 
     // One request per mode: the copy to write (null: delete it), and whether a copy already there, not this
     // visit's own, goes aside first.
-    private sealed record Request(Func<RecoveryCopy?> Build, bool KeepEarlier);
+    private sealed record Request(Func<RecoveryCopy?> Build, bool KeepEarlier, string? Replaces = null);
 
     private static RecoveryStore? s_current;
 
@@ -70,7 +70,9 @@ public sealed class RecoveryStore
     /// only read data captured for it) and gives the copy, or null to delete it instead.
     /// </summary>
     /// <param name="keepEarlier">A copy already there is another session's: it is moved aside, not replaced.</param>
-    public void Write(string mode, Func<RecoveryCopy?> build, bool keepEarlier = false) => Enqueue(CheckedMode(mode), new Request(build, keepEarlier));
+    /// <param name="replaces">Another mode's copy this one takes over (shared work recovered into a single mode): deleted once this copy is written.</param>
+    public void Write(string mode, Func<RecoveryCopy?> build, bool keepEarlier = false, string? replaces = null) =>
+        Enqueue(CheckedMode(mode), new Request(build, keepEarlier, replaces is null ? null : CheckedMode(replaces)));
 
     /// <summary>Asks for <paramref name="mode"/>'s copy to be deleted, after any write asked before.</summary>
     public void Delete(string mode) => Enqueue(CheckedMode(mode), new Request(static () => null, false));
@@ -171,7 +173,8 @@ public sealed class RecoveryStore
         lock (_lock)
         {
             // A newer request replaces one not started, but never forgets to move another session's copy aside.
-            if (_pending.TryGetValue(mode, out var waiting) && waiting.KeepEarlier) request = request with { KeepEarlier = true };
+            if (_pending.TryGetValue(mode, out var waiting))
+                request = request with { KeepEarlier = request.KeepEarlier || waiting.KeepEarlier, Replaces = request.Replaces ?? waiting.Replaces };
             _pending[mode] = request;
             if (_working) return;
             _working = true;
@@ -201,7 +204,12 @@ public sealed class RecoveryStore
                 if (request.KeepEarlier && File.Exists(PathOf(mode))) File.Move(PathOf(mode), PreviousPathOf(mode), overwrite: true);
                 var copy = request.Build();
                 if (copy is null) DeleteNow(mode);
-                else WriteNow(copy);
+                else
+                {
+                    WriteNow(copy);
+                    // Only once the work is safe in its new copy.
+                    if (request.Replaces is { } replaced) DeleteNow(replaced);
+                }
             }
             catch (Exception e)
             {

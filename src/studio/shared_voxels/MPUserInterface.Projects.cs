@@ -21,6 +21,9 @@ public sealed partial class MPUserInterface
     public int tempProjId = -1;
     public string tempProjName = "";
 
+    /// <summary>Raised when the cubes went into this device's project without error (the recovery copy then goes).</summary>
+    public event Action? WorkStored;
+
     /// <summary>The cubes a save hands to the blob writer.</summary>
     public static CubeData[]? cubesData;
 
@@ -340,6 +343,7 @@ public sealed partial class MPUserInterface
         {
             BinarySaveSystem.MPSaveProject(projectId, projectName, data);
             Tell($"Proyecto «{projectName}» guardado: {data.Length} cubos");
+            WorkStored?.Invoke();
         }
         catch (Exception e)
         {

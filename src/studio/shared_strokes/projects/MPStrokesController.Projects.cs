@@ -16,6 +16,9 @@ public sealed partial class MPStrokesController
     /// <summary>Bounds the wait for the removed strokes to leave this device (they go one host message later).</summary>
     public const double MaxSecondsForRemoval = 10;
 
+    /// <summary>Raised when the strokes this device sees went into its project without error (the recovery copy then goes).</summary>
+    public event Action? WorkStored;
+
     public void MPCreateProject() => Ask(DialogKinds.Create, MPCreateStrokeProject);
     public void MPSaveProject() => Ask(DialogKinds.Save, MPSaveStrokeProject);
     public void ClearStrokeProject() => Ask(DialogKinds.Discard, MPDeleteAllStrokes);
@@ -89,6 +92,7 @@ public sealed partial class MPStrokesController
         {
             int kept = strokesData.Length;
             Notice($"Guardado {Notices.Literal(shownName)}: {kept} {(kept == 1 ? "trazo" : "trazos")}.", error: false);
+            WorkStored?.Invoke();
         }
     }
 
