@@ -45,6 +45,16 @@ public sealed class Camera : Component
     /// </summary>
     public bool TargetPaused { get; set; }
 
+    /// <summary>
+    /// Whether this camera, when it is the first on the screen with nothing but its clear under it (the AR
+    /// room's backdrop camera), shows the picture it drew before while nothing that picture depends on has
+    /// changed: its pose, field of view and background, the window's size, the light, and every draw it
+    /// sees. One full-screen copy is far cheaper than the textured room on software GL.
+    /// </summary>
+    public bool KeepsPicture { get; set; }
+    /// <summary>True when the last frame showed the kept picture instead of drawing this camera.</summary>
+    public bool ShowedKeptPicture { get; internal set; }
+
     /// <summary>The enabled camera tagged "MainCamera" (the first enabled camera when none is tagged).</summary>
     public static Camera? Main
     {

@@ -15,6 +15,13 @@ internal interface IRenderBackend
     int DrawCamera(Camera camera, DrawList list);
 
     /// <summary>
+    /// Draws the screen's first camera, with only its clear under it: from the picture kept from an earlier
+    /// frame while nothing the picture depends on has changed, else for real (keeping the picture once it has
+    /// stayed the same for a frame). Returns the draw calls made.
+    /// </summary>
+    int DrawCameraKeepingPicture(Camera camera, DrawList list);
+
+    /// <summary>
     /// Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads
     /// a picture back into its pixels: this one, or the one drawn before where the read-back runs a drawing
     /// late; either way the camera's <see cref="Camera.TargetFrame"/> and <see cref="Camera.TargetPose"/> say which.

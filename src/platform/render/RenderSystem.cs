@@ -43,10 +43,14 @@ internal sealed class RenderSystem : IEngineSystem
         if (backend.IsWindowed)
         {
             int calls = 0, instances = 0;
-            foreach (var camera in _cameras)
+            for (int i = 0; i < _cameras.Count; i++)
             {
+                var camera = _cameras[i];
                 Collect(camera);
-                calls += backend.DrawCamera(camera, _list);
+                bool keeps = i == 0 && camera.KeepsPicture && camera.ClearsBackground
+                    && Graphics.BackdropTexture is null && Graphics.Backdrop.Count == 0;
+                calls += keeps ? backend.DrawCameraKeepingPicture(camera, _list) : backend.DrawCamera(camera, _list);
+                if (!keeps) camera.ShowedKeptPicture = false;
                 instances += _list.Items.Count;
             }
             backend.End3D();

@@ -4,14 +4,15 @@ namespace Studio.Platform.Render.Raylib;
 
 /// <summary>
 /// The few OpenGL entry points that rlgl does not wrap: 32-bit index draws (rlgl draws 16-bit indices
-/// only), clearing depth alone, the front-face winding, reading the window's pixels, and pixel-pack
+/// only), clearing depth alone, the front-face winding, reading the window's pixels, copying them into a
+/// texture, and pixel-pack
 /// buffers for reading a picture back without waiting for it (<see cref="HasPixelBuffers"/>). Taken from
 /// the GL loader inside the raylib library (its exported function-pointer table), else from the system GL
 /// library.
 /// </summary>
 internal static unsafe class GlFunctions
 {
-    public const uint Triangles = 0x0004, UnsignedInt = 0x1405, DepthBufferBit = 0x0100, Cw = 0x0900, Ccw = 0x0901;
+    public const uint Texture2D = 0x0DE1, Triangles = 0x0004, UnsignedInt = 0x1405, DepthBufferBit = 0x0100, Cw = 0x0900, Ccw = 0x0901;
     private const uint PixelPackBuffer = 0x88EB, StreamRead = 0x88E1, MapReadBit = 0x0001, Rgba = 0x1908, UnsignedByte = 0x1401;
 
     private static delegate* unmanaged<uint, int, uint, void*, int, void> s_drawElementsInstanced;
@@ -24,6 +25,8 @@ internal static unsafe class GlFunctions
     private static delegate* unmanaged<uint, nint, nint, uint, void*> s_mapBufferRange;
     private static delegate* unmanaged<uint, byte> s_unmapBuffer;
     private static delegate* unmanaged<uint, int, void> s_pixelStore;
+    private static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage;
+    private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
 
     public static bool Loaded { get; private set; }
 
@@ -35,6 +38,8 @@ internal static unsafe class GlFunctions
         s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
         s_frontFace = (delegate* unmanaged<uint, void>)Resolve("glFrontFace");
         s_pixelStore = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
+        s_copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)Resolve("glCopyTexSubImage2D");
+        s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Resolve("glGetIntegerv");
         Loaded = s_drawElementsInstanced != null && s_clear != null && s_frontFace != null;
         s_genBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glGenBuffers");
         s_deleteBuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glDeleteBuffers");
@@ -110,6 +115,22 @@ internal static unsafe class GlFunctions
         s_pixelStore(PackAlignment, 1);
         s_readPixels(x, y, width, height, Bgra, UnsignedByte, destination);
     }
+
+    /// <summary>
+    /// Whether <see cref="CopyScreenInto"/> can be used on the bound framebuffer: GL refuses to copy from a
+    /// multisampled one.
+    /// </summary>
+    public static bool CanCopyScreen()
+    {
+        if (s_copyTexSubImage == null || s_getIntegerv == null) return false;
+        const uint SampleBuffers = 0x80A8;
+        int buffers = 1;
+        s_getIntegerv(SampleBuffers, &buffers);
+        return buffers == 0;
+    }
+
+    /// <summary>Copies the bound framebuffer's lower-left w×h pixels into the bound 2D texture (rows bottom-up).</summary>
+    public static void CopyScreenInto(int width, int height) => s_copyTexSubImage(Texture2D, 0, 0, 0, 0, 0, width, height);
 
     private static nint Resolve(string name)
     {

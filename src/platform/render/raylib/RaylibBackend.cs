@@ -63,6 +63,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _mergedMeshesUsed;
     private List<DrawItem>? _drawing;
     private int _frame;
+    private readonly KeptPicture _kept = new();
 
     public RaylibBackend()
     {
@@ -100,6 +101,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     public int DrawCamera(Camera camera, DrawList list) => DrawCamera(camera, list, Screen.Width / (float)Math.Max(1, Screen.Height));
+
+    public int DrawCameraKeepingPicture(Camera camera, DrawList list)
+    {
+        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
+        bool shows = _kept.Shows(camera, list, width, height);
+        camera.ShowedKeptPicture = shows;
+        if (shows)
+        {
+            _kept.Draw();
+            return 1;
+        }
+        int calls = DrawCamera(camera, list);
+        _kept.KeepIfStill(width, height);
+        return calls;
+    }
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
@@ -245,6 +261,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _textures.Values) t.Release();
         foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
+        _kept.Release();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
         _mergedMeshes.Clear();
