@@ -160,7 +160,9 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
     }
 
     // Five meet; the fifth leaves once all are in the game; the other four each place a cube; then the sixth
-    // joins the game under way, sees the four, places its own, and all five present show the same five.
+    // joins the game under way, sees the four, places its own, and all five present show the same five. The
+    // latecomer scans twice, as a person would when the first scan lists nothing: over the lossy link one
+    // run in seven heard no announcement in its first five seconds.
     private const int Leaver = 4, Latecomer = 5;
 
     private string Comings(int device)
@@ -171,6 +173,8 @@ public sealed class SessionScenarioTests(ITestOutputHelper output) : IDisposable
         if (device == Latecomer)
             return $"""
                 waitfile {JoinSeconds} {Left()}
+                tapbutton {StepSeconds} Buscar salas
+                wait 6
                 tapbutton {StepSeconds} Buscar salas
                 waittext {StepSeconds} en juego
                 tapbutton {StepSeconds} Room name:
