@@ -1,5 +1,8 @@
 namespace Studio.Platform.Render;
 
+/// <summary>The screen's kept copies: the 3D alone (for reads of the scene) and the whole screen.</summary>
+internal enum ScreenCopy { Scene, Whole }
+
 /// <summary>Where frames are drawn: a GPU window, or nowhere (headless).</summary>
 internal interface IRenderBackend
 {
@@ -14,12 +17,17 @@ internal interface IRenderBackend
     /// <summary>Draws one camera's list over what is there (depth cleared first); returns the draw calls made.</summary>
     int DrawCamera(Camera camera, DrawList list);
 
+    /// <summary>True when the screen can be copied and shown again (a window that is not multisampled).</summary>
+    bool CanKeepScreen { get; }
+
+    /// <summary>Copies what is on the screen now into the kept copy <paramref name="copy"/>.</summary>
+    void KeepScreen(ScreenCopy copy);
+
     /// <summary>
-    /// Draws the screen's first camera, with only its clear under it: from the picture kept from an earlier
-    /// frame while nothing the picture depends on has changed, else for real (keeping the picture once it has
-    /// stayed the same for a frame). Returns the draw calls made.
+    /// Draws the kept copy <paramref name="copy"/> over the whole screen, replacing what is there; false (nothing
+    /// drawn) when none of the screen's size is kept.
     /// </summary>
-    int DrawCameraKeepingPicture(Camera camera, DrawList list);
+    bool ShowKeptScreen(ScreenCopy copy);
 
     /// <summary>
     /// Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads

@@ -6,14 +6,22 @@ namespace Studio.Platform.Render;
 /// Draws each frame: first the cameras that draw into a texture (read back for the CPU, a drawing late
 /// where the GPU allows, so the frame never waits for it; a paused one only hands over its last), then on the
 /// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
-/// camera in ascending depth with the enabled renderers it sees, then the 2D overlays.
-/// Interface drawing follows in the same frame, after this system.
+/// camera in ascending depth with the enabled renderers it sees, then the 2D overlays, the scene's readers,
+/// and the interface on top.
+/// While nothing changes the screen is not drawn again: the 3D (when no backdrop callback draws under it) is
+/// shown from a copy taken on its second still frame, and the whole screen likewise when the interface's
+/// recorded drawing is also unchanged and no overlay draws (one quad for the frame). A screen that changes
+/// every frame never pays for a copy.
 /// </summary>
 internal sealed class RenderSystem : IEngineSystem
 {
-    private readonly DrawList _list = new();
+    private readonly List<DrawList> _lists = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _textureCameras = new();
+    private readonly DrawList _list = new();
+    private readonly SceneKey _sceneKey = new();
+    private Keeping _scene, _whole;
+    private IRenderBackend? _keptBy;
 
     public void Render()
     {
@@ -32,42 +40,111 @@ internal sealed class RenderSystem : IEngineSystem
                     backend.CollectInto(camera, camera.TargetTexture!);
                     continue;
                 }
-                Collect(camera);
+                Collect(camera, _list);
                 backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
             }
 
+        if (backend.IsWindowed)
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                if (_lists.Count == i) _lists.Add(new DrawList());
+                Collect(_cameras[i], _lists[i]);
+            }
+
+        // What may be kept: the 3D where nothing opaque to us draws under it, the whole screen where nothing
+        // draws between the 3D and the interface either.
+        if (_keptBy != backend) (_scene, _whole, _keptBy) = (default, default, backend);
+        bool keeps = backend.IsWindowed && Graphics.KeepsScreen && backend.CanKeepScreen && Graphics.Backdrop.Count == 0 && AllKeep();
+        bool sceneStill = keeps && _sceneKey.Advance(_cameras, _lists, Graphics.BackdropTexture, Screen.Width, Screen.Height);
+        if (!keeps) _sceneKey.Reset();
+        bool interfaceStill = Graphics.Interface?.Record() ?? true;
+        _scene.Advance(sceneStill);
+        _whole.Advance(sceneStill && interfaceStill && Graphics.Overlay.Count == 0);
+
+        bool showsWhole = _whole.Shows && Graphics.SceneDrawn.Count == 0 && backend.ShowKeptScreen(ScreenCopy.Whole);
+        if (!showsWhole)
+        {
+            DrawScene(backend);
+            Run(Graphics.Overlay, "overlay");
+            Run(Graphics.SceneDrawn, "scene read");
+            // The scene's readers saw the 3D alone; the whole screen may still come from its copy.
+            showsWhole = _whole.Shows && backend.ShowKeptScreen(ScreenCopy.Whole);
+        }
+        else
+        {
+            foreach (var camera in _cameras) camera.ShowedKeptPicture = true;
+            Graphics.LastFrameStats = (1, 0);
+        }
+        if (showsWhole) return;
+        Graphics.Interface?.Draw();
+        if (_whole.KeepsNow)
+        {
+            backend.KeepScreen(ScreenCopy.Whole);
+            _whole.Held = true;
+        }
+    }
+
+    private void DrawScene(IRenderBackend backend)
+    {
+        bool showsScene = _scene.Shows && backend.ShowKeptScreen(ScreenCopy.Scene);
+        foreach (var camera in _cameras) camera.ShowedKeptPicture = showsScene;
+        if (showsScene)
+        {
+            Graphics.LastFrameStats = (1, 0);
+            return;
+        }
         if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
         if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
         Run(Graphics.Backdrop, "backdrop");
-
-        if (backend.IsWindowed)
+        if (!backend.IsWindowed) return;
+        int calls = 0, instances = 0;
+        for (int i = 0; i < _cameras.Count; i++)
         {
-            int calls = 0, instances = 0;
-            for (int i = 0; i < _cameras.Count; i++)
-            {
-                var camera = _cameras[i];
-                Collect(camera);
-                bool keeps = i == 0 && camera.KeepsPicture && camera.ClearsBackground
-                    && Graphics.BackdropTexture is null && Graphics.Backdrop.Count == 0;
-                calls += keeps ? backend.DrawCameraKeepingPicture(camera, _list) : backend.DrawCamera(camera, _list);
-                if (!keeps) camera.ShowedKeptPicture = false;
-                instances += _list.Items.Count;
-            }
-            backend.End3D();
-            Graphics.LastFrameStats = (calls, instances);
+            calls += backend.DrawCamera(_cameras[i], _lists[i]);
+            instances += _lists[i].Items.Count;
         }
-        Run(Graphics.Overlay, "overlay");
-        Run(Graphics.SceneDrawn, "scene read");
+        backend.End3D();
+        Graphics.LastFrameStats = (calls, instances);
+        if (_scene.KeepsNow)
+        {
+            backend.KeepScreen(ScreenCopy.Scene);
+            _scene.Held = true;
+        }
     }
 
-    private void Collect(Camera camera)
+    private bool AllKeep()
     {
-        _list.Clear();
+        foreach (var camera in _cameras) if (!camera.KeepsPicture) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// One kept copy's state: still (what it shows equals the frame before's) and held (a copy of it was
+    /// taken since it last changed). Shown while both; taken on the first still frame without one.
+    /// </summary>
+    private struct Keeping
+    {
+        private bool _still;
+        public bool Held;
+
+        public void Advance(bool still)
+        {
+            _still = still;
+            if (!still) Held = false;
+        }
+
+        public readonly bool Shows => _still && Held;
+        public readonly bool KeepsNow => _still && !Held;
+    }
+
+    private static void Collect(Camera camera, DrawList list)
+    {
+        list.Clear();
         var renderers = Renderer.AllEnabled;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.VisibleTo(camera)) r.Collect(_list, camera);
+            if (r.VisibleTo(camera)) r.Collect(list, camera);
         }
     }
 

@@ -63,7 +63,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _mergedMeshesUsed;
     private List<DrawItem>? _drawing;
     private int _frame;
-    private readonly KeptPicture _kept = new();
+    private readonly KeptPicture _keptScene = new(), _keptScreen = new();
+    // A multisampled window (a GPU, where drawing is cheap anyway) cannot be copied: always drawn there.
+    private bool? _canCopy;
 
     public RaylibBackend()
     {
@@ -102,20 +104,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public int DrawCamera(Camera camera, DrawList list) => DrawCamera(camera, list, Screen.Width / (float)Math.Max(1, Screen.Height));
 
-    public int DrawCameraKeepingPicture(Camera camera, DrawList list)
-    {
-        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
-        bool shows = _kept.Shows(camera, list, width, height);
-        camera.ShowedKeptPicture = shows;
-        if (shows)
-        {
-            _kept.Draw();
-            return 1;
-        }
-        int calls = DrawCamera(camera, list);
-        _kept.KeepIfStill(width, height);
-        return calls;
-    }
+    public bool CanKeepScreen => _canCopy ??= GlFunctions.CanCopyScreen();
+
+    public void KeepScreen(ScreenCopy copy) => Kept(copy).Keep(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    public bool ShowKeptScreen(ScreenCopy copy) => Kept(copy).Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    private KeptPicture Kept(ScreenCopy copy) => copy == ScreenCopy.Scene ? _keptScene : _keptScreen;
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
@@ -261,7 +256,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _textures.Values) t.Release();
         foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
-        _kept.Release();
+        _keptScene.Release();
+        _keptScreen.Release();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
         _mergedMeshes.Clear();
