@@ -76,6 +76,9 @@ public static class Graphics
     /// </summary>
     internal static bool KeepsScreen { get; set; } = true;
 
+    /// <summary>True when the last frame showed the whole screen from its kept copy.</summary>
+    internal static bool ShowedKeptScreen { get; set; }
+
     /// <summary>The direction the light shines in (world space, normalised).</summary>
     public static Vector3 LightDirection
     {

@@ -1,8 +1,5 @@
 namespace Studio.Platform.Render;
 
-/// <summary>The screen's kept copies: the 3D alone (for reads of the scene) and the whole screen.</summary>
-internal enum ScreenCopy { Scene, Whole }
-
 /// <summary>Where frames are drawn: a GPU window, or nowhere (headless).</summary>
 internal interface IRenderBackend
 {
@@ -20,14 +17,17 @@ internal interface IRenderBackend
     /// <summary>True when the screen can be copied and shown again (a window that is not multisampled).</summary>
     bool CanKeepScreen { get; }
 
-    /// <summary>Copies what is on the screen now into the kept copy <paramref name="copy"/>.</summary>
-    void KeepScreen(ScreenCopy copy);
+    /// <summary>
+    /// Copies what is on the screen now into the kept copy number <paramref name="copy"/> (the caller's
+    /// numbering: one for each point of the frame it keeps the screen at).
+    /// </summary>
+    void KeepScreen(int copy);
 
     /// <summary>
     /// Draws the kept copy <paramref name="copy"/> over the whole screen, replacing what is there; false (nothing
-    /// drawn) when none of the screen's size is kept.
+    /// drawn) when none of the screen's size is kept under that number.
     /// </summary>
-    bool ShowKeptScreen(ScreenCopy copy);
+    bool ShowKeptScreen(int copy);
 
     /// <summary>
     /// Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads

@@ -8,10 +8,11 @@ namespace Studio.Platform.Render;
 /// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
 /// camera in ascending depth with the enabled renderers it sees, then the 2D overlays, the scene's readers,
 /// and the interface on top.
-/// While nothing changes the screen is not drawn again: the 3D (when no backdrop callback draws under it) is
-/// shown from a copy taken on its second still frame, and the whole screen likewise when the interface's
-/// recorded drawing is also unchanged and no overlay draws (one quad for the frame). A screen that changes
-/// every frame never pays for a copy.
+/// While nothing changes the screen is not drawn again. Where no backdrop callback draws under the cameras,
+/// the screen after each camera is copied on the second frame it stays the same, and shown from that copy
+/// while it does (the cameras above the first that changed are drawn over it); the whole screen likewise
+/// when the interface's recorded drawing is also unchanged and no overlay draws: one quad for the frame.
+/// A screen that changes every frame never pays for a copy.
 /// </summary>
 internal sealed class RenderSystem : IEngineSystem
 {
@@ -20,7 +21,7 @@ internal sealed class RenderSystem : IEngineSystem
     private readonly List<Camera> _textureCameras = new();
     private readonly DrawList _list = new();
     private readonly SceneKey _sceneKey = new();
-    private Keeping _scene, _whole;
+    private Keeping[] _keeping = [];
     private IRenderBackend? _keptBy;
 
     public void Render()
@@ -51,65 +52,70 @@ internal sealed class RenderSystem : IEngineSystem
                 Collect(_cameras[i], _lists[i]);
             }
 
-        // What may be kept: the 3D where nothing opaque to us draws under it, the whole screen where nothing
-        // draws between the 3D and the interface either.
-        if (_keptBy != backend) (_scene, _whole, _keptBy) = (default, default, backend);
+        // What may be kept: the 3D where nothing opaque to us draws under it, up to the first camera that
+        // changed; the whole screen where nothing draws between the 3D and the interface either.
+        if (_keptBy != backend) (_keptBy, _keeping) = (backend, []);
+        int cameras = _cameras.Count;
+        if (_keeping.Length < cameras + 1) Array.Resize(ref _keeping, cameras + 1);
         bool keeps = backend.IsWindowed && Graphics.KeepsScreen && backend.CanKeepScreen && Graphics.Backdrop.Count == 0 && AllKeep();
-        bool sceneStill = keeps && _sceneKey.Advance(_cameras, _lists, Graphics.BackdropTexture, Screen.Width, Screen.Height);
+        int still = keeps ? _sceneKey.Advance(_cameras, _lists, Graphics.BackdropTexture, Screen.Width, Screen.Height) : 0;
         if (!keeps) _sceneKey.Reset();
         bool interfaceStill = Graphics.Interface?.Record() ?? true;
-        _scene.Advance(sceneStill);
-        _whole.Advance(sceneStill && interfaceStill && Graphics.Overlay.Count == 0);
+        _keeping[WholeScreen].Advance(still == cameras + 1 && interfaceStill && Graphics.Overlay.Count == 0);
+        for (int k = 1; k <= cameras; k++) _keeping[k].Advance(still >= k + 1);
 
-        bool showsWhole = _whole.Shows && Graphics.SceneDrawn.Count == 0 && backend.ShowKeptScreen(ScreenCopy.Whole);
+        bool showsWhole = _keeping[WholeScreen].Shows && Graphics.SceneDrawn.Count == 0 && backend.ShowKeptScreen(WholeScreen);
         if (!showsWhole)
         {
             DrawScene(backend);
             Run(Graphics.Overlay, "overlay");
             Run(Graphics.SceneDrawn, "scene read");
             // The scene's readers saw the 3D alone; the whole screen may still come from its copy.
-            showsWhole = _whole.Shows && backend.ShowKeptScreen(ScreenCopy.Whole);
+            showsWhole = _keeping[WholeScreen].Shows && backend.ShowKeptScreen(WholeScreen);
         }
         else
         {
             foreach (var camera in _cameras) camera.ShowedKeptPicture = true;
             Graphics.LastFrameStats = (1, 0);
         }
+        Graphics.ShowedKeptScreen = showsWhole;
         if (showsWhole) return;
         Graphics.Interface?.Draw();
-        if (_whole.KeepsNow)
-        {
-            backend.KeepScreen(ScreenCopy.Whole);
-            _whole.Held = true;
-        }
+        Keep(backend, WholeScreen);
     }
+
+    // Copy 0 is the whole screen; copy k the 3D up to and including the k-th screen camera.
+    private const int WholeScreen = 0;
 
     private void DrawScene(IRenderBackend backend)
     {
-        bool showsScene = _scene.Shows && backend.ShowKeptScreen(ScreenCopy.Scene);
-        foreach (var camera in _cameras) camera.ShowedKeptPicture = showsScene;
-        if (showsScene)
+        int cameras = _cameras.Count, shown = 0;
+        for (int k = cameras; k >= 1 && shown == 0; k--)
+            if (_keeping[k].Shows && backend.ShowKeptScreen(k)) shown = k;
+        for (int i = 0; i < cameras; i++) _cameras[i].ShowedKeptPicture = i < shown;
+        if (shown == 0)
         {
-            Graphics.LastFrameStats = (1, 0);
-            return;
+            if (cameras > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
+            if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
+            Run(Graphics.Backdrop, "backdrop");
         }
-        if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
-        if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
-        Run(Graphics.Backdrop, "backdrop");
         if (!backend.IsWindowed) return;
-        int calls = 0, instances = 0;
-        for (int i = 0; i < _cameras.Count; i++)
+        int calls = shown > 0 ? 1 : 0, instances = 0;
+        for (int i = shown; i < cameras; i++)
         {
             calls += backend.DrawCamera(_cameras[i], _lists[i]);
             instances += _lists[i].Items.Count;
+            Keep(backend, i + 1);
         }
-        backend.End3D();
+        if (shown < cameras) backend.End3D();
         Graphics.LastFrameStats = (calls, instances);
-        if (_scene.KeepsNow)
-        {
-            backend.KeepScreen(ScreenCopy.Scene);
-            _scene.Held = true;
-        }
+    }
+
+    private void Keep(IRenderBackend backend, int copy)
+    {
+        if (!_keeping[copy].KeepsNow) return;
+        backend.KeepScreen(copy);
+        _keeping[copy].Held = true;
     }
 
     private bool AllKeep()

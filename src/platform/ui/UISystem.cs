@@ -34,9 +34,12 @@ public sealed class UISystem : IEngineSystem, IScreenInterface
         _items.Clear();
     }
 
-    bool IScreenInterface.Record()
+    // Headless runs draw nothing, so they record nothing either.
+    bool IScreenInterface.Record() => !UIPainter.CanDraw || RecordFrame();
+
+    /// <summary>Lays out and records every canvas's drawing; true when it equals the frame before's.</summary>
+    internal bool RecordFrame()
     {
-        if (!UIPainter.CanDraw) return true;
         _painter ??= new UIPainter();
         bool hidden = UI.HiddenThisFrame;
         _painter.BeginFrame(hidden);

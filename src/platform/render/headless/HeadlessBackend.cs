@@ -23,8 +23,8 @@ internal sealed class HeadlessBackend : IRenderBackend
     public int DrawCamera(Camera camera, DrawList list) => 0;
 
     public bool CanKeepScreen => false;
-    public void KeepScreen(ScreenCopy copy) { }
-    public bool ShowKeptScreen(ScreenCopy copy) => false;
+    public void KeepScreen(int copy) { }
+    public bool ShowKeptScreen(int copy) => false;
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target) { }
     public void CollectInto(Camera camera, Texture2D target) { }

@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _mergedMeshesUsed;
     private List<DrawItem>? _drawing;
     private int _frame;
-    private readonly KeptPicture _keptScene = new(), _keptScreen = new();
+    private readonly List<KeptPicture> _kept = new();
     // A multisampled window (a GPU, where drawing is cheap anyway) cannot be copied: always drawn there.
     private bool? _canCopy;
 
@@ -106,11 +106,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public bool CanKeepScreen => _canCopy ??= GlFunctions.CanCopyScreen();
 
-    public void KeepScreen(ScreenCopy copy) => Kept(copy).Keep(RL.GetRenderWidth(), RL.GetRenderHeight());
+    public void KeepScreen(int copy)
+    {
+        while (_kept.Count <= copy) _kept.Add(new KeptPicture());
+        _kept[copy].Keep(RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
 
-    public bool ShowKeptScreen(ScreenCopy copy) => Kept(copy).Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
-
-    private KeptPicture Kept(ScreenCopy copy) => copy == ScreenCopy.Scene ? _keptScene : _keptScreen;
+    public bool ShowKeptScreen(int copy) => copy < _kept.Count && _kept[copy].Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
@@ -256,8 +258,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _textures.Values) t.Release();
         foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
-        _keptScene.Release();
-        _keptScreen.Release();
+        foreach (var kept in _kept) kept.Release();
+        _kept.Clear();
         foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
         foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
         _mergedMeshes.Clear();
