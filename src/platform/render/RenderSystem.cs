@@ -126,21 +126,32 @@ internal sealed class RenderSystem : IEngineSystem
 
     /// <summary>
     /// One kept copy's state: still (what it shows equals the frame before's) and held (a copy of it was
-    /// taken since it last changed). Shown while both; taken on the first still frame without one.
+    /// taken since it last changed). Shown while both. The copy is taken on the first still frame, unless
+    /// the copies before were thrown away unshown (a camera that settles for a frame between moves): then
+    /// each such waste makes the next wait one still frame longer, and a copy shown again makes it prompt.
     /// </summary>
     private struct Keeping
     {
-        private bool _still;
+        private const int LongestWait = 8;
+        private bool _still, _shown;
+        private int _stillFrames, _wait;
         public bool Held;
 
         public void Advance(bool still)
         {
             _still = still;
-            if (!still) Held = false;
+            if (still)
+            {
+                _stillFrames++;
+                if (Held) _shown = true;
+                return;
+            }
+            if (Held) _wait = _shown ? 0 : Math.Min(_wait + 1, LongestWait);
+            (_stillFrames, Held, _shown) = (0, false, false);
         }
 
         public readonly bool Shows => _still && Held;
-        public readonly bool KeepsNow => _still && !Held;
+        public readonly bool KeepsNow => _still && !Held && _stillFrames > _wait;
     }
 
     private static void Collect(Camera camera, DrawList list)

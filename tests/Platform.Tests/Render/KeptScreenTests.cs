@@ -89,17 +89,18 @@ public class KeptScreenTests
             Assert.NotEqual(kept, relabelled);
             Same(Drawn(), relabelled);
 
+            // A few still frames, so the copies are taken again (a copy thrown away unshown makes the next wait).
+            void Settle() { for (int i = 0; i < 6; i++) Frame(); }
+
             // The cube moves: the room camera draws again, the sheet camera over it.
-            Frame();
-            Frame();
+            Settle();
             cube.Transform.Position += new Vector3(0.5f, 0, 0);
             var moved = Frame();
             Assert.False(Graphics.ShowedKeptScreen || camera.ShowedKeptPicture || sheet.ShowedKeptPicture);
             Same(Drawn(), moved);
 
             // Only the upper camera moves: the lower one's picture comes from its copy.
-            Frame();
-            Frame();
+            Settle();
             sheet.Transform.Position += new Vector3(0, 0.2f, 0);
             var turned = Frame();
             Assert.True(camera.ShowedKeptPicture && !sheet.ShowedKeptPicture);
@@ -111,8 +112,7 @@ public class KeptScreenTests
             Graphics.SceneDrawn.Add(Read);
             Drawn();
             var sceneDrawn = scene;
-            Frame();
-            Frame();
+            Settle();
             var whole = Frame();
             Assert.True(Graphics.ShowedKeptScreen);
             Same(sceneDrawn, scene);
