@@ -60,6 +60,25 @@ public class WindowPlacementTests
         Assert.DoesNotContain("[Warning]", output);
     }
 
+    [Fact]
+    public void A_start_that_stops_before_its_window_shows_keeps_the_last_runs_place()
+    {
+        if (!StudioProcess.HasDisplay)
+        {
+            Console.WriteLine("skipped: no DISPLAY (scripts/test.sh runs the tests under xvfb-run)");
+            return;
+        }
+        // The window opens (hidden) while the engine is set up; an unknown scene stops the start there.
+        var dir = StudioProcess.TempDir();
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, $$"""{"{{WindowPlacement.XKey}}": 40, "{{WindowPlacement.YKey}}": 30, "{{WindowPlacement.WidthKey}}": 1100, "{{WindowPlacement.HeightKey}}": 620, "{{WindowPlacement.FullscreenKey}}": 0}""");
+        var kept = File.ReadAllText(settings);
+        var (code, output) = StudioProcess.Run(Timeout, "--data-dir", dir, "--scene", "Nowhere");
+        Assert.True(code == 2, output);
+        Assert.Contains("'Nowhere' is not registered", output);
+        Assert.Equal(kept, File.ReadAllText(settings));
+    }
+
     private static (int, int) PngSize(string file)
     {
         var png = File.ReadAllBytes(file);
