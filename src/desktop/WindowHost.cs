@@ -50,7 +50,11 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         // Below the smallest size the scenes are laid out for only when asked for one smaller.
         Raylib.SetWindowMinSize(Math.Min(width, WindowPlacement.MinWidth), Math.Min(height, WindowPlacement.MinHeight));
         if (_iconPng is not null) SetIcon(_iconPng);
-        if (_stored is not null) Restore(_stored);
+        if (_stored is not null)
+        {
+            Restore(_stored);
+            FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -95,6 +99,18 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         var image = Raylib.LoadImageFromMemory(".png", png);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
+    }
+
+    // Raylib fits its viewport to a new size once the window system reports the resize, a frame later;
+    // till then the first frame would be drawn for the size the window opened at. Fit it now, as raylib will.
+    private static void FitViewport(int w, int h)
+    {
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void ToggleFullscreen()
