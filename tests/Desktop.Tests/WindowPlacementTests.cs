@@ -69,7 +69,7 @@ public class WindowPlacementTests
             return;
         }
         var dir = StudioProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""{"{{WindowPlacement.XKey}}": 40, "{{WindowPlacement.YKey}}": 30, "{{WindowPlacement.WidthKey}}": 1100, "{{WindowPlacement.HeightKey}}": 620}""");
+        KeepPlace(dir);
         string script = Path.Combine(dir, "s.txt"), first = Path.Combine(dir, "first.png"), later = Path.Combine(dir, "later.png");
         File.WriteAllText(script, $"screenshot {first}\nframes 3\nscreenshot {later}\nquit\n");
         var (code, output) = StudioProcess.Run(Timeout, "--data-dir", dir, "--script", script);
@@ -96,13 +96,24 @@ public class WindowPlacementTests
         }
         // The window opens (hidden) while the engine is set up; an unknown scene stops the start there.
         var dir = StudioProcess.TempDir();
-        var settings = Path.Combine(dir, "settings.json");
-        File.WriteAllText(settings, $$"""{"{{WindowPlacement.XKey}}": 40, "{{WindowPlacement.YKey}}": 30, "{{WindowPlacement.WidthKey}}": 1100, "{{WindowPlacement.HeightKey}}": 620, "{{WindowPlacement.FullscreenKey}}": 0}""");
+        var settings = KeepPlace(dir);
         var kept = File.ReadAllText(settings);
         var (code, output) = StudioProcess.Run(Timeout, "--data-dir", dir, "--scene", "Nowhere");
         Assert.True(code == 2, output);
         Assert.Contains("'Nowhere' is not registered", output);
         Assert.Equal(kept, File.ReadAllText(settings));
+    }
+
+    // Stored settings holding a place kept by a last run: 1100×620 at (40, 30), not filling the screen.
+    private static string KeepPlace(string dir)
+    {
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new Dictionary<string, int>
+        {
+            [WindowPlacement.XKey] = 40, [WindowPlacement.YKey] = 30, [WindowPlacement.WidthKey] = 1100,
+            [WindowPlacement.HeightKey] = 620, [WindowPlacement.FullscreenKey] = 0,
+        }));
+        return settings;
     }
 
     private static (int, int) PngSize(string file)
