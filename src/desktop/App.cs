@@ -14,7 +14,8 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
         // The window takes longest to open and needs nothing of the engine, so the engine is set up (and the
         // menu built) on another thread meanwhile. The engine is single-threaded: this thread touches it
-        // only once the set-up is over, and the set-up draws nothing and runs no frame, routine or callback.
+        // only once the set-up is over, and the set-up draws nothing and runs no frame: what it starts
+        // (starts, updates, timed routines) runs in the frames, on this thread.
         var setUp = Task.Run(() => SetUp(host));
         try
         {
