@@ -51,15 +51,7 @@ public class KeptScreenTests
                 label = UIFactory.Text(panel, "Construcción libre", align: TextAlign.MiddleCenter);
                 UIFactory.Button(canvas, "Guardar").SceneObject.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0, -250);
             });
-            byte[] buffer = [];
-            byte[] Frame()
-            {
-                RL.BeginDrawing();
-                runner.Step();
-                var (fw, fh) = Graphics.ReadScreenRaw(ref buffer);
-                RL.EndDrawing();
-                return buffer.AsSpan(0, fw * fh * 4).ToArray();
-            }
+            byte[] Frame() => WindowFrames.Step(runner);
             byte[] Drawn()
             {
                 Graphics.KeepsScreen = false;
@@ -75,11 +67,11 @@ public class KeptScreenTests
             var drawn = Drawn();
             var first = Frame();
             Assert.False(Graphics.ShowedKeptScreen, "the first still frame draws");
-            Same(drawn, first);
-            Same(drawn, Frame());
+            WindowFrames.AssertSame(drawn, first);
+            WindowFrames.AssertSame(drawn, Frame());
             var kept = Frame();
             Assert.True(Graphics.ShowedKeptScreen, "a still screen shows its kept copy");
-            Same(drawn, kept);
+            WindowFrames.AssertSame(drawn, kept);
 
             // One interface item changes: drawn that very frame, over the 3D from its copy.
             label.Text = "Guardado";
@@ -87,7 +79,7 @@ public class KeptScreenTests
             Assert.False(Graphics.ShowedKeptScreen);
             Assert.True(camera.ShowedKeptPicture && sheet.ShowedKeptPicture, "the 3D did not change");
             Assert.NotEqual(kept, relabelled);
-            Same(Drawn(), relabelled);
+            WindowFrames.AssertSame(Drawn(), relabelled);
 
             // A few still frames, so the copies are taken again (a copy thrown away unshown makes the next wait).
             void Settle() { for (int i = 0; i < 6; i++) Frame(); }
@@ -97,25 +89,25 @@ public class KeptScreenTests
             cube.Transform.Position += new Vector3(0.5f, 0, 0);
             var moved = Frame();
             Assert.False(Graphics.ShowedKeptScreen || camera.ShowedKeptPicture || sheet.ShowedKeptPicture);
-            Same(Drawn(), moved);
+            WindowFrames.AssertSame(Drawn(), moved);
 
             // Only the upper camera moves: the lower one's picture comes from its copy.
             Settle();
             sheet.Transform.Position += new Vector3(0, 0.2f, 0);
             var turned = Frame();
             Assert.True(camera.ShowedKeptPicture && !sheet.ShowedKeptPicture);
-            Same(Drawn(), turned);
+            WindowFrames.AssertSame(Drawn(), turned);
 
             // The scene read between the 3D and the interface (a video's frame) during a kept spell.
             byte[] scene = [];
-            void Read() { var (sw, sh) = Graphics.ReadScreenRaw(ref buffer); scene = buffer.AsSpan(0, sw * sh * 4).ToArray(); }
+            void Read() => scene = WindowFrames.Read();
             Graphics.SceneDrawn.Add(Read);
             Drawn();
             var sceneDrawn = scene;
             Settle();
             var whole = Frame();
             Assert.True(Graphics.ShowedKeptScreen);
-            Same(sceneDrawn, scene);
+            WindowFrames.AssertSame(sceneDrawn, scene);
             Assert.NotEqual(scene, whole);
             Graphics.SceneDrawn.Remove(Read);
 
@@ -126,10 +118,10 @@ public class KeptScreenTests
             var photo = Frame();
             Assert.False(Graphics.ShowedKeptScreen);
             Assert.True(camera.ShowedKeptPicture);
-            Same(Drawn(), photo);
-            Same(scene, photo);
+            WindowFrames.AssertSame(Drawn(), photo);
+            WindowFrames.AssertSame(scene, photo);
             photos.Hide = false;
-            Same(shown, Frame());
+            WindowFrames.AssertSame(shown, Frame());
         }
         finally
         {
@@ -146,13 +138,5 @@ public class KeptScreenTests
         {
             if (Hide) UI.UI.HideThisFrame();
         }
-    }
-
-    private static void Same(byte[] expected, byte[] actual)
-    {
-        Assert.Equal(expected.Length, actual.Length);
-        int differ = 0;
-        for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
-        Assert.True(differ == 0, $"{differ} of {expected.Length} bytes differ");
     }
 }
