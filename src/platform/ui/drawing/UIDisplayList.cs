@@ -1,10 +1,9 @@
-using System.Numerics;
 using Studio.Platform.Core;
 using Texture2D = Studio.Platform.Render.Texture2D;
 
 namespace Studio.Platform.UI;
 
-/// <summary>What one interface drawing call asked for, kept to be drawn later and compared with the frame before's.</summary>
+/// <summary>The kinds of interface drawing call a display list holds.</summary>
 internal enum UIDrawKind : byte { Clip, NoClip, FillRect, StrokeRect, FillCircle, Texture, Text }
 
 /// <summary>
@@ -30,8 +29,6 @@ internal sealed class UIDisplayList
     private int _count, _beforeCount = -1;
     private Header _header, _beforeHeader;
     private bool _forgotten = true;
-
-    public int Count => _count;
 
     internal ReadOnlySpan<UIDrawCall> Calls => _calls.AsSpan(0, _count);
 
@@ -60,7 +57,4 @@ internal sealed class UIDisplayList
 
     /// <summary>Forgets the list before, so the next comparison differs.</summary>
     public void Forget() => _forgotten = true;
-
-    internal static UIDrawCall Circle(Vector2 centre, float radius, Color c) =>
-        new(UIDrawKind.FillCircle, new Rect(centre.X, centre.Y, 0, 0), default, c, radius, 0, null, 0, default, null, false);
 }

@@ -93,7 +93,7 @@ public sealed class UIPainter : IDisposable
     public void FillCircle(Vector2 centre, float radius, Color c)
     {
         if (c.A <= 0.002f || radius <= 0) return;
-        List.Add(UIDisplayList.Circle(centre, radius, c));
+        List.Add(new UIDrawCall(UIDrawKind.FillCircle, new Rect(centre.X, centre.Y, 0, 0), default, c, radius, 0, null, 0, default, null, false));
     }
 
     /// <summary>Draws part of a texture; <paramref name="source"/> is in texture pixels, rows counted from the bottom.</summary>
