@@ -9,7 +9,7 @@ namespace Studio.Platform.Tests.Render;
 /// <summary>
 /// A still screen shown from its kept copy is the screen drawn for real, pixel for pixel: the whole screen
 /// over a still spell, the 3D under an interface that changed, the interface over 3D that moved, the scene
-/// read between the 3D and the interface, and a frame without the interface.
+/// read between the 3D and the interface, a frame without the interface, and a resized window.
 /// </summary>
 public class KeptScreenTests
 {
@@ -122,6 +122,22 @@ public class KeptScreenTests
             WindowFrames.AssertSame(scene, photo);
             photos.Hide = false;
             WindowFrames.AssertSame(shown, Frame());
+
+            // The window resized during a kept spell: the next frames are drawn at the new size, then kept again.
+            RL.SetWindowSize(480, 270);
+            byte[] resized = [];
+            // The window system reports the new size a frame or so later; the host follows it, as here.
+            for (int i = 0; i < 5 && resized.Length != 480 * 270 * 4; i++)
+            {
+                Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+                resized = Frame();
+            }
+            Assert.Equal(480 * 270 * 4, resized.Length);
+            Assert.False(Graphics.ShowedKeptScreen, "the first frame at the new size is drawn");
+            Settle();
+            var keptResized = Frame();
+            Assert.True(Graphics.ShowedKeptScreen);
+            WindowFrames.AssertSame(Drawn(), keptResized);
         }
         finally
         {
