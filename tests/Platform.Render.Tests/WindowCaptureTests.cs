@@ -139,8 +139,8 @@ public class WindowCaptureTests
         Assert.True(lit > world.Width * world.Height / 10, $"only {lit} pixels show the block");
     }
 
-    // Placed cubes under a workspace (merged in its space), two cubes in the world (merged there) and a
-    // see-through sprite (sorted far to near): after each change the kept order and buffers, redone only as
+    // Placed cubes under a workspace (merged in its space), two cubes in the world (merged there) and, later,
+    // a see-through sprite (sorted far to near): after each change the kept order and buffers, redone only as
     // far as the change reached, draw what a drawing made afresh draws.
     private static void What_is_kept_between_frames_draws_as_a_fresh_drawing_would(HeadlessRunner runner)
     {
@@ -169,6 +169,7 @@ public class WindowCaptureTests
             sprite.Sprite = Sprite.Whole(Texture2D.White);
             sprite.Color = new Color(0.2f, 0.6f, 1f, 0.5f);
             sprite.FaceCamera = true;
+            sprite.Enabled = false;
             brush = sprite.Transform;
         });
         Frames(runner);
@@ -177,7 +178,9 @@ public class WindowCaptureTests
                      ("the workspace turns", () => workspace.SetPositionAndRotation(new Vector3(0.3f, 0, 0.2f), MathEx.FromEuler(0, 20, 0))),
                      ("a placed cube moves", () => placed.LocalPosition += new Vector3(0, 1, 0)),
                      ("a cube in the world moves", () => loose.Position += new Vector3(0, 0, 1)),
+                     ("the sprite shows", () => brush.SceneObject.GetComponent<SpriteRenderer>()!.Enabled = true),
                      ("the sprite moves", () => brush.Position = new Vector3(0.5f, 0.5f, -1)),
+                     ("the workspace turns behind the sprite", () => workspace.Rotation = MathEx.FromEuler(0, -15, 0)),
                  })
         {
             change();

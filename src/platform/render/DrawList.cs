@@ -41,7 +41,7 @@ internal sealed class DrawList
     {
         public Renderer Renderer;
         public Transform Transform;
-        public int TransformVersion, DrawsVersion, First, Count;
+        public int TransformVersion, LocalVersion, DrawsVersion, First, Count;
     }
 
     /// <summary>Everything about a camera that decides which draws it collects and how they face it.</summary>
@@ -114,7 +114,11 @@ internal sealed class DrawList
         var t = r.Transform;
         // Reading the pose makes it current, so the next move of it or a parent counts in its version.
         _ = t.LocalToWorld;
-        return new Source { Renderer = r, Transform = t, TransformVersion = t.Version, DrawsVersion = r.DrawsVersion, First = first, Count = count };
+        return new Source
+        {
+            Renderer = r, Transform = t, TransformVersion = t.Version, LocalVersion = t.LocalVersion, DrawsVersion = r.DrawsVersion,
+            First = first, Count = count,
+        };
     }
 
     /// <summary>
@@ -132,6 +136,15 @@ internal sealed class DrawList
         {
             ref var source = ref sources[s];
             if (source.Transform.Version == source.TransformVersion && source.Renderer.DrawsVersion == source.DrawsVersion) continue;
+            moved = true;
+            // The common move by far: a parent carrying placed cubes (the workspace following the tracker).
+            if (source.Transform.LocalVersion == source.LocalVersion && source.Renderer.DrawsVersion == source.DrawsVersion
+                && FollowParent(CollectionsMarshal.AsSpan(Items).Slice(source.First, source.Count), source.Transform.Parent))
+            {
+                // The parent's chain was just made current, so the next move of any of it reaches this version.
+                source.TransformVersion = source.Transform.Version;
+                continue;
+            }
             scratch.Items.Clear();
             source.Renderer.Collect(scratch, camera);
             if (scratch.Items.Count != source.Count) return false;
@@ -147,10 +160,26 @@ internal sealed class DrawList
                 k.Local = f.Local;
             }
             source = SourceOf(source.Renderer, source.First, source.Count);
-            moved = true;
         }
         if (local) LocalPoses++;
         if (moved) Generation++;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves draws placed under <paramref name="parent"/> (<see cref="AddAtTransform"/>) with it, their pose
+    /// under it unchanged; false when the renderer draws nothing or draws otherwise (it is collected again).
+    /// </summary>
+    private static bool FollowParent(Span<DrawItem> items, Transform? parent)
+    {
+        if (parent is null || items.IsEmpty) return false;
+        var toWorld = parent.LocalToWorld;
+        foreach (ref var it in items)
+        {
+            if (!ReferenceEquals(it.Space, parent)) return false;
+            // The product the transform itself works out, so the pose is the very one collecting would give.
+            it.World = it.Local * toWorld;
+        }
         return true;
     }
 
@@ -197,7 +226,11 @@ internal sealed class DrawList
         Add(renderer, mesh, subMesh, world, material, uv, Color.White);
     }
 
-    /// <summary>A draw at the renderer's own transform (its world matrix is its pose under its parent times the parent's).</summary>
+    /// <summary>
+    /// A draw at the renderer's own transform (<paramref name="world"/> is its <see cref="Transform.LocalToWorld"/>:
+    /// its pose under its parent times the parent's). While that pose and the renderer's draws stay, a kept
+    /// list moves the draw with the parent without collecting it again.
+    /// </summary>
     public void AddAtTransform(Renderer renderer, Mesh mesh, int subMesh, in Matrix4x4 world, Material material)
     {
         Add(renderer, mesh, subMesh, world, material);

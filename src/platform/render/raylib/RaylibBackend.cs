@@ -356,9 +356,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         && StateBits(a.Material) == StateBits(b.Material) && ReferenceEquals(SpaceOf(a), SpaceOf(b));
 
     /// <summary>
-    /// Writes each draw's instance in sorted order: the world ones always, those in their own space with
-    /// <paramref name="local"/> (they only change when a draw moved within its space, or what is drawn did).
-    /// Only runs drawn instanced read the world instances on the GPU: without any, nothing is uploaded.
+    /// Writes each draw's instance in sorted order, for the runs drawn instanced (in the world) and for the
+    /// merged buffers (in each draw's own space). With <paramref name="local"/> unset only world poses moved:
+    /// the instances of draws merged in their parent's space are left as they are.
     /// </summary>
     private static void FillInstances(CameraDraws draws, List<DrawItem> items, bool local)
     {
@@ -373,18 +373,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var keys = draws.Keys;
         var world = draws.Instances;
         var own = draws.LocalInstances;
+        bool instanced = draws.HasInstancedRuns;
         for (int k = 0; k < n; k++)
         {
             ref var it = ref span[keys[k].Index];
-            world[k] = new InstanceData
+            var space = SpaceOf(it);
+            if (!local && !instanced && space is not null) continue;
+            var instance = new InstanceData
             {
                 Model = it.World,
                 Color = new Vector4(it.Color.R, it.Color.G, it.Color.B, it.Color.A),
                 Uv = it.Uv == default ? new Vector4(1, 1, 0, 0) : it.Uv,
             };
-            if (local) own[k] = world[k] with { Model = SpaceOf(it) is null ? it.World : it.Local };
+            world[k] = instance;
+            if (space is null) own[k] = instance;
+            else if (local) own[k] = instance with { Model = it.Local };
         }
-        if (!draws.HasInstancedRuns) return;
+        if (!instanced) return;
         if (draws.InstanceVbo == 0 || n > draws.InstanceCapacity)
         {
             if (draws.InstanceVbo != 0) Rlgl.UnloadVertexBuffer(draws.InstanceVbo);
