@@ -47,7 +47,8 @@ public sealed class CubeFrameTimer : WindowFrameTimer
         _workspace.SetPositionAndRotation(new Vector3(MathF.Sin(t), 0, MathF.Cos(t)) * 0.001f, MathEx.FromEuler(0, MathF.Sin(t) * 0.1f, 0));
     }
 
-    private static Transform Build(int count, CubeLayout layout)
+    /// <summary>The camera (tagged main) and the cubes placed in a workspace; returns the workspace.</summary>
+    internal static Transform Build(int count, CubeLayout layout)
     {
         var random = new Random(1);
         var cells = layout == CubeLayout.Terrain ? Terrain(count, random) : Scattered(count, random);

@@ -166,6 +166,35 @@ public class KeptDrawListTests
     }
 
     [Fact]
+    public void Two_cameras_seeing_one_line_from_two_places_each_draw_it_facing_them()
+    {
+        using var runner = new HeadlessRunner();
+        using var verify = new Verifying();
+        var s = new Studio();
+        var second = new SceneObject("Second camera").AddComponent<Camera>();
+        second.Transform.Position = new Vector3(6, 1, 0);
+        second.Transform.LookAt(Vector3.Zero);
+        DrawList a = new(), b = new();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // Each list as its camera draws it, right after its refresh.
+            a.Refresh(s.Camera);
+            Assert.Equal(Baked(s.Line, s.Camera), LineVertices(a));
+            b.Refresh(second);
+            Assert.Equal(Baked(s.Line, second), LineVertices(b));
+        }
+
+        static Vector3[] Baked(LineRenderer line, Camera camera)
+        {
+            var mesh = new Mesh();
+            line.BakeMesh(mesh, camera);
+            return mesh.VertexSpan.ToArray();
+        }
+        static Vector3[] LineVertices(DrawList list) =>
+            list.Items.Single(i => i.Mesh.Name == "Line").Mesh.VertexSpan.ToArray();
+    }
+
+    [Fact]
     public void A_change_nobody_told_of_fails_loudly_when_checking()
     {
         using var runner = new HeadlessRunner();

@@ -105,6 +105,9 @@ public sealed class LineRenderer : Renderer
         var viewer = camera.Transform.Position;
         if (_shapeVersion != _bakedShape || pose != _bakedPose || viewer != _bakedViewer)
         {
+            // The strip faces its viewer: another camera seeing it from elsewhere bakes it again, so this one's
+            // kept draws must look again too.
+            if (_bakedViewer is { } before && before != viewer) MarkDrawsChanged();
             BakeMesh(_mesh, camera);
             (_bakedShape, _bakedPose, _bakedViewer) = (_shapeVersion, pose, viewer);
         }

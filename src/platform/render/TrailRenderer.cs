@@ -128,6 +128,9 @@ public sealed class TrailRenderer : Renderer
         var shape = new Shape(_pointsVersion, Transform.Position, viewer, StartWidth, EndWidth, StartColor, EndColor, TextureMode);
         if (_built != shape)
         {
+            // The ribbon faces its viewer: a camera seeing it from elsewhere builds it again, so the other's kept
+            // draws must look again too.
+            if (_built is { } before && before.Viewer != viewer) MarkDrawsChanged();
             _built = shape;
             _builtPoints = FillPoints();
             if (_builtPoints >= 2)
