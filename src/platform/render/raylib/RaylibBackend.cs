@@ -14,7 +14,9 @@ namespace Studio.Platform.Render.Raylib;
 /// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), built in the
 /// parent's space for opaque copies under one parent so that moving the parent rebuilds nothing; runs of big
 /// unlit see-through meshes of one texture (ribbons) as one buffer (<see cref="MergedMeshes"/>); runs of
-/// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
+/// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls. All of it is kept per camera
+/// (<see cref="CameraDraws"/>) and redone only as far as the camera's kept list says it changed: a still
+/// frame sorts, fills, uploads and compares nothing.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -528,7 +530,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _evicted.Clear();
         foreach (var (camera, draws) in _cameraDraws)
         {
-            if (_frame - draws.LastUsedFrame > EvictAfterFrames) { draws.Release(); _evicted.Add(camera); continue; }
+            // A camera showing a kept picture draws nothing for a long while: what it keeps stays for when it
+            // draws again (building thousands of cubes afresh would show), unless it is gone.
+            if (_frame - draws.LastUsedFrame > EvictAfterFrames)
+            {
+                if (!camera.IsActiveAndEnabled) { draws.Release(); _evicted.Add(camera); }
+                continue;
+            }
             // Every buffer a drawing uses is touched by it, so the unused ones are the last in each list.
             while (draws.Merged.Count > 0 && _frame - draws.Merged[^1].LastUsedFrame > EvictAfterFrames)
             {
