@@ -11,7 +11,6 @@ namespace Studio.Platform.Render;
 /// </summary>
 internal sealed class RenderSystem : IEngineSystem
 {
-    private readonly DrawList _list = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _textureCameras = new();
 
@@ -32,8 +31,7 @@ internal sealed class RenderSystem : IEngineSystem
                     backend.CollectInto(camera, camera.TargetTexture!);
                     continue;
                 }
-                Collect(camera);
-                backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
+                backend.DrawCameraInto(camera, Collect(camera), camera.TargetTexture!);
             }
 
         if (_cameras.Count > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
@@ -46,12 +44,12 @@ internal sealed class RenderSystem : IEngineSystem
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var camera = _cameras[i];
-                Collect(camera);
+                var list = Collect(camera);
                 bool keeps = i == 0 && camera.KeepsPicture && camera.ClearsBackground
                     && Graphics.BackdropTexture is null && Graphics.Backdrop.Count == 0;
-                calls += keeps ? backend.DrawCameraKeepingPicture(camera, _list) : backend.DrawCamera(camera, _list);
+                calls += keeps ? backend.DrawCameraKeepingPicture(camera, list) : backend.DrawCamera(camera, list);
                 if (!keeps) camera.ShowedKeptPicture = false;
-                instances += _list.Items.Count;
+                instances += list.Items.Count;
             }
             backend.End3D();
             Graphics.LastFrameStats = (calls, instances);
@@ -60,15 +58,11 @@ internal sealed class RenderSystem : IEngineSystem
         Run(Graphics.SceneDrawn, "scene read");
     }
 
-    private void Collect(Camera camera)
+    private static DrawList Collect(Camera camera)
     {
-        _list.Clear();
-        var renderers = Renderer.AllEnabled;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.VisibleTo(camera)) r.Collect(_list, camera);
-        }
+        var list = camera.Draws;
+        list.Refresh(camera);
+        return list;
     }
 
     public void Shutdown()
