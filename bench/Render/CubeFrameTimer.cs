@@ -13,19 +13,42 @@ public enum CubeLayout
     Scattered,
 }
 
+/// <summary>What moves from frame to frame while the cubes are drawn.</summary>
+public enum CubeMotion
+{
+    /// <summary>Nothing: a still frame.</summary>
+    Still,
+    /// <summary>The workspace holding the cubes, a little each frame, as the vision tracker's smoothing moves it.</summary>
+    Workspace,
+}
+
 /// <summary>
-/// Times whole frames of a window drawing a block of cubes, each with its own material copy and colour
-/// (as the cube editor makes them), lit, at the app's window settings. Needs a display (xvfb-run).
+/// Times whole frames of a window drawing a block of cubes placed in a workspace, each with its own material
+/// copy and colour (as the cube editor makes them), lit, at the app's window settings. Needs a display (xvfb-run).
 /// </summary>
 public sealed class CubeFrameTimer : WindowFrameTimer
 {
-    public CubeFrameTimer(int cubes, CubeLayout layout = CubeLayout.Terrain) : base($"{cubes} cubes", 1f / 60f)
+    private readonly CubeMotion _motion;
+    private Transform? _workspace;
+    private int _frame;
+
+    public CubeFrameTimer(int cubes, CubeLayout layout = CubeLayout.Terrain, CubeMotion motion = CubeMotion.Still) : base($"{cubes} cubes", 1f / 60f)
     {
-        Scenes.Register("Cubes", _ => Build(cubes, layout));
+        _motion = motion;
+        Scenes.Register("Cubes", _ => _workspace = Build(cubes, layout));
         Scenes.LoadImmediately("Cubes");
     }
 
-    private static void Build(int count, CubeLayout layout)
+    protected override void BeforeFrame()
+    {
+        if (_motion != CubeMotion.Workspace || _workspace is null) return;
+        // A wobble of a millimetre and a tenth of a degree, never the same pose twice in a row.
+        float t = ++_frame * 0.37f;
+        _workspace.SetPositionAndRotation(new Vector3(MathF.Sin(t), 0, MathF.Cos(t)) * 0.001f, MathEx.FromEuler(0, MathF.Sin(t) * 0.1f, 0));
+    }
+
+    /// <summary>The camera (tagged main) and the cubes placed in a workspace; returns the workspace.</summary>
+    internal static Transform Build(int count, CubeLayout layout)
     {
         var random = new Random(1);
         var cells = layout == CubeLayout.Terrain ? Terrain(count, random) : Scattered(count, random);
@@ -38,15 +61,18 @@ public sealed class CubeFrameTimer : WindowFrameTimer
         cam.Transform.LookAt(centre);
 
         var shared = new Material(Color.White, "Cube");
+        var workspace = new SceneObject("Workspace").Transform;
         foreach (var cell in cells)
         {
             var cube = new SceneObject("Cube");
-            cube.Transform.Position = cell;
+            cube.Transform.SetParent(workspace, false);
+            cube.Transform.LocalPosition = cell;
             cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
             var r = cube.AddComponent<MeshRenderer>();
             r.SharedMaterial = shared;
             r.Material.Color = Color.FromHsv((float)random.NextDouble(), 0.6f, 0.9f);
         }
+        return workspace;
     }
 
     /// <summary>Columns of unit cubes on a grid with rolling heights: the shape of a voxel build.</summary>

@@ -7,7 +7,7 @@ namespace Studio.Platform.Render.Tests;
 
 /// <summary>
 /// The one test that opens a window (raylib opens one window per process): captures, then a block of cubes
-/// drawn alike however it is batched.
+/// drawn alike however it is batched, and alike when drawn from what was kept of the frames before.
 /// </summary>
 public class WindowCaptureTests
 {
@@ -54,6 +54,7 @@ public class WindowCaptureTests
             Assert.Equal(1f, decoded.GetPixel(0, 0).A);
 
             A_block_of_cubes_looks_the_same_in_the_world_under_a_turned_parent_and_as_one_chunk_mesh(runner);
+            What_is_kept_between_frames_draws_as_a_fresh_drawing_would(runner);
         }
         finally
         {
@@ -136,6 +137,59 @@ public class WindowCaptureTests
         int lit = 0;
         for (int y = 0; y < world.Height; y++) for (int x = 0; x < world.Width; x++) if (world.GetPixel(x, y).B > 0.2f) lit++;
         Assert.True(lit > world.Width * world.Height / 10, $"only {lit} pixels show the block");
+    }
+
+    // Placed cubes under a workspace (merged in its space), two cubes in the world (merged there) and, later,
+    // a see-through sprite (sorted far to near): after each change the kept order and buffers, redone only as
+    // far as the change reached, draw what a drawing made afresh draws.
+    private static void What_is_kept_between_frames_draws_as_a_fresh_drawing_would(HeadlessRunner runner)
+    {
+        Transform workspace = null!, placed = null!, loose = null!, brush = null!;
+        runner.LoadScene("kept", _ =>
+        {
+            var cam = new SceneObject("Camera").AddComponent<Camera>();
+            cam.Background = Color.Black;
+            cam.Transform.Position = new Vector3(1, 3, -5);
+            cam.Transform.LookAt(new Vector3(0, 0, 0));
+            var paint = new Material(new Color(0.8f, 0.5f, 0.2f));
+            workspace = new SceneObject("Workspace").Transform;
+            Transform Cube(Transform? parent, Vector3 at)
+            {
+                var cube = new SceneObject("Cube");
+                if (parent is not null) cube.Transform.SetParent(parent, false);
+                cube.Transform.LocalPosition = at;
+                cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
+                cube.AddComponent<MeshRenderer>().SharedMaterial = paint;
+                return cube.Transform;
+            }
+            for (int x = 0; x < 3; x++) for (int z = 0; z < 2; z++) placed = Cube(workspace, new Vector3(x - 1, 0, z));
+            loose = Cube(null, new Vector3(-2.5f, 1, 0));
+            Cube(null, new Vector3(-2.5f, 2, 0));
+            var sprite = new SceneObject("Brush").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.Whole(Texture2D.White);
+            sprite.Color = new Color(0.2f, 0.6f, 1f, 0.5f);
+            sprite.FaceCamera = true;
+            sprite.Enabled = false;
+            brush = sprite.Transform;
+        });
+        Frames(runner);
+        foreach (var (what, change) in new (string, Action)[]
+                 {
+                     ("the workspace turns", () => workspace.SetPositionAndRotation(new Vector3(0.3f, 0, 0.2f), MathEx.FromEuler(0, 20, 0))),
+                     ("a placed cube moves", () => placed.LocalPosition += new Vector3(0, 1, 0)),
+                     ("a cube in the world moves", () => loose.Position += new Vector3(0, 0, 1)),
+                     ("the sprite shows", () => brush.SceneObject.GetComponent<SpriteRenderer>()!.Enabled = true),
+                     ("the sprite moves", () => brush.Position = new Vector3(0.5f, 0.5f, -1)),
+                     ("the workspace turns behind the sprite", () => workspace.Rotation = MathEx.FromEuler(0, -15, 0)),
+                 })
+        {
+            change();
+            var kept = Frames(runner);
+            RenderChanges.Mark();
+            var fresh = Frames(runner);
+            double d = MeanDifference(kept, fresh);
+            Assert.True(d < 0.001, $"after {what}, the kept drawing differs from a fresh one by {d:0.0000} a channel");
+        }
     }
 
     /// <summary>Draws three frames in the window and keeps what the last one showed.</summary>

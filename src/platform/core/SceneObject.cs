@@ -50,13 +50,18 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Counts layer changes on any object (cameras' kept draw lists depend on who sees what).</summary>
+    internal static int LayerChanges { get; private set; }
+
     public int Layer
     {
         get => _layer;
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31");
+            if (_layer == value) return;
             _layer = value;
+            LayerChanges++;
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class Transform
     /// <summary>Incremented whenever this transform or one of its ancestors moves (renderers cache on it).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Incremented whenever the pose under the parent (or the parent) changes, not when an ancestor moves.</summary>
+    internal int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -200,11 +203,17 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        LocalVersion++;
+        MarkMoved();
+    }
+
+    private void MarkMoved()
+    {
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
         Moved?.Invoke();
-        foreach (var c in _children) c.MarkDirty();
+        foreach (var c in _children) c.MarkMoved();
     }
 
     /// <summary>The pose under the parent as a matrix (the same numbers each time it is asked while the pose stays).</summary>

@@ -73,6 +73,11 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> All => s_all;
 
+    [NotCloned] private DrawList? _draws;
+
+    /// <summary>What this camera draws, kept from frame to frame.</summary>
+    internal DrawList Draws => _draws ??= new DrawList();
+
     public float Aspect => Screen.Width / (float)Screen.Height;
 
     protected override void OnEnabled() => s_all.Add(this);

@@ -13,17 +13,25 @@ public sealed class LineRenderer : Renderer
 
     public LineRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
 
-    public float StartWidth { get; set; } = 0.1f;
-    public float EndWidth { get; set; } = 0.1f;
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
-    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
+    private float _startWidth = 0.1f, _endWidth = 0.1f;
+    private Color _startColor = Color.White, _endColor = Color.White;
+    private LineTextureMode _textureMode = LineTextureMode.Stretch;
+    private bool _useWorldSpace = true, _loop;
+    // What the mesh was last baked from: a line nobody changed, seen from where it was, is not baked again.
+    [NotCloned] private int _shapeVersion, _bakedShape = -1, _bakedPose;
+    [NotCloned] private Vector3? _bakedViewer;
+
+    public float StartWidth { get => _startWidth; set { if (_startWidth != value) { _startWidth = value; Changed(); } } }
+    public float EndWidth { get => _endWidth; set { if (_endWidth != value) { _endWidth = value; Changed(); } } }
+    public Color StartColor { get => _startColor; set { if (_startColor != value) { _startColor = value; Changed(); } } }
+    public Color EndColor { get => _endColor; set { if (_endColor != value) { _endColor = value; Changed(); } } }
+    public LineTextureMode TextureMode { get => _textureMode; set { if (_textureMode != value) { _textureMode = value; Changed(); } } }
 
     /// <summary>Positions are world coordinates when set, else in the object's own space.</summary>
-    public bool UseWorldSpace { get; set; } = true;
+    public bool UseWorldSpace { get => _useWorldSpace; set { if (_useWorldSpace != value) { _useWorldSpace = value; Changed(); } } }
 
     /// <summary>Join the last position back to the first.</summary>
-    public bool Loop { get; set; }
+    public bool Loop { get => _loop; set { if (_loop != value) { _loop = value; Changed(); } } }
 
     public int PositionCount
     {
@@ -31,12 +39,20 @@ public sealed class LineRenderer : Renderer
         set
         {
             if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            if (value == _positions.Count) return;
             if (value < _positions.Count) _positions.RemoveRange(value, _positions.Count - value);
             while (_positions.Count < value) _positions.Add(Vector3.Zero);
+            Changed();
         }
     }
 
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position)
+    {
+        if (_positions[index] == position) return;
+        _positions[index] = position;
+        Changed();
+    }
+
     public Vector3 GetPosition(int index) => _positions[index];
 
     /// <summary>Replaces every position (the count becomes the span's length).</summary>
@@ -44,6 +60,13 @@ public sealed class LineRenderer : Renderer
     {
         _positions.Clear();
         foreach (var p in positions) _positions.Add(p);
+        Changed();
+    }
+
+    private void Changed()
+    {
+        _shapeVersion++;
+        MarkDrawsChanged();
     }
 
     public Vector3[] GetPositions() => _positions.ToArray();
@@ -77,7 +100,17 @@ public sealed class LineRenderer : Renderer
     internal override void Collect(DrawList list, Camera camera)
     {
         if (_positions.Count < 2) return;
-        BakeMesh(_mesh, camera);
+        // Points in the object's space move with it; the transform's version tells.
+        int pose = _useWorldSpace ? 0 : Transform.Version;
+        var viewer = camera.Transform.Position;
+        if (_shapeVersion != _bakedShape || pose != _bakedPose || viewer != _bakedViewer)
+        {
+            // The strip faces its viewer: another camera seeing it from elsewhere bakes it again, so this one's
+            // kept draws must look again too.
+            if (_bakedViewer is { } before && before != viewer) MarkDrawsChanged();
+            BakeMesh(_mesh, camera);
+            (_bakedShape, _bakedPose, _bakedViewer) = (_shapeVersion, pose, viewer);
+        }
         list.Add(this, _mesh, 0, Matrix4x4.Identity, MaterialForSubMesh(0));
     }
 

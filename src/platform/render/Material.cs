@@ -47,19 +47,37 @@ public sealed class Material
         if (source._floats is not null) _floats = new(source._floats);
     }
 
+    // What is drawn with a material is kept between frames: each value that shows tells when it changes.
+    private Color _color = Color.White;
+    private Texture2D? _mainTexture;
+    private Vector2 _textureScale = Vector2.One, _textureOffset;
+    private bool _twoSided, _unlit;
+    private BlendMode _blend = BlendMode.Opaque;
+
     public string Name { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public Texture2D? MainTexture { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
-    public Vector2 TextureOffset { get; set; } = Vector2.Zero;
+    public Color Color { get => _color; set => Set(ref _color, value); }
+    public Texture2D? MainTexture
+    {
+        get => _mainTexture;
+        set { if (!ReferenceEquals(_mainTexture, value)) { _mainTexture = value; RenderChanges.Mark(); } }
+    }
+    public Vector2 TextureScale { get => _textureScale; set => Set(ref _textureScale, value); }
+    public Vector2 TextureOffset { get => _textureOffset; set => Set(ref _textureOffset, value); }
 
     /// <summary>Draw both faces of each triangle (thin geometry such as ribbons and quads seen from behind).</summary>
-    public bool TwoSided { get; set; }
+    public bool TwoSided { get => _twoSided; set => Set(ref _twoSided, value); }
 
     /// <summary>Ignore the light: the colour (times texture) shows as it is.</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit { get => _unlit; set => Set(ref _unlit, value); }
 
-    public BlendMode Blend { get; set; } = BlendMode.Opaque;
+    public BlendMode Blend { get => _blend; set => Set(ref _blend, value); }
+
+    private static void Set<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        RenderChanges.Mark();
+    }
 
     public Material Copy() => new(this);
 

@@ -15,7 +15,7 @@ public sealed class MeshFilter : Component
     public Mesh? SharedMesh
     {
         get => _mesh;
-        set { _mesh = value; _own = false; }
+        set { _mesh = value; _own = false; RenderChanges.Mark(); }
     }
 
     /// <summary>This filter's own mesh, safe to change without touching other objects. Setting assigns it as its own.</summary>
@@ -27,9 +27,14 @@ public sealed class MeshFilter : Component
             {
                 _mesh = _mesh is null ? new Mesh() : _mesh.Copy(_mesh.Name + " (Instance)");
                 _own = true;
+                RenderChanges.Mark();
             }
             return _mesh!;
         }
-        set { _mesh = value; _own = true; }
+        set { _mesh = value; _own = true; RenderChanges.Mark(); }
     }
+
+    // A renderer finds its filter when it draws: one added or removed changes what it draws.
+    protected override void OnCreated() => RenderChanges.Mark();
+    protected override void OnDestroyed() => RenderChanges.Mark();
 }

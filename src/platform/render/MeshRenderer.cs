@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    internal override int DrawsVersion => base.DrawsVersion + (Filter?.SharedMesh?.Version ?? 0);
+
     internal override void Collect(DrawList list, Camera camera)
     {
         var mesh = Filter?.SharedMesh;

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Numerics;
 using Studio.Platform.Core;
 
@@ -11,9 +12,30 @@ namespace Studio.Platform.Render;
 public sealed class MeshSetRenderer : Renderer
 {
     [NotCloned] private readonly List<Mesh> _meshes = new();
+    [NotCloned] private MeshList? _list;
 
     /// <summary>The meshes drawn; add, remove or change them at any time (a changed mesh is uploaded again).</summary>
-    public List<Mesh> Meshes => _meshes;
+    public Collection<Mesh> Meshes => _list ??= new MeshList(this);
+
+    /// <summary>The renderer's meshes, telling the cameras when the set changes.</summary>
+    private sealed class MeshList(MeshSetRenderer owner) : Collection<Mesh>(owner._meshes)
+    {
+        protected override void InsertItem(int index, Mesh item) { base.InsertItem(index, item); RenderChanges.Mark(); }
+        protected override void SetItem(int index, Mesh item) { base.SetItem(index, item); RenderChanges.Mark(); }
+        protected override void RemoveItem(int index) { base.RemoveItem(index); RenderChanges.Mark(); }
+        protected override void ClearItems() { base.ClearItems(); RenderChanges.Mark(); }
+    }
+
+    // While the set stays, versions only grow: their sum moves whenever one of its meshes is edited.
+    internal override int DrawsVersion
+    {
+        get
+        {
+            int sum = base.DrawsVersion;
+            for (int i = 0; i < _meshes.Count; i++) sum += _meshes[i].Version;
+            return sum;
+        }
+    }
 
     public override Bounds Bounds
     {
@@ -31,8 +53,9 @@ public sealed class MeshSetRenderer : Renderer
         if (_meshes.Count == 0) return;
         var world = Transform.LocalToWorld;
         var view = new ViewVolume(camera);
-        foreach (var mesh in _meshes)
+        for (int i = 0; i < _meshes.Count; i++)
         {
+            var mesh = _meshes[i];
             if (mesh.VertexCount == 0 || !view.MaySee(mesh.Bounds.Transformed(world))) continue;
             for (int s = 0; s < mesh.SubMeshCount; s++)
                 if (!mesh.TriangleSpan(s).IsEmpty) list.Add(this, mesh, s, world, MaterialForSubMesh(s));

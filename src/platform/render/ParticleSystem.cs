@@ -59,14 +59,26 @@ public sealed class ParticleSystem : Renderer
     public float EmissionRate { get; set; }
     public int MaxParticles { get; set; } = 1000;
     /// <summary>Size at the end of a particle's life relative to its start.</summary>
-    public float EndSizeFactor { get; set; } = 0.3f;
+    public float EndSizeFactor { get => _endSizeFactor; set { _endSizeFactor = value; Shown(); } }
     /// <summary>Fade alpha to zero over each particle's life.</summary>
-    public bool FadeOut { get; set; } = true;
-    public Texture2D? Texture { get; set; }
+    public bool FadeOut { get => _fadeOut; set { _fadeOut = value; Shown(); } }
+    public Texture2D? Texture { get => _texture; set { _texture = value; Shown(); } }
 
-    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+    public SimulationSpace SimulationSpace { get => _space; set { _space = value; Shown(); } }
     /// <summary>The transform particles move with in <see cref="SimulationSpace.Custom"/> (the world when unset).</summary>
-    public Transform? CustomSimulationSpace { get; set; }
+    public Transform? CustomSimulationSpace { get => _customSpace; set { _customSpace = value; Shown(); } }
+
+    private float _endSizeFactor = 0.3f;
+    private bool _fadeOut = true;
+    private Texture2D? _texture;
+    private SimulationSpace _space = SimulationSpace.Local;
+    private Transform? _customSpace;
+
+    // Live particles move, age and fade every frame; with none alive nothing is drawn, and nothing changes.
+    private void Shown()
+    {
+        if (_count > 0) MarkDrawsChanged();
+    }
 
     public IReadOnlyList<ParticleBurst> Bursts => _bursts;
     public void AddBurst(float time, int count) { _bursts.Add(new ParticleBurst(time, count)); _bursts.Sort((a, b) => a.Time.CompareTo(b.Time)); }
@@ -97,10 +109,14 @@ public sealed class ParticleSystem : Renderer
     public void Stop(bool clear = false)
     {
         _playing = false;
-        if (clear) _count = 0;
+        if (clear) { Shown(); _count = 0; }
     }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        Shown();
+        _count = 0;
+    }
 
     /// <summary>Emits particles now, playing or not.</summary>
     public void Emit(int count)
@@ -120,6 +136,7 @@ public sealed class ParticleSystem : Renderer
                 Color = StartColor,
             };
         }
+        Shown();
     }
 
     protected override void OnStart()
@@ -132,6 +149,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Advances the system by <paramref name="dt"/> seconds (the engine calls it every frame).</summary>
     public void Simulate(float dt)
     {
+        Shown();
         if (dt <= 0f) return;
         if (_playing)
         {

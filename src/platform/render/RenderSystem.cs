@@ -16,10 +16,8 @@ namespace Studio.Platform.Render;
 /// </summary>
 internal sealed class RenderSystem : IEngineSystem
 {
-    private readonly List<DrawList> _lists = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _textureCameras = new();
-    private readonly DrawList _list = new();
     private readonly SceneKey _sceneKey = new();
     private Keeping[] _keeping = [];
     private IRenderBackend? _keptBy;
@@ -41,16 +39,11 @@ internal sealed class RenderSystem : IEngineSystem
                     backend.CollectInto(camera, camera.TargetTexture!);
                     continue;
                 }
-                Collect(camera, _list);
-                backend.DrawCameraInto(camera, _list, camera.TargetTexture!);
+                backend.DrawCameraInto(camera, Collect(camera), camera.TargetTexture!);
             }
 
         if (backend.IsWindowed)
-            for (int i = 0; i < _cameras.Count; i++)
-            {
-                if (_lists.Count == i) _lists.Add(new DrawList());
-                Collect(_cameras[i], _lists[i]);
-            }
+            foreach (var camera in _cameras) Collect(camera);
 
         // What may be kept: the 3D where nothing opaque to us draws under it, up to the first camera that
         // changed; the whole screen where nothing draws between the 3D and the interface either.
@@ -58,7 +51,7 @@ internal sealed class RenderSystem : IEngineSystem
         int cameras = _cameras.Count;
         if (_keeping.Length < cameras + 1) Array.Resize(ref _keeping, cameras + 1);
         bool keeps = backend.IsWindowed && Graphics.KeepsScreen && backend.CanKeepScreen && Graphics.Backdrop.Count == 0 && AllKeep();
-        int still = keeps ? _sceneKey.Advance(_cameras, _lists, Graphics.BackdropTexture, Screen.Width, Screen.Height) : 0;
+        int still = keeps ? _sceneKey.Advance(_cameras, Graphics.BackdropTexture, Screen.Width, Screen.Height) : 0;
         if (!keeps) _sceneKey.Reset();
         bool interfaceStill = Graphics.Interface?.Record() ?? true;
         _keeping[WholeScreen].Advance(still == cameras + 1 && interfaceStill && Graphics.Overlay.Count == 0);
@@ -103,8 +96,8 @@ internal sealed class RenderSystem : IEngineSystem
         int calls = shown > 0 ? 1 : 0, instances = 0;
         for (int i = shown; i < cameras; i++)
         {
-            calls += backend.DrawCamera(_cameras[i], _lists[i]);
-            instances += _lists[i].Items.Count;
+            calls += backend.DrawCamera(_cameras[i], _cameras[i].Draws);
+            instances += _cameras[i].Draws.Items.Count;
             Keep(backend, i + 1);
         }
         if (shown < cameras) backend.End3D();
@@ -154,15 +147,11 @@ internal sealed class RenderSystem : IEngineSystem
         public readonly bool KeepsNow => _still && !Held && _stillFrames > _wait;
     }
 
-    private static void Collect(Camera camera, DrawList list)
+    private static DrawList Collect(Camera camera)
     {
-        list.Clear();
-        var renderers = Renderer.AllEnabled;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.VisibleTo(camera)) r.Collect(list, camera);
-        }
+        var list = camera.Draws;
+        list.Refresh(camera);
+        return list;
     }
 
     public void Shutdown()

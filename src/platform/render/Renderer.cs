@@ -17,6 +17,8 @@ public abstract class Renderer : Component
     [NotCloned] private bool[] _own = { false };
     private MaterialPropertyBlock? _block;
     [NotCloned] private int _registryIndex = -1;
+    [NotCloned] private int _drawsChanged;
+    private int _sortingOrder;
 
     /// <summary>Renderers enabled on active objects, in no particular order.</summary>
     internal static IReadOnlyList<Renderer> AllEnabled => s_enabled;
@@ -30,6 +32,7 @@ public abstract class Renderer : Component
             if (_materials.Length == 0) { _materials = new Material?[1]; _own = new bool[1]; }
             _materials[0] = value;
             _own[0] = false;
+            MarkDrawsChanged();
         }
     }
 
@@ -41,6 +44,7 @@ public abstract class Renderer : Component
         {
             _materials = (Material?[])value.Clone();
             _own = new bool[_materials.Length];
+            MarkDrawsChanged();
         }
     }
 
@@ -81,6 +85,7 @@ public abstract class Renderer : Component
     /// <summary>Copies the block's values into this renderer (null removes them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
+        MarkDrawsChanged();
         if (block is null || block.IsEmpty) { _block = null; return; }
         (_block ??= new()).CopyFrom(block);
     }
@@ -95,13 +100,33 @@ public abstract class Renderer : Component
     public bool HasPropertyBlock => _block is not null;
 
     /// <summary>Draws after other renderers of the same kind when higher (within opaque or transparent).</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder != value) { _sortingOrder = value; MarkDrawsChanged(); } }
+    }
 
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
-    /// <summary>Adds this renderer's draws for a camera to the list.</summary>
+    /// <summary>
+    /// Adds this renderer's draws for a camera to the list. Cameras keep what was collected while nothing
+    /// it came from changed: the renderer's transform (its <see cref="Transform.Version"/>), its
+    /// <see cref="DrawsVersion"/>, the camera and the shared <see cref="RenderChanges"/>.
+    /// </summary>
     internal abstract void Collect(DrawList list, Camera camera);
+
+    /// <summary>
+    /// Changes whenever this renderer's draws may have changed other than by its transform moving: its own
+    /// marks, and (in renderers that draw meshes) the versions of the meshes it draws.
+    /// </summary>
+    internal virtual int DrawsVersion => _drawsChanged;
+
+    /// <summary>
+    /// Tells the cameras that this renderer's draws changed: its slots or block, or an output that moves by
+    /// itself (particles, a trail's points, a line's positions). Call it only when the output changed.
+    /// </summary>
+    private protected void MarkDrawsChanged() => _drawsChanged++;
 
     /// <summary>The colour and texture drawn for a material after this renderer's property block.</summary>
     internal (Color color, Texture2D? texture) Resolve(Material m, Texture2D? ownTexture = null)
@@ -124,6 +149,7 @@ public abstract class Renderer : Component
             var source = _materials[slot] ?? Render.Material.Default;
             _materials[slot] = new Material(source) { Name = source.Name + " (Instance)" };
             _own[slot] = true;
+            MarkDrawsChanged();
         }
         return _materials[slot]!;
     }
@@ -132,6 +158,7 @@ public abstract class Renderer : Component
     {
         _registryIndex = s_enabled.Count;
         s_enabled.Add(this);
+        RenderChanges.Mark();
         OnRendererEnabled();
     }
 
@@ -145,6 +172,7 @@ public abstract class Renderer : Component
             last._registryIndex = _registryIndex;
             s_enabled.RemoveAt(s_enabled.Count - 1);
             _registryIndex = -1;
+            RenderChanges.Mark();
         }
         OnRendererDisabled();
     }

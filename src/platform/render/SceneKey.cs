@@ -20,7 +20,7 @@ internal sealed class SceneKey
     /// Takes this frame's key; how many layers from the bottom equal the frame before's (0: even what lies
     /// under the cameras changed; the camera count + 1: all of them).
     /// </summary>
-    public int Advance(IReadOnlyList<Camera> cameras, IReadOnlyList<DrawList> lists, Texture2D? backdrop, int width, int height)
+    public int Advance(IReadOnlyList<Camera> cameras, Texture2D? backdrop, int width, int height)
     {
         bool clears = cameras.Count > 0 && cameras[0].ClearsBackground;
         var under = new Under(clears, clears ? cameras[0].Background : default, backdrop, backdrop?.Version ?? 0, cameras.Count);
@@ -32,7 +32,7 @@ internal sealed class SceneKey
         // Every camera's key is taken, even above one that differs, so each is current for the next frame.
         for (int i = 0; i < cameras.Count; i++)
         {
-            same &= _cameras[i].Advance(cameras[i], lists[i], width, height);
+            same &= _cameras[i].Advance(cameras[i], cameras[i].Draws, width, height);
             if (same) still++;
         }
         return still;

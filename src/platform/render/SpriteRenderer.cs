@@ -20,22 +20,27 @@ public sealed class SpriteRenderer : Renderer
 
     public SpriteRenderer() => SharedMaterial = DefaultSpriteMaterial;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    private Color _color = Color.White;
+    private bool _flipX, _flipY, _faceCamera;
+    private Vector2? _size;
+
+    public Sprite? Sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; MarkDrawsChanged(); } } }
 
     /// <summary>Multiplied into the material colour.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => _color; set { if (_color != value) { _color = value; MarkDrawsChanged(); } } }
 
     /// <summary>Mirror left-right.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX { get => _flipX; set { if (_flipX != value) { _flipX = value; MarkDrawsChanged(); } } }
 
     /// <summary>Mirror top-bottom.</summary>
-    public bool FlipY { get; set; }
+    public bool FlipY { get => _flipY; set { if (_flipY != value) { _flipY = value; MarkDrawsChanged(); } } }
 
     /// <summary>Turn the quad to face the camera that draws it (the object's rotation is then ignored).</summary>
-    public bool FaceCamera { get; set; }
+    public bool FaceCamera { get => _faceCamera; set { if (_faceCamera != value) { _faceCamera = value; MarkDrawsChanged(); } } }
 
     /// <summary>Size in world units before the object's scale; null uses the sprite's own size.</summary>
-    public Vector2? Size { get; set; }
+    public Vector2? Size { get => _size; set { if (_size != value) { _size = value; MarkDrawsChanged(); } } }
 
     private Vector2 DrawSize => Size ?? Sprite?.WorldSize ?? Vector2.One;
 

@@ -33,11 +33,15 @@ public sealed class TrailRenderer : Renderer
 
     public TrailRenderer() => SharedMaterial = Ribbon.DefaultMaterial;
 
-    public float StartWidth { get; set; } = 0.1f;
-    public float EndWidth { get; set; } = 0.1f;
-    public Color StartColor { get; set; } = Color.White;
-    public Color EndColor { get; set; } = Color.White;
-    public LineTextureMode TextureMode { get; set; } = LineTextureMode.Stretch;
+    private float _startWidth = 0.1f, _endWidth = 0.1f;
+    private Color _startColor = Color.White, _endColor = Color.White;
+    private LineTextureMode _textureMode = LineTextureMode.Stretch;
+
+    public float StartWidth { get => _startWidth; set { if (_startWidth != value) { _startWidth = value; MarkDrawsChanged(); } } }
+    public float EndWidth { get => _endWidth; set { if (_endWidth != value) { _endWidth = value; MarkDrawsChanged(); } } }
+    public Color StartColor { get => _startColor; set { if (_startColor != value) { _startColor = value; MarkDrawsChanged(); } } }
+    public Color EndColor { get => _endColor; set { if (_endColor != value) { _endColor = value; MarkDrawsChanged(); } } }
+    public LineTextureMode TextureMode { get => _textureMode; set { if (_textureMode != value) { _textureMode = value; MarkDrawsChanged(); } } }
 
     /// <summary>Seconds a point lasts before it fades (ignored with <see cref="NeverFade"/>).</summary>
     public float Time { get; set; } = 5f;
@@ -57,14 +61,14 @@ public sealed class TrailRenderer : Renderer
     public Vector3 GetPosition(int index) => _points[index].Position;
 
     /// <summary>Removes every point.</summary>
-    public void Clear() { _points.Clear(); _lastLaid = null; _pointsVersion++; }
+    public void Clear() { _points.Clear(); _lastLaid = null; PointsChanged(); }
 
     /// <summary>Adds a point at a world position (as if the object had passed there now).</summary>
     public void AddPosition(Vector3 position)
     {
         _points.Add(new Point { Position = position, Born = Core.Time.ElapsedPrecise });
         _lastLaid = position;
-        _pointsVersion++;
+        PointsChanged();
     }
 
     public override Bounds Bounds
@@ -90,7 +94,7 @@ public sealed class TrailRenderer : Renderer
             double oldest = Core.Time.ElapsedPrecise - Time;
             int expired = 0;
             while (expired < _points.Count && _points[expired].Born < oldest) expired++;
-            if (expired > 0) { _points.RemoveRange(0, expired); _pointsVersion++; }
+            if (expired > 0) { _points.RemoveRange(0, expired); PointsChanged(); }
         }
         if (!Emitting) return;
         var here = Transform.Position;
@@ -124,6 +128,9 @@ public sealed class TrailRenderer : Renderer
         var shape = new Shape(_pointsVersion, Transform.Position, viewer, StartWidth, EndWidth, StartColor, EndColor, TextureMode);
         if (_built != shape)
         {
+            // The ribbon faces its viewer: a camera seeing it from elsewhere builds it again, so the other's kept
+            // draws must look again too.
+            if (_built is { } before && before.Viewer != viewer) MarkDrawsChanged();
             _built = shape;
             _builtPoints = FillPoints();
             if (_builtPoints >= 2)
@@ -131,6 +138,12 @@ public sealed class TrailRenderer : Renderer
         }
         if (_builtPoints < 2) return;
         list.Add(this, _mesh, 0, Matrix4x4.Identity, MaterialForSubMesh(0));
+    }
+
+    private void PointsChanged()
+    {
+        _pointsVersion++;
+        MarkDrawsChanged();
     }
 
     /// <summary>The ribbon's points from the head (the object now) to the oldest, into the scratch array.</summary>

@@ -44,6 +44,8 @@ internal sealed class MergedBatch
     private readonly List<FaceGroup> _groups = new();
     private bool _grouped, _opaque;
 
+    /// <summary>True once the buffer holds copies (it has been brought up to date once).</summary>
+    public bool Built => _builtCount >= 0;
     public int IndexCount { get; private set; }
     /// <summary>True when each triangle's three normals point the same way, so its light is one colour.</summary>
     public bool FlatNormals { get; private set; }

@@ -21,10 +21,13 @@ internal sealed class MergedMeshes
     private int _indexCount;
 
     public int LastUsedFrame { get; set; }
+    /// <summary>True once the buffer has been brought up to date once.</summary>
+    public bool Built { get; private set; }
 
     /// <summary>Brings the buffer up to date with the draws <paramref name="keys"/> point at; cheap when nothing changed.</summary>
     public void Sync(ReadOnlySpan<RaylibBackend.SortKey> keys, List<DrawItem> items)
     {
+        Built = true;
         var span = CollectionsMarshal.AsSpan(items);
         bool same = _built.Count == keys.Length;
         for (int i = 0; same && i < keys.Length; i++) same = _built[i] == PartOf(span[keys[i].Index]);

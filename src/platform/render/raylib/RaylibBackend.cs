@@ -14,7 +14,9 @@ namespace Studio.Platform.Render.Raylib;
 /// runs of a small mesh (cubes, sprite quads) as one merged buffer (<see cref="MergedBatch"/>), built in the
 /// parent's space for opaque copies under one parent so that moving the parent rebuilds nothing; runs of big
 /// unlit see-through meshes of one texture (ribbons) as one buffer (<see cref="MergedMeshes"/>); runs of
-/// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls.
+/// bigger meshes as one instanced draw. 5,000 cubes cost a handful of calls. All of it is kept per camera
+/// (<see cref="CameraDraws"/>) and redone only as far as the camera's kept list says it changed: a still
+/// frame sorts, fills, uploads and compares nothing.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IRenderBackend
 {
@@ -45,24 +47,17 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, FrameReadback> _targets = new(ReferenceEqualityComparer.Instance);
     private int _nextMeshId = 1;
-    private uint _instanceVbo;
-    private int _instanceCapacity;
-    private InstanceData[] _instances = new InstanceData[1024];
-    // The same instances with each draw's pose in its own space (its parent's, for runs merged there).
-    private InstanceData[] _localInstances = new InstanceData[1024];
     private Matrix4x4 _viewProjection;
-    private readonly Dictionary<Camera, List<MergedBatch>> _merged = new(ReferenceEqualityComparer.Instance);
-    private List<MergedBatch> _cameraMerged = new();
-    private int _mergedUsed;
     private Vector3 _cameraPosition;
-    private SortKey[] _keys = new SortKey[1024];
-    private int _opaqueCount;
     private readonly SeeThroughOrder _seeThrough = new();
-    private readonly Dictionary<Camera, List<MergedMeshes>> _mergedMeshes = new(ReferenceEqualityComparer.Instance);
-    private List<MergedMeshes> _cameraMergedMeshes = new();
-    private int _mergedMeshesUsed;
-    private List<DrawItem>? _drawing;
+    // Each camera's order, instances and merged buffers, kept while its draw list stays.
+    private readonly Dictionary<Camera, CameraDraws> _cameraDraws = new(ReferenceEqualityComparer.Instance);
+    private CameraDraws? _drawing;
+    private DrawChange _change;
+    private int _mergedUsed, _mergedMeshesUsed;
+    private List<DrawItem>? _drawingItems;
     private int _frame;
+    private readonly List<object> _evicted = new();
     private readonly List<KeptPicture> _kept = new();
     // A multisampled window (a GPU, where drawing is cheap anyway) cannot be copied: always drawn there.
     private bool? _canCopy;
@@ -145,12 +140,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (list.Items.Count == 0) return 0;
 
         var items = list.Items;
-        int n = items.Count;
         var viewProjection = _viewProjection = Convention.ViewProjection(camera, aspect);
-        var view = camera.ViewMatrix;
         _cameraPosition = camera.Transform.Position;
-        Sort(items, view);
-        FillInstances(items);
+        if (!_cameraDraws.TryGetValue(camera, out var draws)) _cameraDraws[camera] = draws = new CameraDraws();
+        draws.LastUsedFrame = _frame;
+        // A list that did not change keeps its order, instances and buffers; one whose poses moved keeps its
+        // order too unless see-through draws (sorted far to near) moved.
+        var change = _change = draws.Take(list);
+        bool sort = change == DrawChange.Content || (change != DrawChange.None && draws.HasSeeThrough);
+        if (sort)
+        {
+            Sort(draws, items, camera.ViewMatrix);
+            FindRuns(draws, items);
+        }
+        if (change != DrawChange.None) FillInstances(draws, items, local: sort || change >= DrawChange.LocalPoses);
 
         SetCameraUniforms(_shader, viewProjection);
         SetCameraUniforms(_mergedShader, viewProjection);
@@ -159,28 +162,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.ActiveTextureSlot(0);
         // See-through draws never write depth: with nothing opaque in the list the depth buffer stays as
         // cleared, every test would pass, and software GL saves reading it for each of their pixels.
-        if (_opaqueCount > 0) Rlgl.EnableDepthTest();
+        if (draws.OpaqueCount > 0) Rlgl.EnableDepthTest();
         else Rlgl.DisableDepthTest();
         GlFunctions.FrontFace(Convention.FrontFaceWinding);
 
-        if (!_merged.TryGetValue(camera, out _cameraMerged!)) _merged[camera] = _cameraMerged = new List<MergedBatch>();
-        _mergedUsed = 0;
-        int calls = 0, start = 0;
-        if (!_mergedMeshes.TryGetValue(camera, out _cameraMergedMeshes!)) _mergedMeshes[camera] = _cameraMergedMeshes = new List<MergedMeshes>();
-        _mergedMeshesUsed = 0;
-        _drawing = items;
-        while (start < n)
-        {
-            int end = start + 1;
-            ref var first = ref CollectionsMarshal.AsSpan(items)[_keys[start].Index];
-            while (end < n && SameBatch(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) end++;
-            bool mixed = false;
-            if (end == start + 1 && MergesMixed(first))
-                while (end < n && SameMixedRun(first, CollectionsMarshal.AsSpan(items)[_keys[end].Index])) { end++; mixed = true; }
-            calls += DrawBatch(first, start, end - start, mixed);
-            start = end;
-        }
+        _mergedUsed = _mergedMeshesUsed = 0;
+        _drawing = draws;
+        _drawingItems = items;
+        int calls = 0;
+        var span = CollectionsMarshal.AsSpan(items);
+        foreach (var run in draws.Runs)
+            calls += DrawBatch(span[draws.Keys[run.Start].Index], run.Start, run.Count, run.Mixed);
         _drawing = null;
+        _drawingItems = null;
         return calls;
     }
 
@@ -260,14 +254,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _targets.Clear();
         foreach (var kept in _kept) kept.Release();
         _kept.Clear();
-        foreach (var batches in _merged.Values) foreach (var b in batches) b.Release();
-        foreach (var runs in _mergedMeshes.Values) foreach (var r in runs) r.Release();
-        _mergedMeshes.Clear();
+        foreach (var draws in _cameraDraws.Values) draws.Release();
+        _cameraDraws.Clear();
         _meshes.Clear();
         _textures.Clear();
-        _merged.Clear();
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceVbo = 0;
         _shader?.Unload();
         _mergedShader?.Unload();
         _plainShader?.Unload();
@@ -277,36 +267,68 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // ---- Sorting and batching -------------------------------------------------------------------------
 
-    private void Sort(List<DrawItem> items, Matrix4x4 view)
+    private void Sort(CameraDraws draws, List<DrawItem> items, Matrix4x4 view)
     {
-        int n = items.Count;
-        if (_keys.Length < n) _keys = new SortKey[Math.Max(n, _keys.Length * 2)];
+        int n = draws.Count = items.Count;
+        if (draws.Keys.Length < n) draws.Keys = new SortKey[Math.Max(n, draws.Keys.Length * 2)];
+        var keys = draws.Keys;
         var span = CollectionsMarshal.AsSpan(items);
-        _opaqueCount = 0;
+        int opaque = 0;
         for (int i = 0; i < n; i++)
-            if (span[i].Material.Blend == BlendMode.Opaque) _opaqueCount++;
+            if (span[i].Material.Blend == BlendMode.Opaque) opaque++;
+        draws.OpaqueCount = opaque;
         // Opaque draws first, then the see-through ones, each part in the order collected.
-        int nextOpaque = 0, nextSee = _opaqueCount;
+        int nextOpaque = 0, nextSee = opaque;
         for (int i = 0; i < n; i++)
         {
             ref var it = ref span[i];
             var gpu = Mesh(it.Mesh);
             int tex = it.Texture is null ? 0 : (int)Texture(it.Texture).Id;
             bool see = it.Material.Blend != BlendMode.Opaque;
-            // Only opaque runs of small meshes are merged in their parent's space; the rest draw in the world's.
-            if (see || it.Mesh.VertexCount > MergeMaxVertices) { it.Space = null; it.Local = it.World; }
+            var space = SpaceOf(it);
             long order = Math.Clamp(it.Order + 128, 0, 255);
             // Opaque first, then by order; opaque within that by state, texture and mesh so runs batch.
             long key = (see ? 1L : 0L) << 62 | order << 54 | (long)StateBits(it.Material) << 50;
             if (!see) key |= (long)(tex & 0xFFFF) << 32 | (long)(gpu.Id & 0xFFFFFF) << 8 | (long)(it.SubMesh & 0xFF);
             // See-through: far first. Opaque: grouped by space, so a parent's copies run together.
-            float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : it.Space is null ? 0f : RuntimeHelpers.GetHashCode(it.Space);
-            _keys[see ? nextSee++ : nextOpaque++] = new SortKey { Key = key, Depth = depth, Index = i };
+            float depth = see ? -Vector3.Transform(it.World.Translation, view).Z : space is null ? 0f : RuntimeHelpers.GetHashCode(space);
+            keys[see ? nextSee++ : nextOpaque++] = new SortKey { Key = key, Depth = depth, Index = i };
         }
-        new Span<SortKey>(_keys, 0, _opaqueCount).Sort();
-        var seeThrough = new Span<SortKey>(_keys, _opaqueCount, n - _opaqueCount);
+        new Span<SortKey>(keys, 0, opaque).Sort();
+        var seeThrough = new Span<SortKey>(keys, opaque, n - opaque);
         if (!_seeThrough.TryOrder(seeThrough, items)) seeThrough.Sort();
     }
+
+    /// <summary>Splits the sorted draws into the runs that go out together.</summary>
+    private static void FindRuns(CameraDraws draws, List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        var keys = draws.Keys;
+        int n = draws.Count, start = 0;
+        draws.Runs.Clear();
+        draws.HasInstancedRuns = false;
+        while (start < n)
+        {
+            int end = start + 1;
+            ref var first = ref span[keys[start].Index];
+            while (end < n && SameBatch(first, span[keys[end].Index])) end++;
+            bool mixed = false;
+            if (end == start + 1 && MergesMixed(first))
+                while (end < n && SameMixedRun(first, span[keys[end].Index])) { end++; mixed = true; }
+            if (!mixed && !Merges(first, end - start)) draws.HasInstancedRuns = true;
+            draws.Runs.Add(new CameraDraws.Run(start, end - start, mixed));
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// The space a draw is merged in: its parent's for opaque small meshes under one, so moving the parent
+    /// rebuilds nothing; null (the world's) for the rest.
+    /// </summary>
+    private static Core.Transform? SpaceOf(in DrawItem it) =>
+        it.Space is not null && it.Material.Blend == BlendMode.Opaque && it.Mesh.VertexCount <= MergeMaxVertices ? it.Space : null;
+
+    private static bool Merges(in DrawItem first, int count) => count > 1 && first.Mesh.VertexCount <= MergeMaxVertices;
 
     private static void SetCameraUniforms(MeshShader shader, Matrix4x4 viewProjection)
     {
@@ -331,35 +353,50 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Texture, b.Texture)
-        && StateBits(a.Material) == StateBits(b.Material) && ReferenceEquals(a.Space, b.Space);
+        && StateBits(a.Material) == StateBits(b.Material) && ReferenceEquals(SpaceOf(a), SpaceOf(b));
 
-    private void FillInstances(List<DrawItem> items)
+    /// <summary>
+    /// Writes each draw's instance in sorted order, for the runs drawn instanced (in the world) and for the
+    /// merged buffers (in each draw's own space). With <paramref name="local"/> unset only world poses moved:
+    /// the instances of draws merged in their parent's space are left as they are.
+    /// </summary>
+    private static void FillInstances(CameraDraws draws, List<DrawItem> items, bool local)
     {
-        int n = items.Count;
-        if (_instances.Length < n)
+        int n = draws.Count;
+        if (draws.Instances.Length < n)
         {
-            _instances = new InstanceData[Math.Max(n, _instances.Length * 2)];
-            _localInstances = new InstanceData[_instances.Length];
+            draws.Instances = new InstanceData[Math.Max(n, draws.Instances.Length * 2)];
+            draws.LocalInstances = new InstanceData[draws.Instances.Length];
+            local = true;
         }
         var span = CollectionsMarshal.AsSpan(items);
+        var keys = draws.Keys;
+        var world = draws.Instances;
+        var own = draws.LocalInstances;
+        bool instanced = draws.HasInstancedRuns;
         for (int k = 0; k < n; k++)
         {
-            ref var it = ref span[_keys[k].Index];
-            _instances[k] = new InstanceData
+            ref var it = ref span[keys[k].Index];
+            var space = SpaceOf(it);
+            if (!local && !instanced && space is not null) continue;
+            var instance = new InstanceData
             {
                 Model = it.World,
                 Color = new Vector4(it.Color.R, it.Color.G, it.Color.B, it.Color.A),
                 Uv = it.Uv == default ? new Vector4(1, 1, 0, 0) : it.Uv,
             };
-            _localInstances[k] = _instances[k] with { Model = it.Local };
+            world[k] = instance;
+            if (space is null) own[k] = instance;
+            else if (local) own[k] = instance with { Model = it.Local };
         }
-        if (_instanceVbo == 0 || n > _instanceCapacity)
+        if (!instanced) return;
+        if (draws.InstanceVbo == 0 || n > draws.InstanceCapacity)
         {
-            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-            _instanceCapacity = Math.Max(n, Math.Max(1024, _instanceCapacity * 2));
-            _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * InstanceStride, true);
+            if (draws.InstanceVbo != 0) Rlgl.UnloadVertexBuffer(draws.InstanceVbo);
+            draws.InstanceCapacity = Math.Max(n, Math.Max(1024, draws.InstanceCapacity * 2));
+            draws.InstanceVbo = Rlgl.LoadVertexBuffer(null, draws.InstanceCapacity * InstanceStride, true);
         }
-        fixed (InstanceData* p = _instances) Rlgl.UpdateVertexBuffer(_instanceVbo, p, n * InstanceStride, 0);
+        fixed (InstanceData* p = world) Rlgl.UpdateVertexBuffer(draws.InstanceVbo, p, n * InstanceStride, 0);
     }
 
     private int DrawBatch(in DrawItem first, int start, int count, bool mixed)
@@ -381,7 +418,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.EnableTexture(Texture(tex).Id);
 
         if (mixed) return DrawMergedMeshes(first, start, count);
-        if (count > 1 && first.Mesh.VertexCount <= MergeMaxVertices) return DrawMerged(first, start, count);
+        if (Merges(first, count)) return DrawMerged(first, start, count);
         UseShader(_shader!, m);
 
         var gpu = Mesh(first.Mesh);
@@ -390,7 +427,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         if (indexCount == 0) return 0;
 
         Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.EnableVertexBuffer(_instanceVbo);
+        Rlgl.EnableVertexBuffer(_drawing!.InstanceVbo);
         int baseOffset = start * InstanceStride;
         for (uint c = 0; c < 4; c++)
         {
@@ -410,15 +447,25 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private int DrawMerged(in DrawItem first, int start, int count)
     {
-        if (_mergedUsed == _cameraMerged.Count) _cameraMerged.Add(new MergedBatch());
-        var batch = _cameraMerged[_mergedUsed++];
+        var draws = _drawing!;
+        if (_mergedUsed == draws.Merged.Count) draws.Merged.Add(new MergedBatch());
+        var batch = draws.Merged[_mergedUsed++];
         batch.LastUsedFrame = _frame;
         var m = first.Material;
-        batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(_localInstances, start, count), m.Blend == BlendMode.Opaque);
+        var space = SpaceOf(first);
+        // A batch in its parent's space stays as built while only world poses moved (the workspace following
+        // the tracker); one in the world's follows them; none is even compared while nothing changed.
+        bool sync = !batch.Built || _change switch
+        {
+            DrawChange.Content or DrawChange.LocalPoses => true,
+            DrawChange.Poses => space is null,
+            _ => false,
+        };
+        if (sync) batch.Sync(first.Mesh, first.SubMesh, new ReadOnlySpan<InstanceData>(draws.LocalInstances, start, count), m.Blend == BlendMode.Opaque);
         bool untextured = first.Texture is null || ReferenceEquals(first.Texture, Render.Texture2D.White);
         var shader = m.Unlit ? _unlitShader! : untextured && !m.TwoSided && batch.FlatNormals ? _plainShader! : _mergedShader!;
         UseShader(shader, m);
-        if (first.Space is not { } space) return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
+        if (space is null) return batch.Draw(_cameraPosition, cullBackFaces: !m.TwoSided);
 
         // In the parent's space: its matrix goes into the projection and the light is turned into that space
         // (exact for a turned, evenly scaled parent, as a workspace is); the camera is looked at from there.
@@ -434,10 +481,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private int DrawMergedMeshes(in DrawItem first, int start, int count)
     {
-        if (_mergedMeshesUsed == _cameraMergedMeshes.Count) _cameraMergedMeshes.Add(new MergedMeshes());
-        var run = _cameraMergedMeshes[_mergedMeshesUsed++];
+        var draws = _drawing!;
+        if (_mergedMeshesUsed == draws.MergedMeshes.Count) draws.MergedMeshes.Add(new MergedMeshes());
+        var run = draws.MergedMeshes[_mergedMeshesUsed++];
         run.LastUsedFrame = _frame;
-        run.Sync(new ReadOnlySpan<SortKey>(_keys, start, count), _drawing!);
+        // In the world's space: it follows any change of the list.
+        if (!run.Built || _change != DrawChange.None) run.Sync(new ReadOnlySpan<SortKey>(draws.Keys, start, count), _drawingItems!);
         UseShader(_unlitShader!, first.Material);
         return run.Draw();
     }
@@ -469,22 +518,37 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Frees GPU copies of meshes and textures nothing has drawn for a while.</summary>
     private void Evict()
     {
-        foreach (var (mesh, gpu) in _meshes.ToArray())
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _meshes.Remove(mesh); }
-        foreach (var (tex, gpu) in _textures.ToArray())
-            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _textures.Remove(tex); _seeThrough.Forget(tex); }
-        foreach (var (camera, runs) in _mergedMeshes.ToArray())
+        foreach (var (mesh, gpu) in _meshes)
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _evicted.Add(mesh); }
+        foreach (var mesh in _evicted) _meshes.Remove((Mesh)mesh);
+        _evicted.Clear();
+        foreach (var (tex, gpu) in _textures)
+            if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _evicted.Add(tex); _seeThrough.Forget(tex); }
+        foreach (var tex in _evicted) _textures.Remove((Texture2D)tex);
+        _evicted.Clear();
+        foreach (var (camera, draws) in _cameraDraws)
         {
-            for (int i = runs.Count - 1; i >= 0; i--)
-                if (_frame - runs[i].LastUsedFrame > EvictAfterFrames) { runs[i].Release(); runs.RemoveAt(i); }
-            if (runs.Count == 0) _mergedMeshes.Remove(camera);
+            // A camera showing a kept picture draws nothing for a long while: what it keeps stays for when it
+            // draws again (building thousands of cubes afresh would show), unless it is gone.
+            if (_frame - draws.LastUsedFrame > EvictAfterFrames)
+            {
+                if (!camera.IsActiveAndEnabled) { draws.Release(); _evicted.Add(camera); }
+                continue;
+            }
+            // Every buffer a drawing uses is touched by it, so the unused ones are the last in each list.
+            while (draws.Merged.Count > 0 && _frame - draws.Merged[^1].LastUsedFrame > EvictAfterFrames)
+            {
+                draws.Merged[^1].Release();
+                draws.Merged.RemoveAt(draws.Merged.Count - 1);
+            }
+            while (draws.MergedMeshes.Count > 0 && _frame - draws.MergedMeshes[^1].LastUsedFrame > EvictAfterFrames)
+            {
+                draws.MergedMeshes[^1].Release();
+                draws.MergedMeshes.RemoveAt(draws.MergedMeshes.Count - 1);
+            }
         }
-        foreach (var (camera, batches) in _merged.ToArray())
-        {
-            for (int i = batches.Count - 1; i >= 0; i--)
-                if (_frame - batches[i].LastUsedFrame > EvictAfterFrames) { batches[i].Release(); batches.RemoveAt(i); }
-            if (batches.Count == 0) _merged.Remove(camera);
-        }
+        foreach (var camera in _evicted) _cameraDraws.Remove((Camera)camera);
+        _evicted.Clear();
     }
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
