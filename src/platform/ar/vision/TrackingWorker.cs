@@ -24,6 +24,9 @@ public sealed class TrackingWorker : IDisposable
     private TrackingRequest? _request;
     private TrackingResult? _result;
     private long _done;
+    private long _tracked;
+    /// <summary>The targets of the frame being tracked with their models (the tracking thread's, kept between frames).</summary>
+    private readonly List<(int id, TargetModel model)> _targets = new();
     private string? _failure;
     private volatile bool _stopping;
 
@@ -46,6 +49,9 @@ public sealed class TrackingWorker : IDisposable
             Monitor.PulseAll(_gate);
         }
     }
+
+    /// <summary>Frames tracked so far.</summary>
+    public long Tracked => Interlocked.Read(ref _tracked);
 
     /// <summary>True while a request posted waits for the tracking thread to take it.</summary>
     public bool HasWaiting
@@ -132,8 +138,10 @@ public sealed class TrackingWorker : IDisposable
         }
         long start = Stopwatch.GetTimestamp();
         var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect, request.Lens);
-        var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
-        var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
+        _targets.Clear();
+        foreach (var t in request.Targets) _targets.Add((t.Id, ModelOf(t)));
+        var (detections, centreFeatures) = _tracker.Track(frame, camera, _targets);
+        Interlocked.Increment(ref _tracked);
         ForgetModelsBut(request.Targets);
         return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, request.Picture is null ? ReleaseFrame : null)
         {
