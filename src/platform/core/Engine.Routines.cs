@@ -35,14 +35,22 @@ public static partial class Engine
         s_destroyQueue.Add((c, Time.ElapsedPrecise));
     }
 
+    private static bool AnyDue(double now)
+    {
+        foreach (var (_, at) in s_destroyQueue)
+            if (at <= now) return true;
+        return false;
+    }
+
     private static void ProcessDestruction()
     {
         if (s_destroyQueue.Count == 0) return;
         double now = Time.ElapsedPrecise + 1e-9;
+        // Most frames nothing queued is due yet (a destruction asked for later): they make no list.
+        if (!AnyDue(now)) return;
         var due = new List<object>();
         foreach (var (target, at) in s_destroyQueue)
             if (at <= now) due.Add(target);
-        if (due.Count == 0) return;
         s_destroyQueue.RemoveAll(e => e.at <= now);
 
         // The destroyed objects leave their parents' child lists (or their scene's roots) in one pass per list
