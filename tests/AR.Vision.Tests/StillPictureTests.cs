@@ -1,20 +1,18 @@
 using System.Numerics;
 using Studio.Platform.AR;
-using Studio.Platform.AR.Vision;
 using Studio.Platform.Core;
-using Studio.Platform.Render;
-using RL = Raylib_cs.Raylib;
 
 namespace Studio.AR.Vision.Tests;
 
 /// <summary>
 /// A picture already tracked is not tracked again: while the camera and the room stand still the last result
-/// stands (statuses and the smoothed pose go on as if each frame had been tracked), and the moment the camera,
-/// the sheet or the targets looked for change, the new picture is tracked.
+/// stands (statuses and the smoothed pose go on as if each frame had been tracked), and the moment the camera
+/// or the targets looked for change, the new picture is tracked. (In a window, with the room drawn on the GPU
+/// and a sheet that moves: <see cref="GpuFrameTests"/>.)
 /// </summary>
 public class StillPictureTests
 {
-    private static float OffTheSheet(ImageTarget target) =>
+    internal static float OffTheSheet(ImageTarget target) =>
         Vector3.Distance(ArSession.Room.TargetPosition, target.Transform.Position) / SyntheticRoom.TargetWidth;
 
     [Fact]
@@ -57,74 +55,5 @@ public class StillPictureTests
             (TrackableStatus.NoPose, TrackableStatus.Detected), (TrackableStatus.Detected, TrackableStatus.Tracked),
             (TrackableStatus.Tracked, TrackableStatus.NoPose), (TrackableStatus.NoPose, TrackableStatus.Detected),
         }, changes);
-    }
-
-    [WindowFact]
-    public void In_a_window_a_still_room_is_neither_drawn_nor_tracked_again_and_a_moved_sheet_is_followed()
-    {
-        ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision };
-        using var runner = new HeadlessRunner(width: 640, height: 360);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(640, 360, "still room test");
-        Graphics.AttachWindow();
-        try
-        {
-            ImageTarget printed = null!;
-            runner.LoadScene("StillRoom", _ =>
-            {
-                var camera = new SceneObject("AR Camera") { Tag = "MainCamera" };
-                camera.AddComponent<Camera>();
-                camera.AddComponent<ARCamera>();
-                printed = new SceneObject("MyTarget").AddComponent<ImageTarget>();
-            });
-            void Frames(int n)
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    RL.BeginDrawing();
-                    runner.Step();
-                    RL.EndDrawing();
-                    Assert.True(ArSession.WaitForTracking(TimeSpan.FromSeconds(10)));
-                }
-            }
-            var device = ArSession.DeviceCamera;
-            device.Position = new Vector3(3, 13, -15);
-            device.LookAt(Vector3.Zero);
-            Frames(10);
-            Assert.Equal(TrackableStatus.Tracked, printed.Status);
-            var gpu = Scenes.Active.FindByName("AR frame camera")!.GetComponent<Camera>()!;
-            Assert.True(gpu.TargetUnchanged, "a still room was drawn again");
-            int drawn = gpu.TargetFrame;
-            long runs = ArSession.TrackingRuns;
-            Frames(20);
-            Assert.Equal((drawn, runs), (gpu.TargetFrame, ArSession.TrackingRuns));
-            Assert.True(OffTheSheet(printed) < 0.02f, $"off by {OffTheSheet(printed):P1} of the width");
-
-            // After the still spell the camera moves: drawn and tracked again, the sheet still in its place.
-            device.Position = new Vector3(4, 13, -15);
-            device.LookAt(Vector3.Zero);
-            Frames(4);
-            Assert.True(ArSession.TrackingRuns > runs, "the moved camera's picture was not tracked");
-            Assert.Equal(TrackableStatus.Tracked, printed.Status);
-            Assert.True(OffTheSheet(printed) < 0.02f, $"off by {OffTheSheet(printed):P1} of the width after the camera moved");
-
-            // The sheet itself is moved on the table: the target follows it there, and settles there while still.
-            var sheet = Scenes.Active.FindByName("printed target")!;
-            var shift = new Vector3(0.6f, 0, 0.3f);
-            sheet.Transform.Position += shift;
-            runs = ArSession.TrackingRuns;
-            Frames(40);
-            Assert.True(ArSession.TrackingRuns > runs, "the moved sheet was not tracked");
-            Assert.True(gpu.TargetUnchanged);
-            float off = Vector3.Distance(ArSession.Room.TargetPosition + shift, printed.Transform.Position) / SyntheticRoom.TargetWidth;
-            Assert.True(off < 0.01f, $"off the moved sheet by {off:P1} of the width");
-            Assert.Equal(TrackableStatus.Tracked, printed.Status);
-        }
-        finally
-        {
-            Graphics.DetachWindow();
-            RL.CloseWindow();
-            ArSession.Settings = new ArSettings();
-        }
     }
 }

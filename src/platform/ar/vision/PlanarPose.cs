@@ -12,6 +12,7 @@ public sealed class PlanarPose : IDisposable
     private readonly Mat _sheet = new(), _frame = new(), _camera = new(3, 3, MatType.CV_64FC1), _rvec = new(), _tvec = new(), _rotation = new();
     private readonly Mat _noDistortion = new(4, 1, MatType.CV_64FC1, Scalar.All(0));
     private readonly Mat _corners = new(4, 1, MatType.CV_32FC3), _projected = new();
+    private readonly MatArguments _args = new();
 
     /// <summary>
     /// Planar PnP on the four corners. OpenCV's camera looks along +z with y down, ours with y up: flipping
@@ -23,7 +24,7 @@ public sealed class PlanarPose : IDisposable
         position = default;
         rotation = Quaternion.Identity;
         if (!SolvePlanar(model, model.Corners, corners, camera)) return false;
-        Cv2.Rodrigues(_rvec, _rotation);
+        Cv2.Rodrigues(_args.In(_rvec), _rotation);
         double R(int row, int column) => _rotation.At<double>(row, column);
         position = new Vector3((float)_tvec.At<double>(0), (float)-_tvec.At<double>(1), (float)_tvec.At<double>(2));
         // Columns of F·R·F: where the sheet's axes point in our camera frame.
@@ -44,7 +45,7 @@ public sealed class PlanarPose : IDisposable
         if (!SolvePlanar(model, sheetPixels, framePoints, camera)) return null;
         var modelCorners = model.Corners;
         for (int i = 0; i < 4; i++) _corners.At<Point3f>(i) = model.SheetPoint(modelCorners[i].X, modelCorners[i].Y);
-        Cv2.ProjectPoints(_corners, _rvec, _tvec, _camera, _noDistortion, _projected);
+        Cv2.ProjectPoints(_args.In(_corners), _args.In(_rvec), _args.In(_tvec), _args.In(_camera), _args.In(_noDistortion), _projected);
         var corners = new Point2f[4];
         for (int i = 0; i < 4; i++)
         {
@@ -75,7 +76,10 @@ public sealed class PlanarPose : IDisposable
         _camera.At<double>(1, 1) = camera.Fy;
         _camera.At<double>(1, 2) = camera.Cy;
         _camera.At<double>(2, 2) = 1;
-        Cv2.SolvePnP(_sheet, _frame, _camera, _noDistortion, _rvec, _tvec, false, SolvePnPMethod.IPPE);
+        // A fit that finds no pose leaves them as they are: zero, as before the first.
+        if (!_rvec.Empty())
+            for (int i = 0; i < 3; i++) _rvec.At<double>(i) = _tvec.At<double>(i) = 0;
+        Cv2.SolvePnP(_args.In(_sheet), _args.In(_frame), _args.In(_camera), _args.In(_noDistortion), _rvec, _tvec, false, SolvePnPMethod.IPPE);
         if (_rvec.Empty() || _tvec.Empty()) return false;
         for (int i = 0; i < 3; i++)
             if (double.IsNaN(_rvec.At<double>(i)) || double.IsNaN(_tvec.At<double>(i))) return false;
@@ -84,6 +88,7 @@ public sealed class PlanarPose : IDisposable
 
     public void Dispose()
     {
+        _args.Dispose();
         foreach (var m in new[] { _sheet, _frame, _camera, _rvec, _tvec, _rotation, _noDistortion, _corners, _projected }) m.Dispose();
     }
 }

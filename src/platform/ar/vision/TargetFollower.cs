@@ -24,6 +24,7 @@ public sealed class TargetFollower : IDisposable
     /// <summary>For each point started, the track point it is; for each point held, the point started.</summary>
     private int[] _started = [], _held = [];
     private readonly PlanarPose _pose = new();
+    private readonly MatArguments _args = new();
 
     /// <summary>Passes against the sheet's image after the frame-to-frame motion.</summary>
     public const int AlignPasses = 2;
@@ -54,7 +55,7 @@ public sealed class TargetFollower : IDisposable
         {
             var corners = _pose.CornersFromPoints(model, Homography.Points(_sheetKept), Homography.Points(_frameKept), camera) ?? Corners(model, homography);
             if (!TargetDetector.Plausible(corners)) return Detection.None;
-            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography, _warped, _coverage);
+            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography, _warped, _coverage, _args);
             return TargetDetector.FromCorners(_pose, model, corners, _sheetKept.Rows, coverage, current.Height, camera) with { Followed = true };
         }
     }
@@ -110,9 +111,9 @@ public sealed class TargetFollower : IDisposable
         var template = model.TemplateFor(TargetDetector.Across(corners));
         Homography.Shifted(homography, box.X, box.Y, _toBox);
         Homography.Multiply(_toBox, template.ToModel, _toTemplate);
-        Cv2.WarpPerspective(template.Image, _laid, _toTemplate, box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        Cv2.WarpPerspective(template.Image, _laid, _args.In(_toTemplate), box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         using var seen = new Mat(current, box);
-        Cv2.PerspectiveTransform(model.TrackPointMatrix, _placed, _toBox);
+        Cv2.PerspectiveTransform(model.TrackPointMatrix, _placed, _args.In(_toBox));
         return FlowHomography(model, _laid, seen, new Point2f(box.X, box.Y), AlignWindow, AlignLevels, true, AlignThreshold);
     }
 
@@ -135,7 +136,7 @@ public sealed class TargetFollower : IDisposable
         var start = Homography.Points(_start);
         for (int k = 0; k < count; k++) start[k] = placed[_started[k]];
         if (startInPlace) _start.CopyTo(_moved);
-        Cv2.CalcOpticalFlowPyrLK(from, to, _start, _moved, _status, _error, window, levels, FlowCriteria,
+        Cv2.CalcOpticalFlowPyrLK(ReferenceEquals(from, _laid) ? _args.In(_laid) : from, to, _args.In(_start), _moved, _status, _error, window, levels, FlowCriteria,
             startInPlace ? OpticalFlowFlags.UseInitialFlow : OpticalFlowFlags.None);
         var moved = Homography.Points(_moved);
         byte* status = (byte*)_status.Data;
@@ -155,8 +156,8 @@ public sealed class TargetFollower : IDisposable
             frameIn[j] = new Point2f(moved[k].X + offset.X, moved[k].Y + offset.Y);
         }
 
-        var homography = Cv2.FindHomography(_sheetIn, _frameIn, HomographyMethods.Ransac, threshold, _mask);
-        int inliers = homography.Empty() ? 0 : Cv2.CountNonZero(_mask);
+        var homography = Cv2.FindHomography(_args.In(_sheetIn), _args.In(_frameIn), HomographyMethods.Ransac, threshold, _mask);
+        int inliers = homography.Empty() ? 0 : Cv2.CountNonZero(_args.In(_mask));
         if (inliers < TargetDetector.MinInliers)
         {
             homography.Dispose();
@@ -181,6 +182,7 @@ public sealed class TargetFollower : IDisposable
 
     public void Dispose()
     {
+        _args.Dispose();
         foreach (var m in new[] { _laid, _warped, _mask, _placed, _start, _moved, _status, _error, _sheetIn, _frameIn, _sheetKept, _frameKept, _toBox, _toTemplate, _coverage })
             m.Dispose();
         _pose.Dispose();
