@@ -27,6 +27,7 @@ public sealed class TrackingWorker : IDisposable
     private long _tracked;
     /// <summary>The targets of the frame being tracked with their models (the tracking thread's, kept between frames).</summary>
     private readonly List<(int id, TargetModel model)> _targets = new();
+    private readonly List<int> _forgotten = new();
     private string? _failure;
     private volatile bool _stopping;
 
@@ -181,11 +182,21 @@ public sealed class TrackingWorker : IDisposable
     private void ForgetModelsBut(IReadOnlyList<TargetSpec> targets)
     {
         if (_models.Count <= targets.Count) return;
-        foreach (var id in _models.Keys.Where(id => !targets.Any(t => t.Id == id)).ToArray())
+        _forgotten.Clear();
+        foreach (var id in _models.Keys)
+            if (!Looks(targets, id)) _forgotten.Add(id);
+        foreach (var id in _forgotten)
         {
             _models[id].model.Dispose();
             _models.Remove(id);
         }
+    }
+
+    private static bool Looks(IReadOnlyList<TargetSpec> targets, int id)
+    {
+        foreach (var t in targets)
+            if (t.Id == id) return true;
+        return false;
     }
 
     public void Dispose()
