@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
-dotnet build src/desktop/Studio.Desktop.csproj -c Release -nologo -v quiet -o out/studio
+bash scripts/build.sh
 if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* ]]; then
   exec dotnet out/studio/studio.dll "$@"
 else

@@ -6,7 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$(realpath -m "${1:-docs/images}")"
 bash scripts/setup.sh
-dotnet build src/desktop/Studio.Desktop.csproj -c Release -nologo -v quiet -o out/studio >/dev/null
+bash scripts/build.sh >/dev/null
 mkdir -p "$out"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT

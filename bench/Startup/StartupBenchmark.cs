@@ -6,12 +6,12 @@ using Studio.Platform.Render;
 namespace Studio.Benchmarks.Startup;
 
 /// <summary>
-/// The app started as a person starts it (scripts/run.sh's build, a process of its own) to its first main
-/// menu frame, against <see cref="BareWindow"/>, a bare Raylib-cs program opening the same window, each
-/// timed from the process starting to its saying the first frame is drawn (then it is ended).
-/// BenchmarkDotNet's Ratio column is the start-up ratio; the cleanup prints the same taken in alternating
-/// pairs (fairer on a busy machine), the peak memory of each and the app's own start-up line, which says
-/// where its time went.
+/// The app started as a person starts it (built by scripts/build.sh as scripts/run.sh builds it, a process
+/// of its own) to its first main menu frame, against <see cref="BareWindow"/>, a bare Raylib-cs program
+/// opening the same window, each timed from the process starting to its saying the first frame is drawn
+/// (then it is ended). BenchmarkDotNet's Ratio column is the start-up ratio; the cleanup prints the same
+/// taken in alternating pairs (fairer on a busy machine), the peak memory of each and the app's own
+/// start-up line, which says where its time went.
 /// Needs a display (xvfb-run).
 /// </summary>
 public class StartupBenchmark
@@ -117,12 +117,11 @@ public class StartupBenchmark
     private static string BuildApp()
     {
         var root = BenchProgram.RepositoryRoot();
-        var output = Path.Combine(root, "out", "studio");
-        var build = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-        foreach (var a in new[] { "build", "src/desktop/Studio.Desktop.csproj", "-c", "Release", "-nologo", "-v", "quiet", "-o", output }) build.ArgumentList.Add(a);
+        var build = new ProcessStartInfo("bash") { UseShellExecute = false, WorkingDirectory = root };
+        build.ArgumentList.Add(Path.Combine("scripts", "build.sh"));
         using var child = Process.Start(build)!;
         child.WaitForExit();
         if (child.ExitCode != 0) throw new InvalidOperationException("building the app failed");
-        return Path.Combine(output, "studio.dll");
+        return Path.Combine(root, "out", "studio", "studio.dll");
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Studio.Platform.Core;
 using Studio.Platform.Input;
 
@@ -6,8 +7,63 @@ namespace Studio.Desktop;
 /// <summary>Boots the engine, registers the app's scenes and runs the frame loop in a window or headless.</summary>
 public sealed class App(Options options, List<ScriptCommand>? script)
 {
+    private readonly ScriptedInput _scripted = new();
+
     public int Run()
     {
+        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
+        // The window takes longest to open and needs nothing of the engine, so the engine is set up (and the
+        // menu built) on another thread meanwhile. The engine is single-threaded: this thread touches it
+        // only once the set-up is over, and the set-up draws nothing and runs no frame: what it starts
+        // (starts, updates, timed routines) runs in the frames, on this thread.
+        var setUp = Task.Run(() => SetUp(host));
+        try
+        {
+            host.BeginOpen();
+            StartupClock.EndPhase("window");
+            var (first, player, sceneBuilt) = setUp.GetAwaiter().GetResult();
+            StartupClock.EndPhase("engine");
+            if (first is null) return 2;
+
+            host.Open(player is null ? null : _scripted);
+            if (!sceneBuilt) Scenes.LoadImmediately(first);
+            StartupClock.EndPhase("scene");
+            while (!Studio.Recovery.LeaveGuard.QuitApproved)
+            {
+                // The close button asks first when a mode has unsaved work.
+                if (host.CloseRequested) Studio.Recovery.LeaveGuard.RequestQuit();
+                if (Studio.Recovery.LeaveGuard.QuitApproved) break;
+                if (player is not null)
+                {
+                    player.BeforeFrame();
+                    if (player.QuitRequested || player.Finished) break;
+                }
+                host.Frame(player?.PendingScreenshot);
+                StartupClock.FirstFrameDrawn();
+                if (player is not null) player.PendingScreenshot = null;
+            }
+            Studio.Recovery.RecoveryHooks.BeforeQuit();
+            if (player?.Failure is { } failure) { Log.Error(failure); return 1; }
+            return host.Failed ? 1 : 0;
+        }
+        finally
+        {
+            // Whatever stopped the run, the engine is this thread's again only once its set-up is over
+            // (a set-up that failed has already been thrown above).
+            try { setUp.Wait(); } catch (AggregateException) { }
+            Engine.Shutdown();
+            host.Close();
+            Log.Info("Studio stopped");
+            Log.CloseFile();
+        }
+    }
+
+    // On the set-up thread: the engine, the log, the app's scenes, what the host needs of them and, when it
+    // can be, the first scene. Returns that scene (null when it is not one of the app's), the script's
+    // player and whether the scene is built.
+    private (string? First, ScriptPlayer? Player, bool SceneBuilt) SetUp(IHost host)
+    {
+        long started = Stopwatch.GetTimestamp();
         // Read by the AR platform of the engine about to start.
         Studio.Platform.AR.ArSession.Settings = new Studio.Platform.AR.ArSettings
         {
@@ -36,48 +92,22 @@ public sealed class App(Options options, List<ScriptCommand>? script)
         if (!Scenes.IsRegistered(first))
         {
             Log.Error($"Scene '{first}' is not registered; known scenes: {string.Join(", ", Scenes.Names.Order())}");
-            return 2;
+            return (null, null, false);
         }
 
-        var scripted = new ScriptedInput();
-        var player = script is null ? null : new ScriptPlayer(script, scripted)
+        var player = script is null ? null : new ScriptPlayer(script, _scripted)
         {
             TextsShown = ScriptProbes.TextsShown,
             RevealButton = ScriptProbes.RevealButton,
             DrawnCount = ScriptProbes.DrawnCount,
             DumpScene = ScriptProbes.DumpScene,
         };
-        StartupClock.EndPhase("engine");
-        IHost host = options.Headless ? new HeadlessHost(options.Paced) : new WindowHost(options.Width, options.Height, options.Paced, restorePlacement: !options.SizeGiven);
-        try
-        {
-            host.Open(player is null ? null : scripted);
-            Scenes.LoadImmediately(first);
-            StartupClock.EndPhase("scene");
-            while (!Studio.Recovery.LeaveGuard.QuitApproved)
-            {
-                // The close button asks first when a mode has unsaved work.
-                if (host.CloseRequested) Studio.Recovery.LeaveGuard.RequestQuit();
-                if (Studio.Recovery.LeaveGuard.QuitApproved) break;
-                if (player is not null)
-                {
-                    player.BeforeFrame();
-                    if (player.QuitRequested || player.Finished) break;
-                }
-                host.Frame(player?.PendingScreenshot);
-                StartupClock.FirstFrameDrawn();
-                if (player is not null) player.PendingScreenshot = null;
-            }
-            Studio.Recovery.RecoveryHooks.BeforeQuit();
-            if (player?.Failure is { } failure) { Log.Error(failure); return 1; }
-            return host.Failed ? 1 : 0;
-        }
-        finally
-        {
-            Engine.Shutdown();
-            host.Close();
-            Log.Info("Studio stopped");
-            Log.CloseFile();
-        }
+        host.Prepare();
+        StartupClock.Alongside("engine set-up", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (!AppScenes.BuildsBeforeWindow(first)) return (first, player, false);
+        started = Stopwatch.GetTimestamp();
+        Scenes.LoadImmediately(first);
+        StartupClock.Alongside("scene", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        return (first, player, true);
     }
 }

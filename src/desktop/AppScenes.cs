@@ -8,6 +8,13 @@ internal static class AppScenes
     /// <summary>The scene the app opens in.</summary>
     public static string FirstScene => Studio.Shell.MenuModes.MainMenuScene;
 
+    /// <summary>
+    /// Whether the scene may be built before the window is open (on the set-up thread while it opens): the
+    /// main menu is interface only and asks nothing of the window, the sound device or the camera. Other
+    /// scenes look at what the window can draw as they are built (the AR view does) and wait for it.
+    /// </summary>
+    public static bool BuildsBeforeWindow(string scene) => scene == FirstScene;
+
     public static void RegisterAll()
     {
         // Every project stored from a mode keeps a picture of its view for "Mis proyectos".

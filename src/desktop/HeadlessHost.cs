@@ -19,6 +19,10 @@ internal sealed class HeadlessHost(bool paced = false) : IHost
     public bool CloseRequested => false;
     public bool Failed { get; private set; }
 
+    public void BeginOpen() { }
+
+    public void Prepare() { }
+
     public void Open(ScriptedInput? scripted)
     {
         Input.Source = scripted ?? new ScriptedInput();

@@ -23,23 +23,44 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
     public bool CloseRequested => !_scripted && Raylib.WindowShouldClose();
     public bool Failed { get; private set; }
 
-    public void Open(ScriptedInput? scripted)
+    // Read and painted on the set-up thread while the window opens.
+    private WindowPlacement? _stored;
+    private byte[]? _iconPng;
+    // A window closed before it was shown (a start that stopped) keeps the last run's place.
+    private bool _shown;
+
+    public void BeginOpen()
     {
-        _scripted = scripted is not null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var stored = restorePlacement ? WindowPlacement.Stored() : null;
         // Hidden until placed, so a remembered size or place never shows as a jump.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (Graphics.PreferMultisampling ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, "Studio");
+    }
+
+    public void Prepare()
+    {
+        _stored = restorePlacement ? WindowPlacement.Stored() : null;
+        // The menu's logo in the title bar and the task switcher.
+        _iconPng = Studio.Platform.Media.Png.Encode(Studio.Shell.AppIcon.Paint(64).ToSprite("window-icon").Texture);
+    }
+
+    public void Open(ScriptedInput? scripted)
+    {
+        _scripted = scripted is not null;
         // Below the smallest size the scenes are laid out for only when asked for one smaller.
         Raylib.SetWindowMinSize(Math.Min(width, WindowPlacement.MinWidth), Math.Min(height, WindowPlacement.MinHeight));
-        SetIcon();
-        if (stored is not null) Restore(stored);
+        if (_iconPng is not null) SetIcon(_iconPng);
+        if (_stored is not null)
+        {
+            Restore(_stored);
+            FitViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetExitKey(KeyboardKey.Null);
         Pace();
-        StartupClock.EndPhase("window");
+        _shown = true;
+        StartupClock.EndPhase("placement");
         Graphics.AttachWindow();
         StartupClock.EndPhase("graphics");
         // Without a sound device raylib warns about it on the terminal; the audio device's one log line says it.
@@ -72,13 +93,24 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         if (Input.GetKeyDown(Key.F11)) ToggleFullscreen();
     }
 
-    // The menu's logo in the title bar and the task switcher (raylib copies the pixels).
-    private static void SetIcon()
+    // Raylib copies the pixels.
+    private static void SetIcon(byte[] png)
     {
-        var png = Studio.Platform.Media.Png.Encode(Studio.Shell.AppIcon.Paint(64).ToSprite("window-icon").Texture);
         var image = Raylib.LoadImageFromMemory(".png", png);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
+    }
+
+    // Raylib fits its viewport to a new size once the window system reports the resize, a frame later;
+    // till then the first frame would be drawn for the size the window opened at. Fit it now, as raylib will.
+    private static void FitViewport(int w, int h)
+    {
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void ToggleFullscreen()
@@ -120,7 +152,7 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
     public void Close()
     {
         if (!Raylib.IsWindowReady()) return;
-        StorePlacement();
+        if (_shown) StorePlacement();
         Graphics.DetachWindow();
         AudioDevice.Close();
         Raylib.CloseWindow();

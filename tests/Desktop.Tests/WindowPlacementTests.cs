@@ -60,6 +60,62 @@ public class WindowPlacementTests
         Assert.DoesNotContain("[Warning]", output);
     }
 
+    [Fact]
+    public void The_first_frame_at_a_kept_size_is_drawn_for_that_size()
+    {
+        if (!StudioProcess.HasDisplay)
+        {
+            Console.WriteLine("skipped: no DISPLAY (scripts/test.sh runs the tests under xvfb-run)");
+            return;
+        }
+        var dir = StudioProcess.TempDir();
+        KeepPlace(dir);
+        string script = Path.Combine(dir, "s.txt"), first = Path.Combine(dir, "first.png"), later = Path.Combine(dir, "later.png");
+        File.WriteAllText(script, $"screenshot {first}\nframes 3\nscreenshot {later}\nquit\n");
+        var (code, output) = StudioProcess.Run(Timeout, "--data-dir", dir, "--script", script);
+        Assert.True(code == 0, output);
+        // The menu stands still: the first frame shows what the later ones do, not the menu laid out for
+        // the size the window opened at (shifted by the difference in height).
+        var a = Studio.Platform.Media.Png.Decode(File.ReadAllBytes(first));
+        var b = Studio.Platform.Media.Png.Decode(File.ReadAllBytes(later));
+        Assert.Equal((1100, 620), (a.Width, a.Height));
+        Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+        int differing = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 24) differing++;
+        Assert.True(differing < a.Width * a.Height / 1000, $"{differing} pixels of the first frame differ from the fourth");
+    }
+
+    [Fact]
+    public void A_start_that_stops_before_its_window_shows_keeps_the_last_runs_place()
+    {
+        if (!StudioProcess.HasDisplay)
+        {
+            Console.WriteLine("skipped: no DISPLAY (scripts/test.sh runs the tests under xvfb-run)");
+            return;
+        }
+        // The window opens (hidden) while the engine is set up; an unknown scene stops the start there.
+        var dir = StudioProcess.TempDir();
+        var settings = KeepPlace(dir);
+        var kept = File.ReadAllText(settings);
+        var (code, output) = StudioProcess.Run(Timeout, "--data-dir", dir, "--scene", "Nowhere");
+        Assert.True(code == 2, output);
+        Assert.Contains("'Nowhere' is not registered", output);
+        Assert.Equal(kept, File.ReadAllText(settings));
+    }
+
+    // Stored settings holding a place kept by a last run: 1100×620 at (40, 30), not filling the screen.
+    private static string KeepPlace(string dir)
+    {
+        var settings = Path.Combine(dir, "settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new Dictionary<string, int>
+        {
+            [WindowPlacement.XKey] = 40, [WindowPlacement.YKey] = 30, [WindowPlacement.WidthKey] = 1100,
+            [WindowPlacement.HeightKey] = 620, [WindowPlacement.FullscreenKey] = 0,
+        }));
+        return settings;
+    }
+
     private static (int, int) PngSize(string file)
     {
         var png = File.ReadAllBytes(file);

@@ -6,12 +6,14 @@ namespace Studio.Platform.Core;
 
 /// <summary>
 /// Times the start of the program in phases, from the process starting to the first frame drawn, and writes
-/// them as one line of the log ("Started in 212 ms: runtime 48, engine 9, window 61, ..."), so a slow start
-/// shows where it went on any machine it happens on.
+/// them as one line of the log ("Started in 212 ms: runtime 48, options 4, window 61, ...; alongside: engine
+/// set-up 30"), so a slow start shows where it went on any machine it happens on. The phases follow each
+/// other on the main thread and add up to the whole; work on other threads meanwhile is shown apart.
 /// </summary>
 public static class StartupClock
 {
     private static readonly List<(string Name, double Ms)> s_phases = new();
+    private static readonly List<(string Name, double Ms)> s_alongside = new();
     private static long s_phaseStart = Stopwatch.GetTimestamp();
     private static bool s_done;
 
@@ -27,10 +29,18 @@ public static class StartupClock
         s_phaseStart = now;
     }
 
+    /// <summary>Records work done on another thread while the phases ran; the line shows it apart, outside the sum.</summary>
+    public static void Alongside(string name, double ms)
+    {
+        lock (s_alongside)
+            if (!s_done) s_alongside.Add((name, ms));
+    }
+
     /// <summary>Starts timing from here (the program's entry); what went before is the runtime's own start.</summary>
     public static void Begin()
     {
         s_phases.Clear();
+        lock (s_alongside) s_alongside.Clear();
         s_done = false;
         Summary = null;
         // The runtime's own start: from the process starting to this call.
@@ -49,6 +59,9 @@ public static class StartupClock
         line.Append(CultureInfo.InvariantCulture, $"Started in {s_phases.Sum(p => p.Ms):0} ms:");
         for (int i = 0; i < s_phases.Count; i++)
             line.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : ", ")}{s_phases[i].Name} {s_phases[i].Ms:0}");
+        lock (s_alongside)
+            for (int i = 0; i < s_alongside.Count; i++)
+                line.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "; alongside: " : ", ")}{s_alongside[i].Name} {s_alongside[i].Ms:0}");
         Summary = line.ToString();
         Log.Info(Summary);
     }

@@ -13,13 +13,17 @@ public class StartupClockTests
         StartupClock.Begin();
         Thread.Sleep(5);
         StartupClock.EndPhase("window");
+        // Done on another thread meanwhile: shown apart, not added to the whole.
+        var setUp = new Thread(() => StartupClock.Alongside("engine set-up", 1000));
+        setUp.Start();
+        setUp.Join();
         StartupClock.FirstFrameDrawn();
         StartupClock.EndPhase("late");
         StartupClock.FirstFrameDrawn();
 
         var lines = Log.Since(mark).Where(l => l.Text.StartsWith("Started in", StringComparison.Ordinal)).ToList();
         var line = Assert.Single(lines).Text;
-        var match = Regex.Match(line, @"^Started in (\d+) ms: runtime (\d+), window (\d+), first frame (\d+)$");
+        var match = Regex.Match(line, @"^Started in (\d+) ms: runtime (\d+), window (\d+), first frame (\d+); alongside: engine set-up 1000$");
         Assert.True(match.Success, line);
         int Part(int i) => int.Parse(match.Groups[i].Value, CultureInfo.InvariantCulture);
         Assert.True(Part(3) >= 5, line);
