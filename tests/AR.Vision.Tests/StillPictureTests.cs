@@ -19,8 +19,7 @@ public class StillPictureTests
     public void A_still_picture_is_tracked_once_and_the_next_picture_at_once()
     {
         using var run = new VisionRun();
-        var changes = new List<(TrackableStatus, TrackableStatus)>();
-        run.Printed.RegisterStatusHandler((p, n) => changes.Add((p, n)));
+        var changes = run.RecordChanges();
         run.Look(new Vector3(5, 13, -15), Vector3.Zero);
         run.Settle(1);
         Assert.Equal(TrackableStatus.Detected, run.Printed.Status);
