@@ -18,13 +18,14 @@ public sealed class TrackingWorker : IDisposable
     private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
     private readonly Thread _thread;
     private readonly object _gate = new();
-    /// <summary>Frames given back by results, filled again by the next captures: at most three are ever in use.</summary>
+    /// <summary>Frames given back by results, filled again by the next captures or pictures: at most three are ever in use.</summary>
     private readonly Stack<Mat> _freeFrames = new();
     private const int MaxFreeFrames = 3;
     private TrackingRequest? _request;
     private TrackingResult? _result;
     private long _done;
     private long _tracked;
+    private readonly Action<Mat> _release;
     /// <summary>The targets of the frame being tracked with their models (the tracking thread's, kept between frames).</summary>
     private readonly List<(int id, TargetModel model)> _targets = new();
     private readonly List<int> _forgotten = new();
@@ -34,6 +35,7 @@ public sealed class TrackingWorker : IDisposable
     public TrackingWorker(IFrameSource source)
     {
         _source = source;
+        _release = ReleaseFrame;
         _thread = new Thread(Run) { IsBackground = true, Name = "tracking" };
         _thread.Start();
     }
@@ -45,7 +47,7 @@ public sealed class TrackingWorker : IDisposable
     {
         lock (_gate)
         {
-            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) replaced.Dispose();
+            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) ReleaseFrame(replaced);
             _request = request;
             Monitor.PulseAll(_gate);
         }
@@ -144,13 +146,14 @@ public sealed class TrackingWorker : IDisposable
         var (detections, centreFeatures) = _tracker.Track(frame, camera, _targets);
         Interlocked.Increment(ref _tracked);
         ForgetModelsBut(request.Targets);
-        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, request.Picture is null ? ReleaseFrame : null)
+        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, _release)
         {
             TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
         };
     }
 
-    private Mat RentFrame()
+    /// <summary>A frame to fill (any thread): one given back by a result, or a new one. Posted, it comes back the same way.</summary>
+    public Mat RentFrame()
     {
         lock (_freeFrames) return _freeFrames.Count > 0 ? _freeFrames.Pop() : new Mat();
     }

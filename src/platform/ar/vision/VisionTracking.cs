@@ -72,7 +72,9 @@ internal sealed class VisionTracking : IDisposable
                 _postedDrawing = gpu.TargetFrame;
                 var pose = gpu.TargetPose;
                 var frame = new FrameRequest(pose.Position, pose.Rotation, pose.FieldOfView, texture.Width / (float)texture.Height, time);
-                Send(frame, targets, FrameTexture.ToFrame(texture));
+                var picture = _worker.RentFrame();
+                FrameTexture.ToFrame(texture, picture);
+                Send(frame, targets, picture);
             }
             // The room is drawn again only once the tracking thread has taken the picture posted last: the
             // frame then costs little more than the view while tracking runs at the thread's own rate.
