@@ -15,6 +15,7 @@ namespace Studio.Benchmarks.AR;
 /// while it holds the sheet); not the rendering. The global setup prints, for each size, the quality table
 /// of <see cref="TrackingQuality"/> (find and follow times, still jitter, lag on a moving sheet, pose error
 /// raw and shown, losses far and steep) and, at 640, the median pose error by distance and viewing angle.
+/// The tracking thread's frame of a moving sheet (follow and rate) shows its garbage in the Allocated column.
 /// </summary>
 [MemoryDiagnoser]
 public class VisionTrackingBenchmark
@@ -30,6 +31,8 @@ public class VisionTrackingBenchmark
     private Mat[] _greys = null!;
     private Point2f[]?[] _corners = null!;
     private CameraIntrinsics _camera;
+    private FrameTracker _tracker = null!;
+    private (int, TargetModel)[] _targets = null!;
 
     /// <summary>Frame width in pixels (16:9).</summary>
     [Params(640, 1280)] public int Width;
@@ -46,6 +49,9 @@ public class VisionTrackingBenchmark
         _camera = CameraIntrinsics.For(_frames[0].Width, _frames[0].Height, cameras[0].FieldOfView, cameras[0].Aspect);
         using var tracker = new FrameTracker();
         _corners = _frames.Select(f => tracker.Track(f, _camera, new[] { (1, _model) }).detections[1].Corners).ToArray();
+        _targets = [(1, _model)];
+        _tracker = new FrameTracker();
+        _tracker.Track(_frames[0], _camera, _targets);
         TrackingQuality.Print(Width);
         if (Width == 640) PrintErrorTable();
     }
@@ -71,6 +77,22 @@ public class VisionTrackingBenchmark
         return last;
     }
 
+    /// <summary>
+    /// The tracking thread's work for each frame of a moving sheet it holds (follow it, rate the frame's
+    /// centre), back and forth through the sequence: the Allocated column is that thread's garbage a frame.
+    /// </summary>
+    [Benchmark(Description = "track one frame, sheet moving", OperationsPerInvoke = 2 * (FramesPerSequence - 1))]
+    public Sighting TrackMoving()
+    {
+        Sighting last = Sighting.None;
+        for (int k = 1; k <= 2 * (FramesPerSequence - 1); k++)
+        {
+            int i = k < FramesPerSequence ? k : 2 * (FramesPerSequence - 1) - k;
+            last = _tracker.Track(_frames[i], _camera, _targets).detections[1].Sighting;
+        }
+        return last;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -78,6 +100,7 @@ public class VisionTrackingBenchmark
         _model.Dispose();
         _detector.Dispose();
         _follower.Dispose();
+        _tracker.Dispose();
     }
 
     /// <summary>The camera swinging around the sheet at one distance and angle, looking at its centre: 2.7° a frame.</summary>

@@ -29,4 +29,24 @@ public class DetectorTests(ITestOutputHelper output)
         Assert.True(error < 0.02f, $"position off by {error:P1} of the width");
         Assert.True(angle < 3f, $"rotation off by {angle:F1}°");
     }
+
+    [Theory]
+    [InlineData(0f, 14f, -17f, 640)]
+    [InlineData(6f, 9f, -2f, 640)]
+    [InlineData(0f, 12f, -4f, 1280)]
+    public void The_centre_alone_counts_about_the_features_a_full_analysis_counts_there(float x, float y, float z, int width)
+    {
+        // A followed frame is rated from its centre only.
+        var camera = RoomViews.Looking(new Vector3(x, y, z), Vector3.Zero);
+        using var frame = RoomViews.Render(camera, width);
+        using var grey = new OpenCvSharp.Mat();
+        OpenCvSharp.Cv2.CvtColor(frame, grey, OpenCvSharp.ColorConversionCodes.BGR2GRAY);
+        using var detector = new TargetDetector();
+        int counted = detector.CountCentre(grey);
+        using var features = detector.Analyse(grey);
+        Assert.True(features.CentreCount > 20, $"only {features.CentreCount} features around the centre");
+        // The whole frame's cap on features drops a few of them.
+        Assert.True(Math.Abs(features.CentreCount - counted) <= features.CentreCount / 20, $"{counted} counted, {features.CentreCount} analysed");
+        Assert.Equal(counted, detector.CountCentre(grey));
+    }
 }

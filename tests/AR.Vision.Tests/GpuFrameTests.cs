@@ -12,7 +12,7 @@ namespace Studio.AR.Vision.Tests;
 public class GpuFrameTests
 {
     [WindowFact]
-    public void In_a_window_the_tracked_frames_are_the_room_drawn_on_the_gpu()
+    public void In_a_window_the_tracked_frames_are_the_room_drawn_on_the_gpu_and_a_still_room_is_not_drawn_again()
     {
         ArSession.Settings = new ArSettings { Tracker = TrackerKind.Vision };
         using var runner = new HeadlessRunner(width: 640, height: 360);
@@ -50,6 +50,46 @@ public class GpuFrameTests
             Cv2.Absdiff(drawn, made, difference);
             var mean = Cv2.Mean(difference);
             Assert.True(mean.Val0 + mean.Val1 + mean.Val2 < 3 * 12, $"GPU and CPU frames differ by {mean} per channel");
+
+            // A still room is neither drawn nor tracked again, and the sheet stays on its place.
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    RL.BeginDrawing();
+                    runner.Step();
+                    RL.EndDrawing();
+                    Assert.True(ArSession.WaitForTracking(TimeSpan.FromSeconds(10)));
+                }
+            }
+            Frames(2);
+            Assert.True(gpu.TargetUnchanged, "a still room was drawn again");
+            int lastDrawing = gpu.TargetFrame;
+            long runs = ArSession.TrackingRuns;
+            Frames(20);
+            Assert.Equal((lastDrawing, runs), (gpu.TargetFrame, ArSession.TrackingRuns));
+            Assert.Equal(TrackableStatus.Tracked, printed.Status);
+            Assert.True(StillPictureTests.OffTheSheet(printed) < 0.02f, $"off by {StillPictureTests.OffTheSheet(printed):P1} of the width");
+
+            // After the still spell the camera moves: drawn and tracked again, the sheet still in its place.
+            device.Position = new Vector3(4, 13, -15);
+            device.LookAt(Vector3.Zero);
+            Frames(4);
+            Assert.True(ArSession.TrackingRuns > runs, "the moved camera's picture was not tracked");
+            Assert.Equal(TrackableStatus.Tracked, printed.Status);
+            Assert.True(StillPictureTests.OffTheSheet(printed) < 0.02f, $"off by {StillPictureTests.OffTheSheet(printed):P1} of the width after the camera moved");
+
+            // The sheet itself is moved on the table: the target follows it there and settles there while still.
+            var sheet = Scenes.Active.FindByName("printed target")!;
+            var shift = new Vector3(0.6f, 0, 0.3f);
+            sheet.Transform.Position += shift;
+            runs = ArSession.TrackingRuns;
+            Frames(40);
+            Assert.True(ArSession.TrackingRuns > runs, "the moved sheet was not tracked");
+            Assert.True(gpu.TargetUnchanged);
+            float off = Vector3.Distance(ArSession.Room.TargetPosition + shift, printed.Transform.Position) / SyntheticRoom.TargetWidth;
+            Assert.True(off < 0.01f, $"off the moved sheet by {off:P1} of the width");
+            Assert.Equal(TrackableStatus.Tracked, printed.Status);
         }
         finally
         {

@@ -45,6 +45,14 @@ internal sealed class VisionRun : IDisposable
 
     public DeviceCamera Camera => ArSession.DeviceCamera;
 
+    /// <summary>The printed target's status changes from now on, as (previous, next).</summary>
+    public List<(TrackableStatus, TrackableStatus)> RecordChanges()
+    {
+        var changes = new List<(TrackableStatus, TrackableStatus)>();
+        Printed.RegisterStatusHandler((p, n) => changes.Add((p, n)));
+        return changes;
+    }
+
     public void Look(Vector3 from, Vector3 at)
     {
         Camera.Position = from;

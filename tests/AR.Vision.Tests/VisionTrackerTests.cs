@@ -34,8 +34,7 @@ public class VisionTrackerTests
     public void A_found_target_is_detected_then_tracked_at_its_place_and_lost_when_out_of_view()
     {
         using var run = new VisionRun();
-        var changes = new List<(TrackableStatus, TrackableStatus)>();
-        run.Printed.RegisterStatusHandler((p, n) => changes.Add((p, n)));
+        var changes = run.RecordChanges();
         run.Look(new Vector3(5, 13, -15), Vector3.Zero);
         run.Settle(1);
         Assert.Equal(TrackableStatus.Detected, run.Printed.Status);

@@ -69,6 +69,9 @@ public static class ArSession
     /// <summary>Tracked frames that have come back from the tracking thread in this engine (0 with the geometric tracker).</summary>
     public static int TrackedFrames => Tracker.Vision?.Taken ?? 0;
 
+    /// <summary>Frames the tracking thread has tracked in this engine (a picture already tracked is not tracked again).</summary>
+    public static long TrackingRuns => Tracker.Vision?.Tracked ?? 0;
+
     /// <summary>
     /// Waits until the frame asked for last has been tracked; true at once with the geometric tracker. For
     /// tests, benchmarks and scripted runs: the app's own loop never waits.

@@ -16,6 +16,9 @@ public sealed class ObjectTracker
 
     private readonly List<DataSet> _dataSets = new();
     private readonly List<ImageTarget> _attached = new();
+    // Kept between frames: the targets walked this frame (a status handler may attach or detach one) and those looked for.
+    private readonly List<ImageTarget> _walked = new();
+    private readonly List<TargetSpec> _looking = new();
     private int _lastId;
 
     internal ObjectTracker()
@@ -107,7 +110,7 @@ public sealed class ObjectTracker
     internal void Update(DeviceCamera camera, SyntheticRoom room, bool cameraRunning)
     {
         if (Vision is { } vision) { UpdateFromFrames(vision, camera, cameraRunning); return; }
-        foreach (var target in _attached.ToArray())
+        foreach (var target in Walked())
         {
             if (!target.IsActiveAndEnabled) continue;
             bool tracking = IsActive && cameraRunning && target.HasPose && target.DataSet is { IsActive: true };
@@ -120,7 +123,8 @@ public sealed class ObjectTracker
 
     private void UpdateFromFrames(VisionTracking vision, DeviceCamera camera, bool cameraRunning)
     {
-        var looking = new List<TargetSpec>();
+        var looking = _looking;
+        looking.Clear();
         foreach (var target in _attached)
             if (IsActive && cameraRunning && Trackable(target) is { } picture)
                 looking.Add(new TargetSpec(target.Id, picture, target.Size));
@@ -128,10 +132,10 @@ public sealed class ObjectTracker
         if (cameraRunning) vision.Post(camera, Time.ElapsedPrecise, looking);
 
         var result = vision.TakeNew();
-        foreach (var target in _attached.ToArray())
+        foreach (var target in Walked())
         {
             if (!target.IsActiveAndEnabled) continue;
-            if (!looking.Any(t => t.Id == target.Id))
+            if (!LooksFor(target.Id))
             {
                 vision.Lost(target.Id);
                 Apply(target, TrackableStatus.NoPose);
@@ -142,7 +146,7 @@ public sealed class ObjectTracker
             var seen = result.For(target.Id);
             if (seen.HasPose)
             {
-                var (position, rotation) = vision.WorldPose(target.Id, result.Request, seen, target.Size.X);
+                var (position, rotation) = vision.WorldPose(target.Id, seen, target.Size.X);
                 target.HasPose = true;
                 target.PosePosition = position;
                 target.PoseRotation = rotation;
@@ -154,6 +158,21 @@ public sealed class ObjectTracker
             else if (next == TrackableStatus.NoPose && target.Status != TrackableStatus.NoPose) Log.Info($"Target '{target.TrackableName}' lost");
             Apply(target, next);
         }
+    }
+
+    /// <summary>The attached targets as they are now, to walk while status handlers may change them.</summary>
+    private List<ImageTarget> Walked()
+    {
+        _walked.Clear();
+        _walked.AddRange(_attached);
+        return _walked;
+    }
+
+    private bool LooksFor(int id)
+    {
+        foreach (var t in _looking)
+            if (t.Id == id) return true;
+        return false;
     }
 
     /// <summary>The picture to look for when a target can be tracked now, else null.</summary>

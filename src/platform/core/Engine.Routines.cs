@@ -35,15 +35,30 @@ public static partial class Engine
         s_destroyQueue.Add((c, Time.ElapsedPrecise));
     }
 
+    private static bool AnyDue(double now)
+    {
+        foreach (var (_, at) in s_destroyQueue)
+            if (at <= now) return true;
+        return false;
+    }
+
+    // Apart from ProcessDestruction: the lambda's captured time would be made on every call of it.
+    private static List<object> TakeDue(double now)
+    {
+        var due = new List<object>();
+        foreach (var (target, at) in s_destroyQueue)
+            if (at <= now) due.Add(target);
+        s_destroyQueue.RemoveAll(e => e.at <= now);
+        return due;
+    }
+
     private static void ProcessDestruction()
     {
         if (s_destroyQueue.Count == 0) return;
         double now = Time.ElapsedPrecise + 1e-9;
-        var due = new List<object>();
-        foreach (var (target, at) in s_destroyQueue)
-            if (at <= now) due.Add(target);
-        if (due.Count == 0) return;
-        s_destroyQueue.RemoveAll(e => e.at <= now);
+        // Most frames nothing queued is due yet (a destruction asked for later): they make no list.
+        if (!AnyDue(now)) return;
+        var due = TakeDue(now);
 
         // The destroyed objects leave their parents' child lists (or their scene's roots) in one pass per list
         // at the end, not one by one: clearing thousands of children of one parent stays linear.

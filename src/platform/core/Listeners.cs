@@ -1,8 +1,10 @@
+using System.Buffers;
+
 namespace Studio.Platform.Core;
 
 /// <summary>
-/// A list of callbacks with add, remove and remove-all. Invoking works on a snapshot,
-/// so a listener may add or remove listeners while it runs.
+/// A list of callbacks with add, remove and remove-all. Invoking works on a snapshot (in a pooled array, so
+/// invoking every frame makes no garbage), so a listener may add or remove listeners while it runs.
 /// </summary>
 public sealed class Listeners : ICloneOnCopy
 {
@@ -18,7 +20,11 @@ public sealed class Listeners : ICloneOnCopy
     public void Invoke()
     {
         if (_items is null || _items.Count == 0) return;
-        foreach (var a in _items.ToArray()) a();
+        int n = _items.Count;
+        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        _items.CopyTo(snapshot);
+        try { for (int i = 0; i < n; i++) snapshot[i](); }
+        finally { ArrayPool<Action>.Shared.Return(snapshot, clearArray: true); }
     }
 }
 
@@ -37,7 +43,11 @@ public sealed class Listeners<T> : ICloneOnCopy
     public void Invoke(T value)
     {
         if (_items is null || _items.Count == 0) return;
-        foreach (var a in _items.ToArray()) a(value);
+        int n = _items.Count;
+        var snapshot = ArrayPool<Action<T>>.Shared.Rent(n);
+        _items.CopyTo(snapshot);
+        try { for (int i = 0; i < n; i++) snapshot[i](value); }
+        finally { ArrayPool<Action<T>>.Shared.Return(snapshot, clearArray: true); }
     }
 }
 
@@ -56,6 +66,10 @@ public sealed class Listeners<T1, T2> : ICloneOnCopy
     public void Invoke(T1 a1, T2 a2)
     {
         if (_items is null || _items.Count == 0) return;
-        foreach (var a in _items.ToArray()) a(a1, a2);
+        int n = _items.Count;
+        var snapshot = ArrayPool<Action<T1, T2>>.Shared.Rent(n);
+        _items.CopyTo(snapshot);
+        try { for (int i = 0; i < n; i++) snapshot[i](a1, a2); }
+        finally { ArrayPool<Action<T1, T2>>.Shared.Return(snapshot, clearArray: true); }
     }
 }

@@ -44,6 +44,13 @@ public sealed class Camera : Component
     /// taken the last one yet); a picture already on its way back is still handed over.
     /// </summary>
     public bool TargetPaused { get; set; }
+    /// <summary>
+    /// True when, this frame, the camera drew no new picture because it would have been the one it drew last
+    /// (same pose, lens, light and draws): <see cref="TargetTexture"/> then holds that picture.
+    /// </summary>
+    public bool TargetUnchanged { get; internal set; }
+    /// <summary>The key of the picture last drawn into <see cref="TargetTexture"/>.</summary>
+    internal PictureKey? TargetKey;
 
     /// <summary>
     /// Whether the screen may show this camera's picture kept from before while nothing that picture depends

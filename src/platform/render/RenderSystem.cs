@@ -4,7 +4,8 @@ namespace Studio.Platform.Render;
 
 /// <summary>
 /// Draws each frame: first the cameras that draw into a texture (read back for the CPU, a drawing late
-/// where the GPU allows, so the frame never waits for it; a paused one only hands over its last), then on the
+/// where the GPU allows, so the frame never waits for it; a paused one, or one whose picture would be the same
+/// as the one it drew last, only hands over its last), then on the
 /// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
 /// camera in ascending depth with the enabled renderers it sees, then the 2D overlays, the scene's readers,
 /// and the interface on top.
@@ -34,12 +35,19 @@ internal sealed class RenderSystem : IEngineSystem
         if (backend.IsWindowed)
             foreach (var camera in _textureCameras)
             {
+                var target = camera.TargetTexture!;
                 if (camera.TargetPaused)
                 {
-                    backend.CollectInto(camera, camera.TargetTexture!);
+                    camera.TargetUnchanged = false;
+                    backend.CollectInto(camera, target);
                     continue;
                 }
-                backend.DrawCameraInto(camera, Collect(camera), camera.TargetTexture!);
+                var list = Collect(camera);
+                // The same picture as the one drawn last is not drawn again: that one is handed over (if it is
+                // still on its way back) and stands.
+                camera.TargetUnchanged = (camera.TargetKey ??= new PictureKey()).Advance(camera, list, target.Width, target.Height);
+                if (camera.TargetUnchanged) backend.CollectInto(camera, target);
+                else backend.DrawCameraInto(camera, list, target);
             }
 
         if (backend.IsWindowed)

@@ -14,6 +14,12 @@ public interface IFrameSource : IDisposable
     /// <summary>True for the synthetic room, whose picture the GPU also draws from the same pose.</summary>
     bool IsSynthetic { get; }
 
+    /// <summary>
+    /// True when a frame depends on nothing but the request's pose, field of view and aspect (the synthetic
+    /// room, which never changes): the same request then makes the same picture, which need not be tracked again.
+    /// </summary>
+    bool PictureFollowsPose => false;
+
     /// <summary>The name the camera's calibration is stored under (a webcam's model, a video's name), or null.</summary>
     string? CalibrationKey => null;
 

@@ -15,6 +15,7 @@ public sealed class RoomFrameSource(SyntheticRoom room, int width = RoomFrameSou
     public int Width { get; } = width;
     public string Description => $"synthetic room {Width} px wide";
     public bool IsSynthetic => true;
+    public bool PictureFollowsPose => true;
 
     public bool Capture(in FrameRequest request, Mat frame)
     {

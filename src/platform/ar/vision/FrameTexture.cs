@@ -36,8 +36,16 @@ public static class FrameTexture
     /// <summary>A texture as a new BGR frame.</summary>
     public static Mat ToFrame(Texture2D texture)
     {
+        var mat = new Mat();
+        ToFrame(texture, mat);
+        return mat;
+    }
+
+    /// <summary>A texture into a BGR frame (made its size).</summary>
+    public static void ToFrame(Texture2D texture, Mat mat)
+    {
         int w = texture.Width, h = texture.Height;
-        var mat = new Mat(h, w, MatType.CV_8UC3);
+        mat.Create(h, w, MatType.CV_8UC3);
         var px = texture.Pixels;
         unsafe
         {
@@ -53,6 +61,5 @@ public static class FrameTexture
                 }
             }
         }
-        return mat;
     }
 }

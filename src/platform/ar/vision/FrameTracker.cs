@@ -25,6 +25,7 @@ public sealed class FrameTracker : IDisposable
     }
 
     private readonly Dictionary<int, LastSeen> _lastSeen = new();
+    private readonly List<int> _gone = new();
     private Mat _grey = new(), _previous = new();
 
     /// <summary>What <paramref name="frame"/> (BGR) shows of each target, and how many features lie around its centre.</summary>
@@ -62,8 +63,10 @@ public sealed class FrameTracker : IDisposable
     /// <summary>Keeps where each target was seen; a target just lost keeps the frame it was last seen in.</summary>
     private void Remember(Dictionary<int, Detection> detections, bool continues)
     {
-        foreach (var (id, last) in _lastSeen.ToArray())
-            if (!continues || !detections.ContainsKey(id)) Forget(id, last);
+        _gone.Clear();
+        foreach (var id in _lastSeen.Keys)
+            if (!continues || !detections.ContainsKey(id)) _gone.Add(id);
+        foreach (var id in _gone) Forget(id, _lastSeen[id]);
         foreach (var (id, seen) in detections)
         {
             var last = _lastSeen.GetValueOrDefault(id);

@@ -16,17 +16,20 @@ internal static class SheetCoverage
     /// <summary>Grey levels of spread below which a cell of the image is plain: then it is seen when the frame is as plain and as bright there.</summary>
     private const double PlainSpread = 6, PlainBrightness = 40;
 
-    /// <summary>The share of cells seen, comparing the frame with <paramref name="template"/> (the sheet's image at about the size seen); <paramref name="seen"/> is filled with the frame warped onto it.</summary>
-    public static float Measure(SheetTemplate template, Mat frameGrey, Mat homography, Mat seen)
+    /// <summary>
+    /// The share of cells seen, comparing the frame with <paramref name="template"/> (the sheet's image at about
+    /// the size seen); <paramref name="seen"/> is filled with the frame warped onto it, <paramref name="warp"/>
+    /// with the map from the template to the frame (both kept by their owner, whose <paramref name="args"/> wrap them).
+    /// </summary>
+    public static float Measure(SheetTemplate template, Mat frameGrey, Mat homography, Mat seen, Mat warp, MatArguments args)
     {
         var image = template.Image;
-        using var toFrame = homography * template.ToModel;
-        using var warp = toFrame.ToMat();
+        Homography.Multiply(homography, template.ToModel, warp);
         // Each template pixel takes the frame's pixel the homography maps it to; outside the frame is black.
-        Cv2.WarpPerspective(frameGrey, seen, warp, image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.Black);
+        Cv2.WarpPerspective(frameGrey, seen, args.In(warp), image.Size(), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Constant, Scalar.Black);
 
         const int columns = TargetModel.CoverageColumns, rows = TargetModel.CoverageRows;
-        var sums = new CellSums[columns * rows];
+        Span<CellSums> sums = stackalloc CellSums[columns * rows];
         int w = image.Width, h = image.Height;
         unsafe
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using OpenCvSharp;
+using OpenCvSharp.Internal;
+using OpenCvSharp.Internal.Vectors;
 using Studio.Platform.Core;
 
 namespace Studio.Platform.AR.Vision;
@@ -24,8 +26,6 @@ public sealed class TargetDetector : IDisposable
     /// <summary>Below this share the sheet is seen only in part (cut off by the frame or covered).</summary>
     public const float FullCoverage = 0.6f;
 
-    private static readonly double[] NoDistortion = new double[4];
-
     private readonly ORB _orb = ORB.Create(nFeatures: 2000, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 15, patchSize: 15, fastThreshold: 15);
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
     /// <summary>
@@ -36,6 +36,8 @@ public sealed class TargetDetector : IDisposable
 
     private readonly Mat _grey = new(), _search = new();
     private readonly TargetFollower _aligner = new();
+    private readonly PlanarPose _pose = new();
+    private readonly VectorOfKeyPoint _centrePoints = new();
 
     /// <summary>The features of a BGR frame, or of a grey one (which the features then refer to, not a copy).</summary>
     public FrameFeatures Analyse(Mat frame)
@@ -72,7 +74,8 @@ public sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// How many features a grey frame has around its centre (<see cref="FrameFeatures.CentreCount"/>) without
-    /// analysing all of it: the centre and a border as wide as a feature's reach, so the count is the same.
+    /// analysing all of it: the centre and a border as wide as a feature's reach, so the count is about the same
+    /// (the whole frame's cap on features drops a few).
     /// </summary>
     public int CountCentre(Mat frameGrey)
     {
@@ -82,9 +85,17 @@ public sealed class TargetDetector : IDisposable
         int x0 = Math.Max(0, centre.X - reach), y0 = Math.Max(0, centre.Y - reach);
         var around = new OpenCvSharp.Rect(x0, y0, Math.Min(grey.Width, centre.Right + reach) - x0, Math.Min(grey.Height, centre.Bottom + reach) - y0);
         using var part = new Mat(grey, around);
+        using var input = InputArray.Create(part);
+        // Into a list kept between frames, read where it lies: a frame's points as an array would be tens of KB.
+        NativeMethods.HandleException(NativeMethods.features2d_Feature2D_detect_InputArray(_orb.RawPtr, input.CvPtr, _centrePoints.CvPtr, IntPtr.Zero));
+        GC.KeepAlive(part);
         int n = 0;
-        foreach (var k in _orb.Detect(part))
-            if (centre.Contains((int)(k.Pt.X + x0), (int)(k.Pt.Y + y0))) n++;
+        unsafe
+        {
+            var points = new ReadOnlySpan<KeyPoint>((void*)_centrePoints.ElemPtr, _centrePoints.Size);
+            foreach (var k in points)
+                if (centre.Contains((int)(k.Pt.X + x0), (int)(k.Pt.Y + y0))) n++;
+        }
         return n;
     }
 
@@ -122,16 +133,16 @@ public sealed class TargetDetector : IDisposable
         var corners = Cv2.PerspectiveTransform(model.Corners, homography);
         if (!Plausible(corners)) return Detection.None;
         if (coverage >= FullCoverage && Refine(model, frame.Grey, homography, corners, camera) is { } refined) corners = refined;
-        return FromCorners(model, corners, inliers, coverage, frame.Height, camera);
+        return FromCorners(_pose, model, corners, inliers, coverage, frame.Height, camera);
     }
 
     /// <summary>A quadrilateral that can be a sheet seen from its front: convex and more than a few pixels.</summary>
     public static bool Plausible(Point2f[] corners) => Cv2.IsContourConvex(corners) && Cv2.ContourArea(corners) >= 16;
 
     /// <summary>What the frame shows of a sheet whose corners are known: its pose, apparent size, angle, and the judgement on them.</summary>
-    public static Detection FromCorners(TargetModel model, Point2f[] corners, int inliers, float coverage, int frameHeight, CameraIntrinsics camera)
+    public static Detection FromCorners(PlanarPose pose, TargetModel model, Point2f[] corners, int inliers, float coverage, int frameHeight, CameraIntrinsics camera)
     {
-        if (!SolvePose(model, corners, camera, out var position, out var rotation)) return Detection.None;
+        if (!pose.SolvePose(model, corners, camera, out var position, out var rotation)) return Detection.None;
         float longest = 0;
         for (int i = 0; i < 4; i++) longest = MathF.Max(longest, Distance(corners[(i + 1) % 4], corners[i]));
         float apparent = longest / frameHeight;
@@ -181,7 +192,7 @@ public sealed class TargetDetector : IDisposable
     }
 
     /// <summary>The sheet's mean width in the frame, in pixels.</summary>
-    public static float Across(Point2f[] corners) => (Distance(corners[0], corners[1]) + Distance(corners[3], corners[2])) * 0.5f;
+    public static float Across(ReadOnlySpan<Point2f> corners) => (Distance(corners[0], corners[1]) + Distance(corners[3], corners[2])) * 0.5f;
 
     internal static float Distance(Point2f a, Point2f b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
@@ -193,53 +204,6 @@ public sealed class TargetDetector : IDisposable
         return Sighting.Full;
     }
 
-    /// <summary>
-    /// Planar PnP on the four corners. OpenCV's camera looks along +z with y down, ours with y up: flipping
-    /// y on both sides (the sheet's points have y = 0, so they stay as they are) turns its rotation R into
-    /// F·R·F and its translation t into F·t, with F = diag(1, -1, 1).
-    /// </summary>
-    public static bool SolvePose(TargetModel model, Point2f[] corners, CameraIntrinsics camera, out Vector3 position, out Quaternion rotation)
-    {
-        position = default;
-        rotation = Quaternion.Identity;
-        if (!SolvePlanar(model, model.Corners, corners, camera, out var rvec, out var tvec)) return false;
-        Cv2.Rodrigues(rvec, out var r, out _);
-        position = new Vector3((float)tvec[0], (float)-tvec[1], (float)tvec[2]);
-        // Columns of F·R·F: where the sheet's axes point in our camera frame.
-        var x = new Vector3((float)r[0, 0], (float)-r[1, 0], (float)r[2, 0]);
-        var y = new Vector3((float)-r[0, 1], (float)r[1, 1], (float)-r[2, 1]);
-        var z = new Vector3((float)r[0, 2], (float)-r[1, 2], (float)r[2, 2]);
-        rotation = Basis.ToRotation(x, y, z);
-        return true;
-    }
-
-    /// <summary>
-    /// The sheet's corners in the frame as the pose fitted to many of its points puts them. The pose has
-    /// fewer freedoms than a homography, so the corners keep the sheet's shape even when the points cover
-    /// only part of it (a sheet half hidden); null when no pose fits.
-    /// </summary>
-    public static Point2f[]? CornersFromPoints(TargetModel model, Point2f[] sheetPixels, Point2f[] framePoints, CameraIntrinsics camera)
-    {
-        if (!SolvePlanar(model, sheetPixels, framePoints, camera, out var rvec, out var tvec)) return null;
-        var sheetCorners = model.Corners.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
-        Cv2.ProjectPoints(sheetCorners, rvec, tvec, camera.Matrix, NoDistortion, out var corners, out _);
-        if (!corners.All(c => float.IsFinite(c.X) && float.IsFinite(c.Y))) return null;
-        return camera.ToFrame(corners);
-    }
-
-    /// <summary>
-    /// Planar PnP in the library's camera frame (y down) from points of the working image and where the frame
-    /// has them, seen through the camera's lens (its distortion undone on the points, not on the frame).
-    /// </summary>
-    private static bool SolvePlanar(TargetModel model, Point2f[] sheetPixels, Point2f[] framePoints, CameraIntrinsics camera, out double[] rvec, out double[] tvec)
-    {
-        var sheet = sheetPixels.Select(c => model.SheetPoint(c.X, c.Y)).ToArray();
-        rvec = new double[3];
-        tvec = new double[3];
-        Cv2.SolvePnP(sheet, camera.FromFrame(framePoints), camera.Matrix, NoDistortion, ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
-        return rvec is not null && tvec is not null && !tvec.Any(double.IsNaN) && !rvec.Any(double.IsNaN);
-    }
-
     public void Dispose()
     {
         _orb.Dispose();
@@ -247,5 +211,7 @@ public sealed class TargetDetector : IDisposable
         _grey.Dispose();
         _search.Dispose();
         _aligner.Dispose();
+        _pose.Dispose();
+        _centrePoints.Dispose();
     }
 }

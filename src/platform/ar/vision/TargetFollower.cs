@@ -16,6 +16,15 @@ public sealed class TargetFollower : IDisposable
 {
     // Filled again each frame: the sheet's image laid over the frame, and the frame warped back onto the image.
     private readonly Mat _laid = new(), _warped = new(), _mask = new();
+    // The points of one pass, kept between frames: where they are put, where they start and went, those that
+    // held, and the homographies between.
+    private readonly Mat _placed = new(), _start = new(), _moved = new(), _status = new(), _error = new();
+    private readonly Mat _sheetIn = new(), _frameIn = new(), _sheetKept = new(), _frameKept = new();
+    private readonly Mat _toBox = new(), _toTemplate = new(), _coverage = new();
+    /// <summary>For each point started, the track point it is; for each point held, the point started.</summary>
+    private int[] _started = [], _held = [];
+    private readonly PlanarPose _pose = new();
+    private readonly MatArguments _args = new();
 
     /// <summary>Passes against the sheet's image after the frame-to-frame motion.</summary>
     public const int AlignPasses = 2;
@@ -35,20 +44,19 @@ public sealed class TargetFollower : IDisposable
         if (model.TrackPoints.Length < TargetDetector.MinInliers || previous.Size() != current.Size()) return Detection.None;
         using var last = Cv2.GetPerspectiveTransform(model.Corners, lastCorners);
         var homography = Motion(model, previous, current, last);
-        Matches matches = default;
         for (int pass = 0; pass < AlignPasses && homography is not null; pass++)
         {
-            var aligned = Align(model, current, homography, out matches);
+            var aligned = Align(model, current, homography);
             homography.Dispose();
             homography = aligned;
         }
         if (homography is null) return Detection.None;
         using (homography)
         {
-            var corners = TargetDetector.CornersFromPoints(model, matches.Sheet, matches.Frame, camera) ?? Cv2.PerspectiveTransform(model.Corners, homography);
+            var corners = _pose.CornersFromPoints(model, Homography.Points(_sheetKept), Homography.Points(_frameKept), camera) ?? Corners(model, homography);
             if (!TargetDetector.Plausible(corners)) return Detection.None;
-            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography, _warped);
-            return TargetDetector.FromCorners(model, corners, matches.Sheet.Length, coverage, current.Height, camera) with { Followed = true };
+            float coverage = SheetCoverage.Measure(model.TemplateFor(TargetDetector.Across(corners)), current, homography, _warped, _coverage, _args);
+            return TargetDetector.FromCorners(_pose, model, corners, _sheetKept.Rows, coverage, current.Height, camera) with { Followed = true };
         }
     }
 
@@ -61,23 +69,29 @@ public sealed class TargetFollower : IDisposable
     {
         if (model.TrackPoints.Length < TargetDetector.MinInliers) return null;
         Mat? aligned = homography.Clone();
-        Matches matches = default;
         for (int pass = 0; pass < AlignPasses && aligned is not null; pass++)
         {
-            var next = Align(model, frameGrey, aligned, out matches);
+            var next = Align(model, frameGrey, aligned);
             aligned.Dispose();
             aligned = next;
         }
         if (aligned is null) return null;
         using (aligned)
-            return TargetDetector.CornersFromPoints(model, matches.Sheet, matches.Frame, camera) ?? Cv2.PerspectiveTransform(model.Corners, aligned);
+            return _pose.CornersFromPoints(model, Homography.Points(_sheetKept), Homography.Points(_frameKept), camera) ?? Corners(model, aligned);
+    }
+
+    private static Point2f[] Corners(TargetModel model, Mat homography)
+    {
+        var corners = new Point2f[4];
+        Homography.Apply(homography, model.Corners, corners);
+        return corners;
     }
 
     /// <summary>The sheet-to-frame homography after the motion from <paramref name="previous"/> to <paramref name="current"/>, or null.</summary>
     private Mat? Motion(TargetModel model, Mat previous, Mat current, Mat last)
     {
-        var placed = Cv2.PerspectiveTransform(model.TrackPoints, last);
-        return FlowHomography(model.TrackPoints, placed, previous, current, default, MotionWindow, MotionLevels, false, TargetDetector.RansacThreshold, out _);
+        Cv2.PerspectiveTransform(model.TrackPointMatrix, _placed, last);
+        return FlowHomography(model, previous, current, default, MotionWindow, MotionLevels, false, TargetDetector.RansacThreshold);
     }
 
     /// <summary>
@@ -85,88 +99,92 @@ public sealed class TargetFollower : IDisposable
     /// where <paramref name="homography"/> puts it (over the sheet's box in the frame), and each point flows
     /// from there to where the frame really has it.
     /// </summary>
-    private Mat? Align(TargetModel model, Mat current, Mat homography, out Matches inliers)
+    private Mat? Align(TargetModel model, Mat current, Mat homography)
     {
-        inliers = default;
-        var corners = Cv2.PerspectiveTransform(model.Corners, homography);
-        var box = Cv2.BoundingRect(corners);
+        Span<Point2f> corners = stackalloc Point2f[4];
+        Homography.Apply(homography, model.Corners, corners);
+        var box = Homography.Bounds(corners);
         box.Inflate(LayMargin, LayMargin);
         box = box.Intersect(new Rect(0, 0, current.Width, current.Height));
         if (box.Width < 16 || box.Height < 16) return null;
 
         var template = model.TemplateFor(TargetDetector.Across(corners));
-        using var shift = Mat.FromArray(new double[,] { { 1, 0, -box.X }, { 0, 1, -box.Y }, { 0, 0, 1 } });
-        using var toBox = shift * homography;
-        using var toBoxMat = toBox.ToMat();
-        using var templateToBox = toBoxMat * template.ToModel;
-        using var templateToBoxMat = templateToBox.ToMat();
-        Cv2.WarpPerspective(template.Image, _laid, templateToBoxMat, box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        Homography.Shifted(homography, box.X, box.Y, _toBox);
+        Homography.Multiply(_toBox, template.ToModel, _toTemplate);
+        Cv2.WarpPerspective(template.Image, _laid, _args.In(_toTemplate), box.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
         using var seen = new Mat(current, box);
-        var placed = Cv2.PerspectiveTransform(model.TrackPoints, toBoxMat);
-        return FlowHomography(model.TrackPoints, placed, _laid, seen, new Point2f(box.X, box.Y), AlignWindow, AlignLevels, true, AlignThreshold, out inliers);
+        Cv2.PerspectiveTransform(model.TrackPointMatrix, _placed, _args.In(_toBox));
+        return FlowHomography(model, _laid, seen, new Point2f(box.X, box.Y), AlignWindow, AlignLevels, true, AlignThreshold);
     }
 
     /// <summary>
-    /// Flows the points at <paramref name="placed"/> (sheet points <paramref name="sheet"/>) from one image to
-    /// the other and fits the sheet-to-frame homography to where they went (<paramref name="offset"/> is the
-    /// images' place in the frame); null when too few points hold.
+    /// Flows the track points, put at <see cref="_placed"/>, from one image to the other and fits the
+    /// sheet-to-frame homography to where they went (<paramref name="offset"/> is the images' place in the
+    /// frame), keeping the points that fit it; null when too few points hold.
     /// </summary>
-    private Mat? FlowHomography(Point2f[] sheet, Point2f[] placed, Mat from, Mat to, Point2f offset, Size window, int levels, bool startInPlace, double threshold, out Matches inliers)
+    private unsafe Mat? FlowHomography(TargetModel model, Mat from, Mat to, Point2f offset, Size window, int levels, bool startInPlace, double threshold)
     {
-        inliers = default;
-        var src = new List<Point2f>(placed.Length);
-        var start = new List<Point2f>(placed.Length);
+        var placed = Homography.Points(_placed);
+        var sheet = model.TrackPoints;
+        if (_started.Length < placed.Length) (_started, _held) = (new int[placed.Length], new int[placed.Length]);
+        int count = 0;
         for (int i = 0; i < placed.Length; i++)
-        {
-            if (!Inside(placed[i], from)) continue;
-            src.Add(sheet[i]);
-            start.Add(placed[i]);
-        }
-        if (start.Count < TargetDetector.MinInliers) return null;
+            if (Inside(placed[i], from)) _started[count++] = i;
+        if (count < TargetDetector.MinInliers) return null;
 
-        var moved = startInPlace ? start.ToArray() : Array.Empty<Point2f>();
-        Cv2.CalcOpticalFlowPyrLK(from, to, start.ToArray(), ref moved, out var status, out _, window, levels, FlowCriteria,
+        _start.Create(count, 1, MatType.CV_32FC2);
+        var start = Homography.Points(_start);
+        for (int k = 0; k < count; k++) start[k] = placed[_started[k]];
+        if (startInPlace) _start.CopyTo(_moved);
+        Cv2.CalcOpticalFlowPyrLK(ReferenceEquals(from, _laid) ? _args.In(_laid) : from, to, _args.In(_start), _moved, _status, _error, window, levels, FlowCriteria,
             startInPlace ? OpticalFlowFlags.UseInitialFlow : OpticalFlowFlags.None);
-        var model = new List<Point2f>(moved.Length);
-        var frame = new List<Point2f>(moved.Length);
-        for (int i = 0; i < moved.Length; i++)
-        {
-            if (status[i] == 0 || !Inside(moved[i], to)) continue;
-            model.Add(src[i]);
-            frame.Add(new Point2f(moved[i].X + offset.X, moved[i].Y + offset.Y));
-        }
-        if (model.Count < TargetDetector.MinInliers) return null;
+        var moved = Homography.Points(_moved);
+        byte* status = (byte*)_status.Data;
+        int held = 0;
+        for (int k = 0; k < count; k++)
+            if (status[k] != 0 && Inside(moved[k], to)) _held[held++] = k;
+        if (held < TargetDetector.MinInliers) return null;
 
-        var mask = _mask;
-        var homography = Cv2.FindHomography(model.Select(p => new Point2d(p.X, p.Y)), frame.Select(p => new Point2d(p.X, p.Y)), HomographyMethods.Ransac, threshold, mask);
-        int count = homography.Empty() ? 0 : Cv2.CountNonZero(mask);
-        if (count < TargetDetector.MinInliers)
+        _sheetIn.Create(held, 1, MatType.CV_32FC2);
+        _frameIn.Create(held, 1, MatType.CV_32FC2);
+        var sheetIn = Homography.Points(_sheetIn);
+        var frameIn = Homography.Points(_frameIn);
+        for (int j = 0; j < held; j++)
+        {
+            int k = _held[j];
+            sheetIn[j] = sheet[_started[k]];
+            frameIn[j] = new Point2f(moved[k].X + offset.X, moved[k].Y + offset.Y);
+        }
+
+        var homography = Cv2.FindHomography(_args.In(_sheetIn), _args.In(_frameIn), HomographyMethods.Ransac, threshold, _mask);
+        int inliers = homography.Empty() ? 0 : Cv2.CountNonZero(_args.In(_mask));
+        if (inliers < TargetDetector.MinInliers)
         {
             homography.Dispose();
             return null;
         }
-        var keptSheet = new Point2f[count];
-        var keptFrame = new Point2f[count];
-        for (int i = 0, k = 0; i < model.Count; i++)
+        _sheetKept.Create(inliers, 1, MatType.CV_32FC2);
+        _frameKept.Create(inliers, 1, MatType.CV_32FC2);
+        var keptSheet = Homography.Points(_sheetKept);
+        var keptFrame = Homography.Points(_frameKept);
+        byte* mask = (byte*)_mask.Data;
+        for (int j = 0, n = 0; j < held; j++)
         {
-            if (mask.At<byte>(i) == 0) continue;
-            keptSheet[k] = model[i];
-            keptFrame[k++] = frame[i];
+            if (mask[j] == 0) continue;
+            keptSheet[n] = sheetIn[j];
+            keptFrame[n++] = frameIn[j];
         }
-        inliers = new Matches(keptSheet, keptFrame);
         return homography;
     }
-
-    /// <summary>Points of the sheet (working-image pixels) and where the frame has them.</summary>
-    private readonly record struct Matches(Point2f[] Sheet, Point2f[] Frame);
 
     private static bool Inside(Point2f p, Mat image) =>
         p.X >= EdgeMargin && p.Y >= EdgeMargin && p.X < image.Width - 1 - EdgeMargin && p.Y < image.Height - 1 - EdgeMargin;
 
     public void Dispose()
     {
-        _laid.Dispose();
-        _warped.Dispose();
-        _mask.Dispose();
+        _args.Dispose();
+        foreach (var m in new[] { _laid, _warped, _mask, _placed, _start, _moved, _status, _error, _sheetIn, _frameIn, _sheetKept, _frameKept, _toBox, _toTemplate, _coverage })
+            m.Dispose();
+        _pose.Dispose();
     }
 }

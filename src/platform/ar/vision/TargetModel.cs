@@ -120,8 +120,13 @@ public sealed class TargetModel : IDisposable
     public Point3f SheetPoint(double u, double v) =>
         new((float)(((u + 0.5) / Width - 0.5) * SheetWidth), 0f, (float)((0.5 - (v + 0.5) / Height) * SheetHeight));
 
-    /// <summary>The image's outer corners, clockwise from the top left.</summary>
-    public Point2f[] Corners => CornersOf(Width, Height);
+    /// <summary>The image's outer corners, clockwise from the top left (not to be changed).</summary>
+    public Point2f[] Corners => _corners ??= CornersOf(Width, Height);
+    private Point2f[]? _corners;
+
+    /// <summary><see cref="TrackPoints"/> as an N×1 two-channel float matrix.</summary>
+    internal Mat TrackPointMatrix => _trackPointMatrix ??= TrackPoints.Length == 0 ? new Mat() : Mat.FromArray(TrackPoints);
+    private Mat? _trackPointMatrix;
 
     public static Point2f[] CornersOf(int width, int height) =>
         new Point2f[] { new(-0.5f, -0.5f), new(width - 0.5f, -0.5f), new(width - 0.5f, height - 0.5f), new(-0.5f, height - 0.5f) };
@@ -153,5 +158,6 @@ public sealed class TargetModel : IDisposable
         _templates.Clear();
         Descriptors.Dispose();
         Image.Dispose();
+        _trackPointMatrix?.Dispose();
     }
 }

@@ -18,18 +18,24 @@ public sealed class TrackingWorker : IDisposable
     private readonly Dictionary<int, (Texture2D picture, TargetModel model)> _models = new();
     private readonly Thread _thread;
     private readonly object _gate = new();
-    /// <summary>Frames given back by results, filled again by the next captures: at most three are ever in use.</summary>
+    /// <summary>Frames given back by results, filled again by the next captures or pictures: at most three are ever in use.</summary>
     private readonly Stack<Mat> _freeFrames = new();
     private const int MaxFreeFrames = 3;
     private TrackingRequest? _request;
     private TrackingResult? _result;
     private long _done;
+    private long _tracked;
+    private readonly Action<Mat> _release;
+    /// <summary>The targets of the frame being tracked with their models (the tracking thread's, kept between frames).</summary>
+    private readonly List<(int id, TargetModel model)> _targets = new();
+    private readonly List<int> _forgotten = new();
     private string? _failure;
     private volatile bool _stopping;
 
     public TrackingWorker(IFrameSource source)
     {
         _source = source;
+        _release = ReleaseFrame;
         _thread = new Thread(Run) { IsBackground = true, Name = "tracking" };
         _thread.Start();
     }
@@ -41,11 +47,14 @@ public sealed class TrackingWorker : IDisposable
     {
         lock (_gate)
         {
-            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) replaced.Dispose();
+            if (_request is { Picture: { } replaced } && !ReferenceEquals(replaced, request.Picture)) ReleaseFrame(replaced);
             _request = request;
             Monitor.PulseAll(_gate);
         }
     }
+
+    /// <summary>Frames tracked so far.</summary>
+    public long Tracked => Interlocked.Read(ref _tracked);
 
     /// <summary>True while a request posted waits for the tracking thread to take it.</summary>
     public bool HasWaiting
@@ -132,16 +141,19 @@ public sealed class TrackingWorker : IDisposable
         }
         long start = Stopwatch.GetTimestamp();
         var camera = CameraIntrinsics.For(frame.Width, frame.Height, request.Frame.FieldOfView, request.Frame.Aspect, request.Lens);
-        var targets = request.Targets.Select(t => (t.Id, ModelOf(t))).ToArray();
-        var (detections, centreFeatures) = _tracker.Track(frame, camera, targets);
+        _targets.Clear();
+        foreach (var t in request.Targets) _targets.Add((t.Id, ModelOf(t)));
+        var (detections, centreFeatures) = _tracker.Track(frame, camera, _targets);
+        Interlocked.Increment(ref _tracked);
         ForgetModelsBut(request.Targets);
-        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, request.Picture is null ? ReleaseFrame : null)
+        return new TrackingResult(request.Sequence, request.Frame, frame, centreFeatures, detections, _release)
         {
             TrackingMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds,
         };
     }
 
-    private Mat RentFrame()
+    /// <summary>A frame to fill (any thread): one given back by a result, or a new one. Posted, it comes back the same way.</summary>
+    public Mat RentFrame()
     {
         lock (_freeFrames) return _freeFrames.Count > 0 ? _freeFrames.Pop() : new Mat();
     }
@@ -173,11 +185,21 @@ public sealed class TrackingWorker : IDisposable
     private void ForgetModelsBut(IReadOnlyList<TargetSpec> targets)
     {
         if (_models.Count <= targets.Count) return;
-        foreach (var id in _models.Keys.Where(id => !targets.Any(t => t.Id == id)).ToArray())
+        _forgotten.Clear();
+        foreach (var id in _models.Keys)
+            if (!Looks(targets, id)) _forgotten.Add(id);
+        foreach (var id in _forgotten)
         {
             _models[id].model.Dispose();
             _models.Remove(id);
         }
+    }
+
+    private static bool Looks(IReadOnlyList<TargetSpec> targets, int id)
+    {
+        foreach (var t in targets)
+            if (t.Id == id) return true;
+        return false;
     }
 
     public void Dispose()
