@@ -39,16 +39,7 @@ public class KeptRoomPictureTests
             var backdrop = Scenes.Active.FindByName("AR backdrop camera")!.GetComponent<Camera>()!;
             Assert.True(backdrop.KeepsPicture);
             var device = ArSession.DeviceCamera;
-            byte[] buffer = [];
-
-            byte[] Frame()
-            {
-                RL.BeginDrawing();
-                runner.Step();
-                var (fw, fh) = Graphics.ReadScreenRaw(ref buffer);
-                RL.EndDrawing();
-                return buffer.AsSpan(0, fw * fh * 4).ToArray();
-            }
+            byte[] Frame() => WindowFrames.Step(runner);
             byte[] Drawn()
             {
                 backdrop.KeepsPicture = false;
@@ -68,8 +59,8 @@ public class KeptRoomPictureTests
                 Frame();
                 var kept = Frame();
                 Assert.True(backdrop.ShowedKeptPicture, "a still camera shows the kept picture");
-                Same(drawn, first);
-                Same(drawn, kept);
+                WindowFrames.AssertSame(drawn, first);
+                WindowFrames.AssertSame(drawn, kept);
             }
 
             // The mug moves: that frame draws the room again, and shows it moved.
@@ -80,20 +71,12 @@ public class KeptRoomPictureTests
             Assert.False(backdrop.ShowedKeptPicture, "a room that changed is drawn again");
             Assert.NotEqual(before, moved);
             Frame();
-            Same(Drawn(), Frame());
+            WindowFrames.AssertSame(Drawn(), Frame());
         }
         finally
         {
             Graphics.DetachWindow();
             RL.CloseWindow();
         }
-    }
-
-    private static void Same(byte[] expected, byte[] actual)
-    {
-        Assert.Equal(expected.Length, actual.Length);
-        int differ = 0;
-        for (int i = 0; i < expected.Length; i++) if (expected[i] != actual[i]) differ++;
-        Assert.True(differ == 0, $"{differ} of {expected.Length} bytes differ");
     }
 }

@@ -53,12 +53,12 @@ public sealed class Camera : Component
     internal PictureKey? TargetKey;
 
     /// <summary>
-    /// Whether this camera, when it is the first on the screen with nothing but its clear under it (the AR
-    /// room's backdrop camera), shows the picture it drew before while nothing that picture depends on has
-    /// changed: its pose, field of view and background, the window's size, the light, and every draw it
-    /// sees. One full-screen copy is far cheaper than the textured room on software GL.
+    /// Whether the screen may show this camera's picture kept from before while nothing that picture depends
+    /// on has changed: its pose, field of view and background, the window's size, the light, and every draw
+    /// it sees (on by default; the screen's 3D is kept only while every screen camera allows it). One
+    /// full-screen copy is far cheaper than drawing the scene again on software GL.
     /// </summary>
-    public bool KeepsPicture { get; set; }
+    public bool KeepsPicture { get; set; } = true;
     /// <summary>True when the last frame showed the kept picture instead of drawing this camera.</summary>
     public bool ShowedKeptPicture { get; internal set; }
 

@@ -67,6 +67,18 @@ public static class Graphics
     /// </summary>
     public static Listeners SceneDrawn { get; } = new();
 
+    /// <summary>The interface drawn over everything, recorded before the screen is drawn (the interface system).</summary>
+    internal static IScreenInterface? Interface { get; set; }
+
+    /// <summary>
+    /// Whether a screen that did not change since the frame before is shown from a copy kept then instead of
+    /// being drawn again (on; tests turn it off to compare with the drawn picture).
+    /// </summary>
+    internal static bool KeepsScreen { get; set; } = true;
+
+    /// <summary>True when the last frame showed the whole screen from its kept copy.</summary>
+    internal static bool ShowedKeptScreen { get; set; }
+
     /// <summary>The direction the light shines in (world space, normalised).</summary>
     public static Vector3 LightDirection
     {

@@ -14,12 +14,20 @@ internal interface IRenderBackend
     /// <summary>Draws one camera's list over what is there (depth cleared first); returns the draw calls made.</summary>
     int DrawCamera(Camera camera, DrawList list);
 
+    /// <summary>True when the screen can be copied and shown again (a window that is not multisampled).</summary>
+    bool CanKeepScreen { get; }
+
     /// <summary>
-    /// Draws the screen's first camera, with only its clear under it: from the picture kept from an earlier
-    /// frame while nothing the picture depends on has changed, else for real (keeping the picture once it has
-    /// stayed the same for a frame). Returns the draw calls made.
+    /// Copies what is on the screen now into the kept copy number <paramref name="copy"/> (the caller's
+    /// numbering: one for each point of the frame it keeps the screen at).
     /// </summary>
-    int DrawCameraKeepingPicture(Camera camera, DrawList list);
+    void KeepScreen(int copy);
+
+    /// <summary>
+    /// Draws the kept copy <paramref name="copy"/> over the whole screen, replacing what is there; false (nothing
+    /// drawn) when none of the screen's size is kept under that number.
+    /// </summary>
+    bool ShowKeptScreen(int copy);
 
     /// <summary>
     /// Draws one camera's list into <paramref name="target"/> (cleared to the camera's background) and reads

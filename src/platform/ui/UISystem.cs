@@ -1,12 +1,14 @@
 using Studio.Platform.Core;
+using Studio.Platform.Render;
 
 namespace Studio.Platform.UI;
 
 /// <summary>
-/// The interface's part in the frame: after input is polled it lays out and routes pointer events; after
-/// the 3D scene is drawn it draws every canvas on top.
+/// The interface's part in the frame: after input is polled it lays out and routes pointer events. The
+/// renderer has it record every canvas's drawing before the 3D is drawn and draw it on top after
+/// (<see cref="IScreenInterface"/>), so a still screen can be shown from a kept copy.
 /// </summary>
-public sealed class UISystem : IEngineSystem
+public sealed class UISystem : IEngineSystem, IScreenInterface
 {
     private readonly List<UIItem> _items = new();
     private UIPainter? _painter;
@@ -18,6 +20,7 @@ public sealed class UISystem : IEngineSystem
         UILayouts.ResetAll();
         UI.ResetHiding();
         Current = this;
+        Graphics.Interface = this;
     }
 
     internal static UISystem? Current { get; private set; }
@@ -31,24 +34,33 @@ public sealed class UISystem : IEngineSystem
         _items.Clear();
     }
 
-    public void Render()
+    // Headless runs draw nothing, so they record nothing either.
+    bool IScreenInterface.Record() => !UIPainter.CanDraw || RecordFrame();
+
+    /// <summary>Lays out and records every canvas's drawing; true when it equals the frame before's.</summary>
+    internal bool RecordFrame()
     {
-        if (!UIPainter.CanDraw || UI.HiddenThisFrame) return;
         _painter ??= new UIPainter();
-        _painter.BeginFrame();
-        UILayouts.ApplyAll();
-        UITree.Collect(_items);
-        foreach (var item in _items)
+        bool hidden = UI.HiddenThisFrame;
+        _painter.BeginFrame(hidden);
+        if (!hidden)
         {
-            if (item.Alpha <= 0.002f) continue;
-            if (item.Clip is { } clip && !clip.Overlaps(item.ScreenRect)) continue;
-            _painter.SetClip(item.Clip);
-            try { item.Graphic.Draw(new DrawContext(_painter, item.ScreenRect, item.PixelScale, item.Alpha)); }
-            catch (Exception e) { Log.Error($"{item.Graphic.GetType().Name} on '{item.Graphic.SceneObject.Name}' failed to draw: {e.Message}"); }
+            UILayouts.ApplyAll();
+            UITree.Collect(_items);
+            foreach (var item in _items)
+            {
+                if (item.Alpha <= 0.002f) continue;
+                if (item.Clip is { } clip && !clip.Overlaps(item.ScreenRect)) continue;
+                _painter.SetClip(item.Clip);
+                try { item.Graphic.Draw(new DrawContext(_painter, item.ScreenRect, item.PixelScale, item.Alpha)); }
+                catch (Exception e) { Log.Error($"{item.Graphic.GetType().Name} on '{item.Graphic.SceneObject.Name}' failed to draw: {e.Message}"); }
+            }
+            _items.Clear();
         }
-        _painter.EndFrame();
-        _items.Clear();
+        return _painter.EndFrame();
     }
+
+    void IScreenInterface.Draw() => _painter?.Replay();
 
     public void Shutdown()
     {
@@ -56,5 +68,6 @@ public sealed class UISystem : IEngineSystem
         _painter?.Dispose();
         _painter = null;
         if (Current == this) Current = null;
+        if (Graphics.Interface == this) Graphics.Interface = null;
     }
 }

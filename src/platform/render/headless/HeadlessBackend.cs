@@ -21,7 +21,10 @@ internal sealed class HeadlessBackend : IRenderBackend
     public void DrawBackdrop(Texture2D texture) => _backdrop = texture;
 
     public int DrawCamera(Camera camera, DrawList list) => 0;
-    public int DrawCameraKeepingPicture(Camera camera, DrawList list) => 0;
+
+    public bool CanKeepScreen => false;
+    public void KeepScreen(int copy) { }
+    public bool ShowKeptScreen(int copy) => false;
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target) { }
     public void CollectInto(Camera camera, Texture2D target) { }

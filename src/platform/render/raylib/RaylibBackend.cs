@@ -58,7 +58,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private List<DrawItem>? _drawingItems;
     private int _frame;
     private readonly List<object> _evicted = new();
-    private readonly KeptPicture _kept = new();
+    private readonly List<KeptPicture> _kept = new();
+    // A multisampled window (a GPU, where drawing is cheap anyway) cannot be copied: always drawn there.
+    private bool? _canCopy;
 
     public RaylibBackend()
     {
@@ -97,20 +99,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public int DrawCamera(Camera camera, DrawList list) => DrawCamera(camera, list, Screen.Width / (float)Math.Max(1, Screen.Height));
 
-    public int DrawCameraKeepingPicture(Camera camera, DrawList list)
+    public bool CanKeepScreen => _canCopy ??= GlFunctions.CanCopyScreen();
+
+    public void KeepScreen(int copy)
     {
-        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
-        bool shows = _kept.Shows(camera, list, width, height);
-        camera.ShowedKeptPicture = shows;
-        if (shows)
-        {
-            _kept.Draw();
-            return 1;
-        }
-        int calls = DrawCamera(camera, list);
-        _kept.KeepIfStill(width, height);
-        return calls;
+        while (_kept.Count <= copy) _kept.Add(new KeptPicture());
+        _kept[copy].Keep(RL.GetRenderWidth(), RL.GetRenderHeight());
     }
+
+    public bool ShowKeptScreen(int copy) => copy < _kept.Count && _kept[copy].Draw(RL.GetRenderWidth(), RL.GetRenderHeight());
 
     public void DrawCameraInto(Camera camera, DrawList list, Texture2D target)
     {
@@ -255,7 +252,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _textures.Values) t.Release();
         foreach (var frame in _targets.Values) frame.Release();
         _targets.Clear();
-        _kept.Release();
+        foreach (var kept in _kept) kept.Release();
+        _kept.Clear();
         foreach (var draws in _cameraDraws.Values) draws.Release();
         _cameraDraws.Clear();
         _meshes.Clear();
