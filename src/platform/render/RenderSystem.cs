@@ -28,8 +28,9 @@ internal sealed class RenderSystem : IEngineSystem
         var backend = Graphics.Backend;
         _cameras.Clear();
         _textureCameras.Clear();
-        foreach (var c in Camera.All)
-            if (c.IsActiveAndEnabled) (c.TargetTexture is null ? _cameras : _textureCameras).Add(c);
+        var all = Camera.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { IsActiveAndEnabled: true } c) (c.TargetTexture is null ? _cameras : _textureCameras).Add(c);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
         if (backend.IsWindowed)
