@@ -12,6 +12,7 @@ namespace EndToEnd.Tests;
 /// without the controls, the browser shows projects as cards with their pictures, a search narrows them
 /// as it is typed, and a card opens its project in its own mode.
 /// </summary>
+[Collection(InProcessDatabase.Name)]
 public class ProjectBrowserTests
 {
     private const string SearchField = "tap 600 154", FirstCard = "tap 560 360";
