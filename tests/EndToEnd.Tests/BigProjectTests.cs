@@ -24,7 +24,7 @@ public class BigProjectTests(ITestOutputHelper log)
 
     // Where the taps land: the middle of the build seen from above, and a column nearer the camera (a tap
     // ray is 50 units long, so the far side of the build, though shown, cannot be edited from here).
-    private const string PlaceAt = "640 400", DeleteAt = "820 500";
+    private static readonly (int X, int Y) PlaceAt = (640, 400), DeleteAt = (820, 500);
     // The workspace's part of the window: right of the tool bar, under the top bar, above the toasts.
     private const int AreaLeft = 260, AreaTop = 90, AreaRight = 1280, AreaBottom = 580;
 
@@ -36,7 +36,7 @@ public class BigProjectTests(ITestOutputHelper log)
         Seed(studio.DataDir, layout);
         var stored = Cells(layout);
         try { Session(studio, stored); }
-        finally { KeepPictures(studio.DataDir, "empty", "after", "deleted", "edited", "reopened"); }
+        finally { KeepPictures(studio.DataDir, "empty", "after", "placed", "deleted", "edited", "reopened"); }
     }
 
     private void Session(StudioProcess studio, Dictionary<(int X, int Y, int Z), (Color Colour, int Kind)> stored)
@@ -54,17 +54,18 @@ public class BigProjectTests(ITestOutputHelper log)
             screenshot {Shot("empty")}
             {OpenFromPanel}
             screenshot {Shot("after")}
-            tap {PlaceAt}
+            tap {PlaceAt.X} {PlaceAt.Y}
             wait 0.4
+            screenshot {Shot("placed")}
             {Save("place")}
             dump {placedSaved}
             waitfile 60 {checkedPlaced}
             {DeleteTool}
             wait 0.2
-            tap {DeleteAt}
+            tap {DeleteAt.X} {DeleteAt.Y}
             wait 0.4
             screenshot {Shot("deleted")}
-            tap {PlaceAt}
+            tap {PlaceAt.X} {PlaceAt.Y}
             wait 0.4
             {Save("edit")}
             wait 3
@@ -127,6 +128,17 @@ public class BigProjectTests(ITestOutputHelper log)
             Assert.True(total > 0.8, $"{shot}: cube colours cover only {total:P0} of the workspace");
             Assert.True(each.Min() > 0.04, $"{shot}: a colour of the build is missing ({string.Join(", ", each.Select(s => s.ToString("P0", CultureInfo.InvariantCulture)))})");
         }
+        // Each edit shows where it was made, and only there; the reopened build looks as it was left. (A few
+        // pixels of slack for the workspace's smoothing, which the runs' differing frame counts may leave apart.)
+        int drawn = Differing(Shot("after"), Shot("placed"), PlaceAt), deleted = Differing(Shot("placed"), Shot("deleted"), DeleteAt),
+            untouched = Differing(Shot("placed"), Shot("deleted"), PlaceAt), taken = Differing(Shot("after"), Shot("edited"), PlaceAt),
+            same = Differing(Shot("edited"), Shot("reopened"), DeleteAt);
+        log.WriteLine($"changed pixels: placed {drawn}, deleted {deleted}, elsewhere {untouched}, placed and deleted {taken}, reopened {same}");
+        Assert.True(drawn > 300, $"the placed cube is not drawn ({drawn} pixels changed)");
+        Assert.True(deleted > 100, $"the deleted cube is still drawn ({deleted} pixels changed)");
+        Assert.True(untouched < 20, $"deleting one cube changed {untouched} pixels of another place");
+        Assert.True(taken < 20, $"the placed cube is still drawn after its delete ({taken} pixels differ)");
+        Assert.True(same < 20, $"the reopened build looks different where a cube was deleted ({same} pixels differ)");
 
         var times = $"100,000 cubes in the window: open {Span(output, "open")} ms, save {Span(output, "place")} ms; " +
             $"reopened {Span(reopenOutput, "open")} ms, saved {Span(reopenOutput, "reopen")} ms";
@@ -221,6 +233,20 @@ public class BigProjectTests(ITestOutputHelper log)
             if (DateTime.UtcNow > limit) throw new TimeoutException($"the app did not write {file}: {running.Finish(TimeSpan.FromSeconds(1)).output}");
             Thread.Sleep(50);
         }
+    }
+
+    // Pixels that differ between two pictures in a square of 60 around a point of the window.
+    private static int Differing(string first, string second, (int X, int Y) at)
+    {
+        Texture2D a = Png.Decode(File.ReadAllBytes(first)), b = Png.Decode(File.ReadAllBytes(second));
+        int n = 0;
+        for (int y = at.Y - 30; y < at.Y + 30; y++)
+            for (int x = at.X - 30; x < at.X + 30; x++)
+            {
+                Color p = a.GetPixel(x, a.Height - 1 - y), q = b.GetPixel(x, b.Height - 1 - y);
+                if (MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B))) > 0.1f) n++;
+            }
+        return n;
     }
 
     /// <summary>
