@@ -58,6 +58,7 @@ public class BigProjectTests(ITestOutputHelper log)
             wait 0.4
             screenshot {Shot("placed")}
             {Save("place")}
+            # Its file tells the test the save is done.
             dump {placedSaved}
             waitfile 60 {checkedPlaced}
             {DeleteTool}
@@ -119,31 +120,36 @@ public class BigProjectTests(ITestOutputHelper log)
         Assert.Equal(edited.Count, reopened.Count);
         Assert.All(reopened, c => Assert.Equal(edited[c.Key], c.Value));
 
-        // The pictures: the room alone before the open; the build over nearly all the workspace after, in every colour.
-        Assert.True(CubeShare(Shot("empty")).Total < 0.05, $"the empty workspace shows cube colours: {CubeShare(Shot("empty")).Total:P0}");
-        foreach (var shot in new[] { "after", "edited", "reopened" })
+        CheckPictures(Shot);
+
+        var times = $"100,000 cubes in the window: open {Span(output, "open")} ms, save {Span(output, "place")} ms; " +
+            $"reopened {Span(reopenOutput, "open")} ms, saved {Span(reopenOutput, "reopen")} ms";
+        log.WriteLine(times);
+        TestReport.Add(times);
+    }
+
+    // The room alone before the open; the build over nearly all the workspace after, in every colour; each
+    // edit drawn where it was made, and only there; the reopened build as it was left.
+    private void CheckPictures(Func<string, string> shot)
+    {
+        Assert.True(CubeShare(shot("empty")).Total < 0.05, $"the empty workspace shows cube colours: {CubeShare(shot("empty")).Total:P0}");
+        foreach (var name in new[] { "after", "edited", "reopened" })
         {
-            var (total, each) = CubeShare(Shot(shot));
-            log.WriteLine($"{shot}: cube colours {total:P1} ({string.Join(", ", each.Select(s => s.ToString("P1", CultureInfo.InvariantCulture)))})");
-            Assert.True(total > 0.8, $"{shot}: cube colours cover only {total:P0} of the workspace");
-            Assert.True(each.Min() > 0.04, $"{shot}: a colour of the build is missing ({string.Join(", ", each.Select(s => s.ToString("P0", CultureInfo.InvariantCulture)))})");
+            var (total, each) = CubeShare(shot(name));
+            log.WriteLine($"{name}: cube colours {total:P1} ({string.Join(", ", each.Select(s => s.ToString("P1", CultureInfo.InvariantCulture)))})");
+            Assert.True(total > 0.8, $"{name}: cube colours cover only {total:P0} of the workspace");
+            Assert.True(each.Min() > 0.04, $"{name}: a colour of the build is missing ({string.Join(", ", each.Select(s => s.ToString("P0", CultureInfo.InvariantCulture)))})");
         }
-        // Each edit shows where it was made, and only there; the reopened build looks as it was left. (A few
-        // pixels of slack for the workspace's smoothing, which the runs' differing frame counts may leave apart.)
-        int drawn = Differing(Shot("after"), Shot("placed"), PlaceAt), deleted = Differing(Shot("placed"), Shot("deleted"), DeleteAt),
-            untouched = Differing(Shot("placed"), Shot("deleted"), PlaceAt), taken = Differing(Shot("after"), Shot("edited"), PlaceAt),
-            same = Differing(Shot("edited"), Shot("reopened"), DeleteAt);
+        // A few pixels of slack for the workspace's smoothing, which the runs' differing frame counts may leave apart.
+        int drawn = Differing(shot("after"), shot("placed"), PlaceAt), deleted = Differing(shot("placed"), shot("deleted"), DeleteAt),
+            untouched = Differing(shot("placed"), shot("deleted"), PlaceAt), taken = Differing(shot("after"), shot("edited"), PlaceAt),
+            same = Differing(shot("edited"), shot("reopened"), DeleteAt);
         log.WriteLine($"changed pixels: placed {drawn}, deleted {deleted}, elsewhere {untouched}, placed and deleted {taken}, reopened {same}");
         Assert.True(drawn > 300, $"the placed cube is not drawn ({drawn} pixels changed)");
         Assert.True(deleted > 100, $"the deleted cube is still drawn ({deleted} pixels changed)");
         Assert.True(untouched < 20, $"deleting one cube changed {untouched} pixels of another place");
         Assert.True(taken < 20, $"the placed cube is still drawn after its delete ({taken} pixels differ)");
         Assert.True(same < 20, $"the reopened build looks different where a cube was deleted ({same} pixels differ)");
-
-        var times = $"100,000 cubes in the window: open {Span(output, "open")} ms, save {Span(output, "place")} ms; " +
-            $"reopened {Span(reopenOutput, "open")} ms, saved {Span(reopenOutput, "reopen")} ms";
-        log.WriteLine(times);
-        TestReport.Add(times);
     }
 
     // The device camera walked up over the table: the build's far side shows, and the target stays found.
@@ -158,7 +164,7 @@ public class BigProjectTests(ITestOutputHelper log)
     private static readonly string OpenFromPanel = $"""
         {VoxelScripts.OpenProjects}
         wait 0.3
-        tap 965 450
+        {VoxelScripts.ShowList}
         wait 0.3
         tapbutton 5 Abrir
         wait 0.3
