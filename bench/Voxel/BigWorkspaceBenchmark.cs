@@ -13,7 +13,8 @@ namespace Studio.Benchmarks.Voxel;
 
 /// <summary>
 /// Free building with a big project open, side by side in one run with <see cref="ChunkedBaseline"/>, the
-/// minimal program drawing the same cubes from the same camera: the frame, the load (open to first frame
+/// minimal program drawing the same cubes from the same camera: the frame (a still one, shown from the kept
+/// screen, and the same with nothing kept, as while the view moves), the load (open to first frame
 /// shown), the memory the load adds, the garbage a still frame makes, and the frame after one cube is
 /// deleted and put back. With no cubes it is the idle free-building frame against an empty raylib frame.
 /// Run with the app's vision tracker and with the geometric one, whose frame is the drawing alone.
@@ -31,6 +32,7 @@ public class BigWorkspaceBenchmark
     private FreeBuildTimer? _studio;
     private Measure _app, _minimal;
     private (double Median, double Max, double Rebuild) _edit;
+    private double _drawnMs;
 
     private record struct Measure(double FrameMs, double LoadMs, double MemoryMb, double GarbageKb, int FullCollections, double MainGarbageKb = 0);
 
@@ -50,6 +52,10 @@ public class BigWorkspaceBenchmark
         _studio.Frame();
         double load = sw.Elapsed.TotalMilliseconds;
         var steady = SteadyFrames.Measure(_studio.Frame);
+        // The same still frames with nothing kept: what a frame costs while the view moves and all is drawn.
+        Graphics.KeepsScreen = false;
+        _drawnMs = SteadyFrames.Measure(_studio.Frame).FrameMs;
+        Graphics.KeepsScreen = true;
         if (Cubes > 0) _edit = _studio.EditOneCube();
         using (var self = Process.GetCurrentProcess())
             _app = new Measure(steady.FrameMs, load, self.PeakWorkingSet64 / 1048576.0, steady.GarbageKb, steady.FullCollections, steady.MainGarbageKb);
@@ -103,7 +109,7 @@ public class BigWorkspaceBenchmark
     {
         static string R(double a, double b) => b > 0 ? $"{a / b:0.0}×" : "—";
         Console.WriteLine($"// {Cubes} cubes, {Tracker} tracker, studio vs minimal program (ratio):");
-        Console.WriteLine($"//   frame   {_app.FrameMs:0.00} ms vs {_minimal.FrameMs:0.00} ms ({R(_app.FrameMs, _minimal.FrameMs)})");
+        Console.WriteLine($"//   frame   {_app.FrameMs:0.00} ms vs {_minimal.FrameMs:0.00} ms ({R(_app.FrameMs, _minimal.FrameMs)}); all drawn afresh each frame, nothing kept: {_drawnMs:0.00} ms ({R(_drawnMs, _minimal.FrameMs)})");
         Console.WriteLine($"//   load    {_app.LoadMs:0.0} ms vs {_minimal.LoadMs:0.0} ms, open to first frame ({R(_app.LoadMs, _minimal.LoadMs)})");
         Console.WriteLine($"//   peak    {_app.MemoryMb:0} MB vs {_minimal.MemoryMb:0} MB, the process's peak working set ({R(_app.MemoryMb, _minimal.MemoryMb)})");
         Console.WriteLine($"//   garbage {_app.GarbageKb:0.0} KB vs {_minimal.GarbageKb:0.0} KB a frame, {_app.FullCollections} vs {_minimal.FullCollections} full collections in {SteadyFrames.Frames} frames");
