@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 using Studio.Benchmarks.Voxel;
 using Studio.Platform.Core;
 using Studio.Platform.Media;
@@ -201,21 +200,8 @@ public class BigProjectTests(ITestOutputHelper log)
     }
 
     // The stored cubes by cell: colour and kind.
-    private static Dictionary<(int X, int Y, int Z), (Color Colour, int Kind)> StoredCells(StudioProcess studio)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(studio.DataDir, "projects.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = "SELECT cubes FROM cube_project WHERE name = @name";
-        query.Parameters.AddWithValue("@name", Name);
-        BinarySaveSystem.LoadProject(Assert.IsType<byte[]>(query.ExecuteScalar()));
-        return Cells(BinarySaveSystem.myProjectData!.cubesData!);
-    }
+    private static Dictionary<(int X, int Y, int Z), (Color Colour, int Kind)> StoredCells(StudioProcess studio) =>
+        Cells(studio.StoredCubes(Name));
 
     private static Dictionary<(int X, int Y, int Z), (Color Colour, int Kind)> Cells(IEnumerable<CubeData?> cubes)
     {
