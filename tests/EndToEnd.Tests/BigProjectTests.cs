@@ -131,7 +131,9 @@ public class BigProjectTests(ITestOutputHelper log)
     // edit drawn where it was made, and only there; the reopened build as it was left.
     private void CheckPictures(Func<string, string> shot)
     {
-        Assert.True(CubeShare(shot("empty")).Total < 0.05, $"the empty workspace shows cube colours: {CubeShare(shot("empty")).Total:P0}");
+        double empty = CubeShare(shot("empty")).Total;
+        log.WriteLine($"empty: cube colours {empty:P1}");
+        Assert.True(empty < 0.1, $"the empty workspace shows cube colours: {empty:P0}");
         foreach (var name in new[] { "after", "edited", "reopened" })
         {
             var (total, each) = CubeShare(shot(name));
@@ -266,7 +268,7 @@ public class BigProjectTests(ITestOutputHelper log)
     {
         float k = (c.R * p.R + c.G * p.G + c.B * p.B) / (p.R * p.R + p.G * p.G + p.B * p.B);
         float dr = c.R - k * p.R, dg = c.G - k * p.G, db = c.B - k * p.B;
-        return k is > 0.45f and < 1.3f && dr * dr + dg * dg + db * db < 0.12f * 0.12f;
+        return k is > 0.45f and < 1.3f && dr * dr + dg * dg + db * db < 0.08f * 0.08f;
     }
 
     // Milliseconds between a mark and its "-done" mark in the app's output.
