@@ -55,9 +55,15 @@ internal sealed class StudioProcess : IDisposable
         query.Parameters.AddWithValue("@name", name);
         var blob = (byte[]?)query.ExecuteScalar();
         Assert.NotNull(blob);
-        BinarySaveSystem.LoadProject(blob);
-        return BinarySaveSystem.myProjectData?.cubesData ?? [];
+        lock (Decoding)
+        {
+            BinarySaveSystem.LoadProject(blob);
+            return BinarySaveSystem.myProjectData?.cubesData ?? [];
+        }
     }
+
+    /// <summary>Held while a blob is decoded: the decoder hands its result over through a static, and test classes run side by side.</summary>
+    public static readonly object Decoding = new();
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 
