@@ -39,7 +39,7 @@ public class BigWorkspaceBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var blob = BinarySaveSystem.ToBlob(new ProjectData("Grande", Layout(Cubes)));
+        var blob = BinarySaveSystem.ToBlob(new ProjectData("Grande", BigWorkspaceLayout.Cubes(Cubes)));
 
         _studio = new FreeBuildTimer(Tracker);
         // The first open warms the code up; the second is timed, as a person's second open would be.
@@ -97,27 +97,12 @@ public class BigWorkspaceBenchmark
     [Benchmark(Description = "decode")]
     public int Decode()
     {
-        var blob = _blob ??= BinarySaveSystem.ToBlob(new ProjectData("Grande", Layout(Cubes)));
+        var blob = _blob ??= BinarySaveSystem.ToBlob(new ProjectData("Grande", BigWorkspaceLayout.Cubes(Cubes)));
         BinarySaveSystem.LoadProject(blob);
         return BinarySaveSystem.myProjectData!.cubesData!.Length;
     }
 
     private byte[]? _blob;
-
-    /// <summary>Columns of cubes on the board's cells, four to a column, in patches of colour and kind.</summary>
-    internal static CubeData[] Layout(int count)
-    {
-        int side = (int)MathF.Ceiling(MathF.Sqrt(count / 4f));
-        var cubes = new CubeData[count];
-        Color[] palette = [new(0.9f, 0.3f, 0.2f), new(0.2f, 0.6f, 0.9f), new(0.95f, 0.8f, 0.2f), new(0.3f, 0.8f, 0.4f), new(0.7f, 0.4f, 0.9f)];
-        for (int i = 0; i < count; i++)
-        {
-            int column = i / 4, x = column % side - side / 2, z = column / side - side / 2, y = 1 + i % 4;
-            int patch = (x >> 3) * 7 + (z >> 3) * 13;
-            cubes[i] = new CubeData(new Vector3(x, y, z), palette[(patch % 5 + 5) % 5], ((patch >> 2) % CubeKinds.All.Count + CubeKinds.All.Count) % CubeKinds.All.Count);
-        }
-        return cubes;
-    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -126,14 +126,20 @@ public class CrashRecoveryTests
 
     private static int CubesIn(RecoveryCopy copy)
     {
-        BinarySaveSystem.LoadProject(copy.Payload);
-        return BinarySaveSystem.myProjectData?.cubesData?.Length ?? 0;
+        lock (StudioProcess.Decoding)
+        {
+            BinarySaveSystem.LoadProject(copy.Payload);
+            return BinarySaveSystem.myProjectData?.cubesData?.Length ?? 0;
+        }
     }
 
     private static int LinesIn(RecoveryCopy copy)
     {
-        BinarySaveSystem.LoadStrokeProject(copy.Payload);
-        return BinarySaveSystem.myProjectStrokeData?.strokeData?.Length ?? 0;
+        lock (StudioProcess.Decoding)
+        {
+            BinarySaveSystem.LoadStrokeProject(copy.Payload);
+            return BinarySaveSystem.myProjectStrokeData?.strokeData?.Length ?? 0;
+        }
     }
 
     // A painting's copy starts with its format and the number of strokes or trails.

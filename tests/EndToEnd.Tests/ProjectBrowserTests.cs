@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Data.Sqlite;
 using Studio.Platform.Core;
 using Studio.Platform.Media;
 using Studio.Platform.Render;
@@ -12,6 +11,7 @@ namespace EndToEnd.Tests;
 /// without the controls, the browser shows projects as cards with their pictures, a search narrows them
 /// as it is typed, and a card opens its project in its own mode.
 /// </summary>
+[Collection(InProcessDatabase.Name)]
 public class ProjectBrowserTests
 {
     private const string SearchField = "tap 600 154", FirstCard = "tap 560 360";
@@ -120,13 +120,7 @@ public class ProjectBrowserTests
 
     private static byte[] PictureOf(StudioProcess studio, string kind, string name)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(studio.DataDir, "projects.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = studio.ReadDatabase();
         using var query = connection.CreateCommand();
         query.CommandText = "SELECT pp.png FROM project_picture pp JOIN cube_project p ON p.id = pp.project_id WHERE pp.kind = @kind AND p.name = @name";
         query.Parameters.AddWithValue("@kind", kind);

@@ -1,8 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.Data.Sqlite;
 using Studio.Platform.Media;
-using Studio.Storage;
 
 namespace EndToEnd.Tests;
 
@@ -129,7 +127,7 @@ public class SharedVoxelsTests
                 File.Copy(Shot(p, shot), Path.Combine(kept, $"{name}-{shot}.png"), overwrite: true);
 
         // The saver's own database holds the three cubes placed before the save, each with its type.
-        var stored = StoredCubes(saver, "Torre");
+        var stored = saver.StoredCubes("Torre");
         Assert.Equal(3, stored.Length);
 
         // Before the load the saver shows four cubes; after it every device shows the three stored ones.
@@ -147,24 +145,6 @@ public class SharedVoxelsTests
             var nodes = SharpGLTF.Schema2.ModelRoot.Load(exported).DefaultScene.VisualChildren.Single().VisualChildren;
             Assert.Equal(3, nodes.Sum(n => int.Parse(n.Name[(n.Name.LastIndexOf('(') + 1)..^1])));
         }
-    }
-
-    private static CubeData?[] StoredCubes(StudioProcess p, string name)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(p.DataDir, "projects.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = "SELECT cubes FROM cube_project WHERE name = @name";
-        query.Parameters.AddWithValue("@name", name);
-        var blob = (byte[]?)query.ExecuteScalar();
-        Assert.NotNull(blob);
-        BinarySaveSystem.LoadProject(blob);
-        return BinarySaveSystem.myProjectData?.cubesData ?? [];
     }
 
     // The middle of the view, clear of the tool bar, the top bar, the project panel, the participants'

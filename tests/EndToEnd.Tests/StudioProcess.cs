@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Studio.Storage;
 
 namespace EndToEnd.Tests;
 
@@ -30,6 +32,38 @@ internal sealed class StudioProcess : IDisposable
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             ? "no DISPLAY: run the window tests under a display (scripts/test.sh uses xvfb-run)"
             : null;
+
+    /// <summary>The run's project database, opened read-only (the app may still be running).</summary>
+    public SqliteConnection ReadDatabase()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(DataDir, "projects.db"),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>The decoded cubes of the stored cube project of that name.</summary>
+    public CubeData?[] StoredCubes(string name)
+    {
+        using var connection = ReadDatabase();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT cubes FROM cube_project WHERE name = @name";
+        query.Parameters.AddWithValue("@name", name);
+        var blob = (byte[]?)query.ExecuteScalar();
+        Assert.NotNull(blob);
+        lock (Decoding)
+        {
+            BinarySaveSystem.LoadProject(blob);
+            return BinarySaveSystem.myProjectData?.cubesData ?? [];
+        }
+    }
+
+    /// <summary>Held while a blob is decoded: the decoder hands its result over through a static, and test classes run side by side.</summary>
+    public static readonly object Decoding = new();
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "studio.dll");
 

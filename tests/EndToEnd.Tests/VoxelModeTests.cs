@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Studio.Platform.Media;
 
 namespace EndToEnd.Tests;
@@ -58,13 +57,7 @@ public class VoxelModeTests
         Assert.True(before < 50, $"the cleared board shows {before} red pixels");
         Assert.True(after > 3000, $"the loaded project shows only {after} red pixels");
 
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(studio.DataDir, "projects.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
+        using var connection = studio.ReadDatabase();
         using var query = connection.CreateCommand();
         query.CommandText = "SELECT cubes FROM cube_project WHERE name = @name";
         query.Parameters.AddWithValue("@name", "Casa");

@@ -8,7 +8,7 @@ internal static class VoxelScripts
     // Confirm dialog.
     public const string Yes = "tap 774 505";
     // Project panel of the voxel canvas.
-    public const string OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 904 266";
+    public const string OpenProjects = "tap 1155 46", NameField = "tap 1040 194", Create = "tap 904 266", ShowList = "tap 965 450";
 
     /// <summary>Once free building is open: three bricks in a row on the board.</summary>
     public const string ThreeBricks = """
