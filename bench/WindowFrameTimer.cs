@@ -35,8 +35,7 @@ public abstract class WindowFrameTimer : IDisposable
     {
         BeforeFrame();
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        Engine.Frame(_frameSeconds);
+        Engine.Frame(_frameSeconds); // the renderer clears, as in the host
         RL.EndDrawing();
     }
 

@@ -86,7 +86,7 @@ internal sealed class WindowHost(int width, int height, bool pacedScript = false
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         float dt = _scripted ? 1f / Math.Max(1, Time.TargetFrameRate) : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 40, 255));
+        // The renderer clears what it does not cover (a still frame shown from its copy covers it all).
         Engine.Frame(dt);
         if (screenshot is not null && !ScreenshotFile.TrySave(screenshot)) Failed = true;
         Raylib.EndDrawing();

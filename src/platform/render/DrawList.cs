@@ -70,12 +70,16 @@ internal sealed class DrawList
     /// <summary>Moves whenever the items may differ from the frame before.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Empties the list; what is added next is new, so every counter moves.</summary>
     public void Clear()
     {
         Items.Clear();
         _sources.Clear();
         _turnOf = null;
         _changes = -1;
+        Content++;
+        LocalPoses++;
+        Generation++;
     }
 
     /// <summary>Brings the list up to date for the camera, collecting again only what changed.</summary>
@@ -91,7 +95,7 @@ internal sealed class DrawList
 
     private void Collect(Camera camera, Sight sight)
     {
-        Clear();
+        Clear(); // moves every counter
         var renderers = Renderer.AllEnabled;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -104,9 +108,6 @@ internal sealed class DrawList
         _sight = sight;
         _changes = RenderChanges.Content;
         _layers = SceneObject.LayerChanges;
-        Content++;
-        LocalPoses++;
-        Generation++;
     }
 
     private static Source SourceOf(Renderer r, int first, int count)

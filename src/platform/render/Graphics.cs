@@ -49,6 +49,9 @@ public static class Graphics
         s_backend = backend;
     }
 
+    /// <summary>What the window shows where nothing is drawn: under a first camera that does not clear, or with no camera.</summary>
+    internal static readonly Color WindowBackground = new(30 / 255f, 34 / 255f, 40 / 255f);
+
     /// <summary>A picture drawn over the whole screen behind every camera (the camera picture), or null.</summary>
     public static Texture2D? BackdropTexture { get; set; }
 

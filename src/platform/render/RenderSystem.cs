@@ -6,7 +6,7 @@ namespace Studio.Platform.Render;
 /// Draws each frame: first the cameras that draw into a texture (read back for the CPU, a drawing late
 /// where the GPU allows, so the frame never waits for it; a paused one, or one whose picture would be the same
 /// as the one it drew last, only hands over its last), then on the
-/// screen the clear colour of the first camera, the backdrop (texture, then callbacks), then every enabled
+/// screen the clear colour of the first camera (or the window's background), the backdrop (texture, then callbacks), then every enabled
 /// camera in ascending depth with the enabled renderers it sees, then the 2D overlays, the scene's readers,
 /// and the interface on top.
 /// While nothing changes the screen is not drawn again. Where no backdrop callback draws under the cameras,
@@ -28,8 +28,9 @@ internal sealed class RenderSystem : IEngineSystem
         var backend = Graphics.Backend;
         _cameras.Clear();
         _textureCameras.Clear();
-        foreach (var c in Camera.All)
-            if (c.IsActiveAndEnabled) (c.TargetTexture is null ? _cameras : _textureCameras).Add(c);
+        var all = Camera.All;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is { IsActiveAndEnabled: true } c) (c.TargetTexture is null ? _cameras : _textureCameras).Add(c);
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
         if (backend.IsWindowed)
@@ -96,7 +97,9 @@ internal sealed class RenderSystem : IEngineSystem
         for (int i = 0; i < cameras; i++) _cameras[i].ShowedKeptPicture = i < shown;
         if (shown == 0)
         {
+            // The renderer clears the window, not its host: a frame shown from a kept copy covers it whole.
             if (cameras > 0 && _cameras[0].ClearsBackground) backend.Clear(_cameras[0].Background);
+            else if (backend.IsWindowed) backend.Clear(Graphics.WindowBackground);
             if (Graphics.BackdropTexture is { } backdrop) backend.DrawBackdrop(backdrop);
             Run(Graphics.Backdrop, "backdrop");
         }

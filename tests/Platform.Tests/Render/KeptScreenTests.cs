@@ -138,6 +138,21 @@ public class KeptScreenTests
             var keptResized = Frame();
             Assert.True(Graphics.ShowedKeptScreen);
             WindowFrames.AssertSame(Drawn(), keptResized);
+
+            // Where no camera clears, the renderer clears the window to its background: under a first camera
+            // that does not clear, and with no camera at all (the host no longer clears before each frame).
+            static void AssertBackground(byte[] screen)
+            {
+                var (r, g, b, _) = Graphics.WindowBackground.ToBytes();
+                foreach (int pixel in new[] { 0, 480 * 270 - 1 }) // two corners; the screen reads as BGRA
+                    Assert.Equal((b, g, r), (screen[pixel * 4], screen[pixel * 4 + 1], screen[pixel * 4 + 2]));
+            }
+            camera.Enabled = false;
+            AssertBackground(Frame());
+            AssertBackground(Frame());
+            sheet.Enabled = false;
+            AssertBackground(Frame());
+            AssertBackground(Frame());
         }
         finally
         {

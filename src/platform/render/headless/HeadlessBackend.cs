@@ -9,9 +9,7 @@ namespace Studio.Platform.Render.Headless;
 /// </summary>
 internal sealed class HeadlessBackend : IRenderBackend
 {
-    internal static readonly Color DefaultClear = new(30 / 255f, 34 / 255f, 40 / 255f);
-
-    private Color _clear = DefaultClear;
+    private Color _clear = Graphics.WindowBackground;
     private Texture2D? _backdrop;
 
     public bool IsWindowed => false;

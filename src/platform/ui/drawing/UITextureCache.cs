@@ -20,7 +20,13 @@ internal sealed class UITextureCache : IDisposable
 
     public RTexture Get(Texture2D texture)
     {
-        var e = _entries.GetValue(texture, _ => { var n = new Entry(); _all.Add(n); return n; });
+        // Looked up before adding: a callback taking this cache would be a new delegate on every draw.
+        if (!_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            _entries.Add(texture, e);
+            _all.Add(e);
+        }
         if (e.Version != texture.Version || e.Gpu.Id == 0)
         {
             Upload(e, texture);

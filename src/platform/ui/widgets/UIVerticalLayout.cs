@@ -31,6 +31,7 @@ public sealed class UIVerticalLayout : Component
 
     // The height each row had before this layout first shrank it, so a shrink is never applied to a shrunk row.
     private readonly Dictionary<UIRect, float> _natural = new();
+    private readonly List<(UIRect rect, float height, bool own)> _rows = new();
 
     public float Padding
     {
@@ -44,10 +45,13 @@ public sealed class UIVerticalLayout : Component
     {
         var own = GetComponent<UIRect>();
         if (own is null) return;
-        var rows = new List<(UIRect rect, float height, bool own)>();
-        foreach (var child in Transform.Children)
+        // Laid out twice a frame: the rows go into a kept list.
+        var rows = _rows;
+        rows.Clear();
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
-            var co = child.SceneObject;
+            var co = children[c].SceneObject;
             if (!co.ActiveSelf || co.IsMarkedForDestroy) continue;
             var r = co.GetComponent<UIRect>();
             if (r is null || co.GetComponent<UILayoutElement>() is { IgnoreLayout: true }) continue;
@@ -87,6 +91,7 @@ public sealed class UIVerticalLayout : Component
             y += height;
         }
         y += PaddingBottom;
+        rows.Clear();
         if (FitHeight) own.Size = own.Size with { Y = y };
     }
 

@@ -256,6 +256,12 @@ public sealed class CubeGrid : Behaviour
             build.Add(chunk);
         }
         _dirty.Clear();
+        RebuildAll(build);
+    }
+
+    // Apart from Flush: the lambda's captured state would otherwise be made on every call, even with nothing to do.
+    private void RebuildAll(List<Chunk> build)
+    {
         int kinds = Kinds;
         if (build.Count < 4) foreach (var chunk in build) Rebuild(chunk, kinds);
         else Parallel.ForEach(build, chunk => Rebuild(chunk, kinds));
