@@ -13,6 +13,8 @@ namespace Studio.Platform.Tests.Render;
 /// </summary>
 public class KeptScreenTests
 {
+    private const int RoomLayer = 3;
+
     [WindowFact]
     public void A_still_screen_shows_its_kept_copy_unchanged_and_any_change_is_drawn_that_very_frame()
     {
@@ -33,13 +35,15 @@ public class KeptScreenTests
                 camera.Background = new Color(0.1f, 0.2f, 0.3f);
                 camera.Transform.Position = new Vector3(0, 2, -6);
                 camera.Transform.LookAt(Vector3.Zero);
-                cube = new SceneObject("Cube");
-                cube.AddComponent<MeshFilter>().SharedMesh = Mesh.SharedCube;
+                // A mesh only the lower camera sees, as the room's only the room's camera does.
+                cube = new SceneObject("Cube") { Layer = RoomLayer };
+                cube.AddComponent<MeshFilter>().SharedMesh = Mesh.Cube();
                 cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Color(0.9f, 0.5f, 0.1f));
                 // A second camera above the first, as the workspace's is above the room's.
                 sheet = new SceneObject("Sheet camera").AddComponent<Camera>();
                 sheet.Depth = 1;
                 sheet.ClearsBackground = false;
+                sheet.CullingMask = ~(1 << RoomLayer);
                 sheet.Transform.Position = new Vector3(0, 0, -8);
                 var plate = new SceneObject("Plate");
                 plate.Transform.Position = new Vector3(2.5f, -1, 0);
@@ -97,6 +101,17 @@ public class KeptScreenTests
             var turned = Frame();
             Assert.True(camera.ShowedKeptPicture && !sheet.ShowedKeptPicture);
             WindowFrames.AssertSame(Drawn(), turned);
+
+            // The upper camera keeps moving for seconds while the lower one stays on its copy: the lower
+            // camera's mesh stays on the GPU for when it draws again, not freed as unused.
+            var backend = Assert.IsType<Studio.Platform.Render.Raylib.RaylibBackend>(Graphics.Backend);
+            for (int i = 0; i < 300; i++)
+            {
+                sheet.Transform.Position += new Vector3(0, 0.001f, 0);
+                Frame();
+            }
+            Assert.True(camera.ShowedKeptPicture);
+            Assert.True(backend.HoldsOnGpu(cube.GetComponent<MeshFilter>()!.SharedMesh!), "a kept camera's mesh was freed");
 
             // The scene read between the 3D and the interface (a video's frame) during a kept spell.
             byte[] scene = [];

@@ -518,6 +518,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Frees GPU copies of meshes and textures nothing has drawn for a while.</summary>
     private void Evict()
     {
+        // A camera showing its kept copy draws nothing for a long while, yet draws its list again the moment
+        // it changes: the meshes and textures in the lists of cameras still in use stay on the GPU.
+        foreach (var (camera, _) in _cameraDraws)
+            if (camera.IsActiveAndEnabled) KeepInUse(camera.Draws);
         foreach (var (mesh, gpu) in _meshes)
             if (_frame - gpu.LastUsedFrame > EvictAfterFrames) { gpu.Release(); _evicted.Add(mesh); }
         foreach (var mesh in _evicted) _meshes.Remove((Mesh)mesh);
@@ -550,6 +554,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var camera in _evicted) _cameraDraws.Remove((Camera)camera);
         _evicted.Clear();
     }
+
+    private void KeepInUse(DrawList list)
+    {
+        foreach (ref readonly var it in CollectionsMarshal.AsSpan(list.Items))
+        {
+            if (_meshes.TryGetValue(it.Mesh, out var mesh)) mesh.LastUsedFrame = _frame;
+            if (_textures.TryGetValue(it.Texture ?? Render.Texture2D.White, out var texture)) texture.LastUsedFrame = _frame;
+        }
+    }
+
+    /// <summary>True while the mesh has a copy on the GPU (for tests).</summary>
+    internal bool HoldsOnGpu(Mesh mesh) => _meshes.ContainsKey(mesh);
 
     private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
 
