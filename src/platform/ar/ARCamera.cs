@@ -33,8 +33,6 @@ public sealed class ARCamera : Component
             c.Background = new Color(0.05f, 0.05f, 0.06f);
             c.Near = 0.1f;
             c.Far = 500f;
-            // The room only changes when the device camera moves: a still camera shows the picture kept.
-            c.KeepsPicture = true;
         });
         // In a window the tracker's frames of the room are drawn on the GPU too, from the same place.
         if (ArSession.ShowsRoom && Graphics.IsWindowed && ArSession.Tracker.Vision is { } vision)
